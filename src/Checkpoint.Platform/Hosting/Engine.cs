@@ -1,0 +1,617 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Runs one game: the scene tree, the frame loop and the services the components reach through it.
+/// A host (headless or desktop) creates it and calls <see cref="Frame"/> once per frame.
+/// <para>One frame:
+/// 1. pending scene load, then components created since the last frame start and join the frame lists;
+/// 2. physics steps owed by the clock (per-step calls, the physics world, sequences waiting for the step);
+/// 3. input (pointer presses and drags, the back key);
+/// 4. per-frame calls, sequences waiting on a frame, seconds or a condition, delayed calls, tweens;
+/// 5. after-frame calls;
+/// 6. draw (overlay calls, then the host's renderer);
+/// 7. end of frame: sequences waiting for the end of the frame, then destroyed objects go.</para>
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> pendingJoin = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly FrameList updateList = new();
+    private readonly FrameList physicsList = new();
+    private readonly FrameList lateList = new();
+    private readonly FrameList overlayList = new();
+    private readonly List<Component> scratch = new();
+
+    /// <summary>Creates an engine with the given services; missing ones get in-memory stand-ins.</summary>
+    public Engine(EngineServices? services = null)
+    {
+        services ??= new EngineServices();
+        Store = services.Store ?? new MemoryKeyValueStore();
+        Random = services.Random ?? new SeededRandom(services.Seed);
+        Log = services.Log ?? new MemoryLog();
+        Network = services.Network ?? new FixedNetworkStatus();
+        Services = services.Registry ?? new ServiceRegistry();
+        Sequences = new SequenceScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Pointer = new PointerRouter(this);
+        Overlay = new Overlay();
+        Screen = new ScreenInfo();
+        Scenes = new SceneManager(this, services.Scenes);
+    }
+
+    public Clock Clock { get; } = new();
+    public SequenceScheduler Sequences { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public PointerRouter Pointer { get; }
+    public Overlay Overlay { get; }
+    public ScreenInfo Screen { get; }
+    public SceneManager Scenes { get; }
+    public IKeyValueStore Store { get; }
+    public IRandomSource Random { get; }
+    public ILog Log { get; }
+    public INetworkStatus Network { get; }
+    public ServiceRegistry Services { get; }
+
+    /// <summary>The camera tagged "MainCamera" (the first enabled one), or null.</summary>
+    public Camera? MainCamera => Camera.FindMain(this);
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Phase of the frame loop the engine is in (for asserts and tests).</summary>
+    public FramePhase Phase { get; private set; } = FramePhase.Idle;
+
+    /// <summary>When true, a failure in a component hook or a sequence is rethrown after it is logged (tests).</summary>
+    public bool ThrowOnErrors { get; set; }
+
+    /// <summary>Raised for every failure caught in the frame loop.</summary>
+    public event Action<Exception>? Error;
+
+    /// <summary>Draws the frame; the desktop host sets it, the headless host leaves it empty.</summary>
+    public Action<Engine>? Renderer { get; set; }
+
+    /// <summary>Root objects of the scene tree, in the order they went live.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Number of live scene objects (all depths).</summary>
+    public int CountObjects()
+    {
+        int n = 0;
+        foreach (var r in roots) n += Count(r.Transform);
+        return n;
+
+        static int Count(Transform t)
+        {
+            int c = 1;
+            for (int i = 0; i < t.ChildCount; i++) c += Count(t.GetChild(i));
+            return c;
+        }
+    }
+
+    // ---- the scene tree ----
+
+    /// <summary>Makes a detached object (and everything under it) live as a root of the scene.</summary>
+    public SceneObject Add(SceneObject obj)
+    {
+        if (obj.Engine == this) return obj;
+        if (obj.Engine != null) throw new InvalidOperationException($"'{obj.Name}' is live in another engine.");
+        if (obj.Transform.Parent != null && obj.Transform.Parent.Object.Engine != this)
+        {
+            obj.Transform.SetParent(null, true);
+        }
+        Attach(obj);
+        return obj;
+    }
+
+    /// <summary>Creates a new empty live object at the root.</summary>
+    public SceneObject CreateObject(string name) => Add(new SceneObject(name));
+
+    /// <summary>Copies a template into the scene (under <paramref name="parent"/> when given) and makes the copy live.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        Instantiate(template.Root, parent);
+
+    /// <summary>Copies a template into the scene at a world pose.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Instantiate(template.Root, position, rotation, parent);
+
+    /// <summary>Copies an object (live or a template root) and makes the copy live; the source's root pose is kept.</summary>
+    public SceneObject Instantiate(SceneObject source, Transform? parent = null)
+    {
+        var copy = SceneCloner.Clone(source);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        if (copy.Engine == null) Attach(copy);
+        return copy;
+    }
+
+    /// <summary>Copies an object and places the copy at a world pose.</summary>
+    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = SceneCloner.Clone(source);
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (parent != null) copy.Transform.SetParent(parent, false);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        if (copy.Engine == null) Attach(copy);
+        return copy;
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.Object;
+        root.KeepAcrossLoads = true;
+        SetSceneIndex(root.Transform, -1);
+    }
+
+    /// <summary>Destroys an object at the end of the frame; its components leave the frame lists at once.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.Engine != this)
+        {
+            // a detached object has nothing live to tear down
+            obj.IsDestroyed = true;
+            return;
+        }
+        MarkDestroyed(obj.Transform);
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        component.IsDestroyed = true;
+        Leave(component);
+        Sequences.StopAll(component);
+        DelayedCalls.CancelAll(component);
+        pendingComponentDestroys.Add(component);
+    }
+
+    private readonly List<Component> pendingComponentDestroys = new();
+
+    /// <summary>Finds a live object by name, depth first from the roots; null when none.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var found = FindIn(r.Transform, name);
+            if (found != null) return found;
+        }
+        return null;
+
+        static SceneObject? FindIn(Transform t, string name)
+        {
+            if (t.Object.Name == name && t.Object.ActiveInHierarchy && !t.Object.IsDestroyed) return t.Object;
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var f = FindIn(t.GetChild(i), name);
+                if (f != null) return f;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every live, enabled component of the type on active objects, roots first.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots)
+        {
+            if (r.IsDestroyed) continue;
+            foreach (var c in r.GetComponentsInChildren<T>()) list.Add(c);
+        }
+        return list;
+    }
+
+    /// <summary>The first live component of the type on an active object, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            if (r.IsDestroyed) continue;
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void Attach(SceneObject obj)
+    {
+        // every component of the tree is created before any is enabled
+        scratch.Clear();
+        int sceneIndex = obj.Transform.Parent?.Object.SceneIndex ?? (obj.KeepAcrossLoads ? -1 : Scenes.ActiveSceneIndex);
+        SetLive(obj.Transform, sceneIndex);
+        if (obj.Transform.Parent == null) roots.Add(obj);
+        var created = new List<Component>(scratch);
+        scratch.Clear();
+        foreach (var c in created)
+        {
+            if (c.IsDestroyed || c.Created) continue;
+            c.Created = true;
+            Call(c, static x => x.OnCreate());
+        }
+        foreach (var c in created)
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.Object.ActiveInHierarchy || c.EnabledCalled) continue;
+            EnableNow(c);
+        }
+    }
+
+    private void SetLive(Transform t, int sceneIndex)
+    {
+        var o = t.Object;
+        o.Engine = this;
+        o.SceneIndex = o.KeepAcrossLoads ? -1 : sceneIndex;
+        scratch.AddRange(o.ComponentList);
+        for (int i = 0; i < t.ChildCount; i++) SetLive(t.GetChild(i), o.SceneIndex);
+    }
+
+    private static void SetSceneIndex(Transform t, int index)
+    {
+        t.Object.SceneIndex = index;
+        for (int i = 0; i < t.ChildCount; i++) SetSceneIndex(t.GetChild(i), index);
+    }
+
+    internal void RootChanged(SceneObject obj, bool isRoot)
+    {
+        if (isRoot)
+        {
+            if (!roots.Contains(obj)) roots.Add(obj);
+        }
+        else
+        {
+            roots.Remove(obj);
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        c.Created = true;
+        Call(c, static x => x.OnCreate());
+        if (!c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled) EnableNow(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (!c.Created || c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            if (!c.EnabledCalled) EnableNow(c);
+        }
+        else if (c.EnabledCalled)
+        {
+            DisableNow(c, endWork: false);
+        }
+    }
+
+    internal void HierarchyActiveChanged(SceneObject obj, bool active)
+    {
+        scratch.Clear();
+        CollectEffective(obj.Transform, scratch);
+        var list = new List<Component>(scratch);
+        scratch.Clear();
+        foreach (var c in list)
+        {
+            if (c.IsDestroyed || !c.Created) continue;
+            if (active)
+            {
+                if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy) EnableNow(c);
+            }
+            else
+            {
+                if (c.EnabledCalled) DisableNow(c, endWork: true);
+                else EndWork(c);
+            }
+        }
+    }
+
+    private static void CollectEffective(Transform t, List<Component> into)
+    {
+        into.AddRange(t.Object.ComponentList);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            // children that are inactive themselves do not change state with their parent
+            if (child.Object.ActiveSelf) CollectEffective(child, into);
+        }
+    }
+
+    private void EnableNow(Component c)
+    {
+        c.EnabledCalled = true;
+        pendingJoin.Add(c);
+        Call(c, static x => x.OnEnable());
+    }
+
+    private void DisableNow(Component c, bool endWork)
+    {
+        c.EnabledCalled = false;
+        Leave(c);
+        if (endWork) EndWork(c);
+        Call(c, static x => x.OnDisable());
+    }
+
+    private void EndWork(Component c)
+    {
+        Sequences.StopAll(c);
+        DelayedCalls.CancelAll(c);
+    }
+
+    private void Leave(Component c)
+    {
+        c.ListGeneration++;
+        c.InFrameLists = false;
+    }
+
+    private void MarkDestroyed(Transform t)
+    {
+        var o = t.Object;
+        o.IsDestroyed = true;
+        foreach (var c in o.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            Leave(c);
+            EndWork(c);
+        }
+        for (int i = 0; i < t.ChildCount; i++) MarkDestroyed(t.GetChild(i));
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        Clock.BeginFrame(unscaledDelta);
+
+        Phase = FramePhase.Start;
+        Scenes.ApplyPendingLoad();
+        JoinPending();
+
+        Phase = FramePhase.Physics;
+        int steps = 0;
+        while (Clock.TakePhysicsStep(steps))
+        {
+            steps++;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                physicsList.Run(this, static c => c.OnPhysicsStep());
+                Guard(() => Physics.Step(Clock.PhysicsStep));
+                Sequences.RunPhysicsPass();
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+        }
+
+        Phase = FramePhase.Input;
+        Guard(() => Pointer.Dispatch(Input));
+
+        Phase = FramePhase.Update;
+        updateList.Run(this, static c => c.OnUpdate());
+        Sequences.RunFramePass();
+        DelayedCalls.RunDue();
+        Guard(() => Tweens.Update(Clock.DeltaTime));
+
+        Phase = FramePhase.LateUpdate;
+        lateList.Run(this, static c => c.OnLateUpdate());
+
+        Phase = FramePhase.Draw;
+        Overlay.BeginFrame();
+        overlayList.Run(this, c => c.OnOverlay(Overlay));
+        if (Renderer != null) Guard(() => Renderer(this));
+
+        Phase = FramePhase.EndOfFrame;
+        Sequences.RunEndOfFramePass();
+        FlushDestroyed();
+        Input.EndFrame();
+        Phase = FramePhase.Idle;
+    }
+
+    /// <summary>Tears every object down at once (end of a run): disable and destroy calls, in tree order.</summary>
+    public void Shutdown()
+    {
+        foreach (var r in roots.ToArray()) Destroy(r);
+        FlushDestroyed();
+        Sequences.Clear();
+        Tweens.KillAll();
+    }
+
+    internal void FlushDestroyedForLoad() => FlushDestroyed();
+
+    private void JoinPending()
+    {
+        if (pendingJoin.Count == 0) return;
+        var batch = pendingJoin.ToArray();
+        pendingJoin.Clear();
+        foreach (var c in batch)
+        {
+            if (!c.IsActiveAndEnabled || !c.EnabledCalled || c.Object.IsDestroyed) continue;
+            if (!c.Started)
+            {
+                c.Started = true;
+                Call(c, static x => x.OnStart());
+                if (!c.IsActiveAndEnabled || !c.EnabledCalled) continue;
+            }
+            if (c.InFrameLists) continue;
+            c.InFrameLists = true;
+            if (c.Hooks.PhysicsStep) physicsList.Add(c);
+            if (c.Hooks.Update) updateList.Add(c);
+            if (c.Hooks.LateUpdate) lateList.Add(c);
+            if (c.Hooks.Overlay) overlayList.Add(c);
+        }
+    }
+
+    private void FlushDestroyed()
+    {
+        while (pendingComponentDestroys.Count > 0)
+        {
+            var comps = pendingComponentDestroys.ToArray();
+            pendingComponentDestroys.Clear();
+            foreach (var c in comps)
+            {
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    Call(c, static x => x.OnDisable());
+                }
+                Call(c, static x => x.OnDestroy());
+                c.Object.ComponentList.Remove(c);
+            }
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch)
+            {
+                if (obj.Engine != this) continue;
+                TearDown(obj.Transform);
+                if (obj.Transform.Parent != null && obj.Transform.Parent.Object.Engine == this && !obj.Transform.Parent.Object.IsDestroyed)
+                {
+                    obj.Transform.DetachFromParent();
+                }
+                roots.Remove(obj);
+            }
+        }
+    }
+
+    private void TearDown(Transform t)
+    {
+        var o = t.Object;
+        if (o.Engine != this) return;
+        foreach (var c in o.ComponentList)
+        {
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+        }
+        foreach (var c in o.ComponentList)
+        {
+            c.IsDestroyed = true;
+            if (!c.Created) continue;
+            Call(c, static x => x.OnDestroy());
+        }
+        for (int i = 0; i < t.ChildCount; i++) TearDown(t.GetChild(i));
+        Tweens.KillObject(o);
+        o.Engine = null;
+    }
+
+    // ---- failures ----
+
+    internal void Call(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            ReportError(new ComponentException($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex.Message}", ex));
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            ReportError(ex);
+        }
+    }
+
+    /// <summary>Logs a failure caught in the frame loop and tells the listeners; rethrows when <see cref="ThrowOnErrors"/>.</summary>
+    public void ReportError(Exception ex)
+    {
+        Log.Error(ex.ToString());
+        Error?.Invoke(ex);
+        if (ThrowOnErrors) throw ex is ComponentException or TimedSequenceException ? ex : new ComponentException(ex.Message, ex);
+    }
+
+    /// <summary>A flat list of components for one frame hook; entries of components that left are skipped and compacted away.</summary>
+    private sealed class FrameList
+    {
+        private readonly List<(Component C, int Gen)> items = new();
+        private int dead;
+
+        public void Add(Component c) => items.Add((c, c.ListGeneration));
+
+        public void Run(Engine engine, Action<Component> hook)
+        {
+            int count = items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var (c, gen) = items[i];
+                if (gen != c.ListGeneration || !c.InFrameLists)
+                {
+                    dead++;
+                    continue;
+                }
+                engine.Call(c, hook);
+            }
+            if (dead > 32 && dead > items.Count / 2) Compact();
+        }
+
+        private void Compact()
+        {
+            items.RemoveAll(e => e.Gen != e.C.ListGeneration || !e.C.InFrameLists);
+            dead = 0;
+        }
+    }
+}
+
+/// <summary>The phases of one frame, in order.</summary>
+public enum FramePhase
+{
+    Idle,
+    Start,
+    Physics,
+    Input,
+    Update,
+    LateUpdate,
+    Draw,
+    EndOfFrame,
+}
+
+/// <summary>A failure of a component hook caught by the frame loop.</summary>
+public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);
+
+/// <summary>What a host hands to a new <see cref="Engine"/>; null members get in-memory stand-ins.</summary>
+public sealed class EngineServices
+{
+    public IKeyValueStore? Store { get; init; }
+    public IRandomSource? Random { get; init; }
+    public int Seed { get; init; } = 1;
+    public ILog? Log { get; init; }
+    public INetworkStatus? Network { get; init; }
+    public ServiceRegistry? Registry { get; init; }
+    public ISceneSource? Scenes { get; init; }
+}
+
+/// <summary>The size of the screen (or window) in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+}

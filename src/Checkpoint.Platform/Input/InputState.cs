@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>What the host's input devices did since the last frame: pointer (mouse or touch) and the back key.</summary>
+public sealed class InputState
+{
+    private readonly Queue<PointerInput> queue = new();
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public bool BackPressed { get; private set; }
+
+    /// <summary>The pointer is held down.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>Last known pointer position in screen pixels (origin bottom-left).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The host reports a press of the back key.</summary>
+    public void PressBack() => BackPressed = true;
+
+    /// <summary>The host reports the pointer going down at a screen position.</summary>
+    public void PointerDown(Vector2 position) => Enqueue(PointerInputKind.Down, position);
+
+    /// <summary>The host reports the held pointer moving.</summary>
+    public void PointerMove(Vector2 position) => Enqueue(PointerInputKind.Move, position);
+
+    /// <summary>The host reports the pointer going up.</summary>
+    public void PointerUp(Vector2 position) => Enqueue(PointerInputKind.Up, position);
+
+    private void Enqueue(PointerInputKind kind, Vector2 position)
+    {
+        queue.Enqueue(new PointerInput(kind, position));
+        PointerPosition = position;
+        PointerHeld = kind != PointerInputKind.Up;
+    }
+
+    internal bool TryDequeue(out PointerInput input) => queue.TryDequeue(out input);
+
+    internal void EndFrame() => BackPressed = false;
+}
+
+internal enum PointerInputKind
+{
+    Down,
+    Move,
+    Up,
+}
+
+internal readonly record struct PointerInput(PointerInputKind Kind, Vector2 Position);

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>A pointer press or drag as handed to a component; the position is in screen pixels (origin bottom-left).</summary>
+public sealed class PointerEvent
+{
+    public PointerEvent(Vector2 position) => Position = position;
+
+    /// <summary>Where the pointer is; handlers may change it before passing the event on.</summary>
+    public Vector2 Position { get; set; }
+
+    /// <summary>Where the press began.</summary>
+    public Vector2 PressPosition { get; set; }
+
+    /// <summary>The object the press went to.</summary>
+    public SceneObject? Target { get; set; }
+}
+
+/// <summary>Receives pointer presses on its object (a UI element or a 3D collider).</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEvent e);
+}
+
+/// <summary>Receives pointer releases on the object that took the press.</summary>
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEvent e);
+}
+
+/// <summary>Receives the start of a drag that began on its object.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEvent e);
+}
+
+/// <summary>Receives every move of a drag that began on its object.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEvent e);
+}
+
+/// <summary>Receives the end of a drag that began on its object.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEvent e);
+}

@@ -1,0 +1,26 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Checkpoint.Platform;
+
+/// <summary>Which frame hooks a component type overrides; read once per type, never in the frame loop.</summary>
+internal sealed class ComponentHooks
+{
+    private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
+
+    public bool Update, PhysicsStep, LateUpdate, Overlay;
+
+    public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
+    {
+        Update = Overrides(t, nameof(Component.OnUpdate)),
+        PhysicsStep = Overrides(t, nameof(Component.OnPhysicsStep)),
+        LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
+        Overlay = Overrides(t, nameof(Component.OnOverlay)),
+    });
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

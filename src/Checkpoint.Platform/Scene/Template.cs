@@ -1,0 +1,26 @@
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// A stored scene object with its components and children, copied into the scene on demand
+/// (<see cref="Engine.Instantiate(Template, Transform?)"/>). The stored root never goes live.
+/// </summary>
+public sealed class Template
+{
+    public Template(string name, SceneObject root)
+    {
+        if (root.Engine != null) throw new ArgumentException($"Template '{name}': its root '{root.Name}' is live.", nameof(root));
+        Name = name;
+        Root = root;
+    }
+
+    /// <summary>The name the scene data refers to it by.</summary>
+    public string Name { get; }
+
+    /// <summary>The stored object; change it only while building the template.</summary>
+    public SceneObject Root { get; }
+
+    /// <summary>A component of the template's root, looked up by type (a car template's <c>CarScr</c>, say).</summary>
+    public T? GetComponent<T>() where T : class => Root.GetComponent<T>();
+
+    public override string ToString() => Name;
+}

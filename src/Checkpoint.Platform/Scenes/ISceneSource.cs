@@ -1,0 +1,27 @@
+namespace Checkpoint.Platform;
+
+/// <summary>Where scenes come from: the build list and the objects of each scene.</summary>
+public interface ISceneSource
+{
+    /// <summary>Scene names in build order (index 0 is the first scene).</summary>
+    IReadOnlyList<string> BuildList { get; }
+
+    /// <summary>Builds the detached root objects of the scene at <paramref name="buildIndex"/>; throws when it does not load.</summary>
+    IReadOnlyList<SceneObject> Load(int buildIndex);
+}
+
+/// <summary>Scenes built by code: tests and small tools.</summary>
+public sealed class CodeSceneSource : ISceneSource
+{
+    private readonly List<(string Name, Func<IReadOnlyList<SceneObject>> Build)> scenes = new();
+
+    public CodeSceneSource Add(string name, Func<IReadOnlyList<SceneObject>> build)
+    {
+        scenes.Add((name, build));
+        return this;
+    }
+
+    public IReadOnlyList<string> BuildList => scenes.Select(s => s.Name).ToList();
+
+    public IReadOnlyList<SceneObject> Load(int buildIndex) => scenes[buildIndex].Build();
+}

@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Calls of a component's operation by name after a delay of game time. The operation is looked up when the
+/// call is scheduled (a parameterless method, public or not); an unknown name is an error at that point.
+/// Due calls run after the per-frame sequences, earliest first, then in the order they were scheduled.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private readonly Engine engine;
+    private readonly List<Entry> pending = new();
+    private readonly List<Entry> due = new();
+    private long order;
+
+    private struct Entry
+    {
+        public Component Owner;
+        public string Operation;
+        public MethodInfo Method;
+        public double DueAt;
+        public long Order;
+    }
+
+    internal DelayedCalls(Engine engine) => this.engine = engine;
+
+    public int PendingCount => pending.Count;
+
+    internal void Schedule(Component owner, string operation, float delay)
+    {
+        var method = Methods.GetOrAdd((owner.GetType(), operation), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        if (method == null)
+        {
+            throw new ArgumentException($"{owner.GetType().Name} has no parameterless operation '{operation}' to call later.", nameof(operation));
+        }
+        pending.Add(new Entry
+        {
+            Owner = owner,
+            Operation = operation,
+            Method = method,
+            DueAt = engine.Clock.Time + System.Math.Max(0f, delay),
+            Order = order++,
+        });
+    }
+
+    internal void Cancel(Component owner, string? operation)
+    {
+        pending.RemoveAll(e => e.Owner == owner && (operation == null || e.Operation == operation));
+    }
+
+    internal bool IsPending(Component owner, string operation)
+    {
+        foreach (var e in pending)
+        {
+            if (e.Owner == owner && e.Operation == operation) return true;
+        }
+        return false;
+    }
+
+    internal void RunDue()
+    {
+        if (pending.Count == 0) return;
+        double now = engine.Clock.Time;
+        due.Clear();
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].DueAt <= now + 1e-9)
+            {
+                due.Add(pending[i]);
+                pending.RemoveAt(i);
+            }
+        }
+        if (due.Count == 0) return;
+        due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
+        foreach (var e in due)
+        {
+            if (e.Owner.IsDestroyed || !e.Owner.IsLive) continue;
+            try
+            {
+                e.Method.Invoke(e.Owner, null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                engine.ReportError(new InvalidOperationException(
+                    $"Delayed call {e.Owner.GetType().Name}.{e.Operation} failed: {ex.InnerException?.Message}", ex.InnerException ?? ex));
+            }
+        }
+        due.Clear();
+    }
+
+    internal void CancelAll(Component owner) => Cancel(owner, null);
+}

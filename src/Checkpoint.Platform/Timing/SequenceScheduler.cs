@@ -1,0 +1,293 @@
+using System.Collections;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Runs timed sequences. A started sequence runs its first step at once; later steps resume at the point of
+/// the frame its wait belongs to (frame, seconds, condition and sequence waits after the per-frame calls;
+/// physics-step waits after each physics step; end-of-frame waits after drawing). A wait yielded in one frame
+/// is checked from the next frame on (end-of-frame waits: at the end of the same frame).
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private readonly Engine engine;
+    private readonly SequenceList frameList = new();
+    private readonly SequenceList endList = new();
+    private readonly SequenceList physicsList = new();
+    private int physicsStepIndex;
+    private bool inEndPass;
+
+    internal SequenceScheduler(Engine engine) => this.engine = engine;
+
+    /// <summary>Number of sequences that have not ended.</summary>
+    public int RunningCount => frameList.Live + endList.Live + physicsList.Live;
+
+    /// <summary>Starts a sequence; <paramref name="owner"/> may be null for engine-owned work.</summary>
+    public TimedSequence Start(Component? owner, IEnumerator routine, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (owner != null && !owner.IsLive)
+        {
+            throw new InvalidOperationException($"{owner.GetType().Name} on '{owner.Object?.Name}' cannot start a sequence: it is not live.");
+        }
+        if (owner != null && !owner.Object.ActiveInHierarchy)
+        {
+            throw new InvalidOperationException($"{owner.GetType().Name} on '{owner.Object.Name}' cannot start a sequence: its object is inactive.");
+        }
+        var seq = new TimedSequence(this, owner, routine, name ?? DefaultName(owner, routine));
+        if (owner != null) (owner.OwnedSequences ??= new List<TimedSequence>()).Add(seq);
+        Step(seq);
+        return seq;
+    }
+
+    private static string DefaultName(Component? owner, IEnumerator routine)
+    {
+        var r = routine.GetType().Name;
+        // compiler iterators are named like <Game>d__12
+        int lt = r.IndexOf('<'), gt = r.IndexOf('>');
+        if (lt >= 0 && gt > lt) r = r.Substring(lt + 1, gt - lt - 1);
+        return owner == null ? r : $"{owner.GetType().Name}.{r}";
+    }
+
+    /// <summary>Stops every sequence owned by <paramref name="owner"/>.</summary>
+    public void StopAll(Component owner)
+    {
+        var owned = owner.OwnedSequences;
+        if (owned == null) return;
+        while (owned.Count > 0)
+        {
+            var last = owned[^1];
+            StopSequence(last);
+            if (owned.Count > 0 && owned[^1] == last) owned.RemoveAt(owned.Count - 1);
+        }
+    }
+
+    internal void StopSequence(TimedSequence seq)
+    {
+        if (seq.IsDone) return;
+        End(seq);
+        if (seq.Child != null) StopSequence(seq.Child);
+    }
+
+    private void End(TimedSequence seq)
+    {
+        seq.IsDone = true;
+        seq.Kind = WaitKind.None;
+        seq.Condition = null;
+        seq.Awaited = null;
+        frameList.Remove(seq);
+        endList.Remove(seq);
+        physicsList.Remove(seq);
+        seq.Owner?.OwnedSequences?.Remove(seq);
+        (seq.Routine as IDisposable)?.Dispose();
+    }
+
+    private void Step(TimedSequence seq)
+    {
+        bool more;
+        try
+        {
+            more = seq.Routine.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            End(seq);
+            engine.ReportError(new TimedSequenceException($"Timed sequence '{seq.Name}' failed: {ex.Message}", ex));
+            return;
+        }
+        if (seq.IsDone) return; // stopped itself
+        if (!more)
+        {
+            End(seq);
+            return;
+        }
+        Classify(seq, seq.Routine.Current);
+    }
+
+    private void Classify(TimedSequence seq, object? yielded)
+    {
+        var clock = engine.Clock;
+        int nextFrame = clock.FrameCount + 1;
+        SequenceList target;
+        switch (yielded)
+        {
+            case FrameWait:
+                seq.Kind = WaitKind.Frame;
+                seq.NotBeforeFrame = nextFrame;
+                target = frameList;
+                break;
+            case WaitSeconds s:
+                seq.Kind = s.Realtime ? WaitKind.RealSeconds : WaitKind.Seconds;
+                seq.WakeAt = (s.Realtime ? clock.UnscaledTime : clock.Time) + s.Seconds;
+                seq.NotBeforeFrame = nextFrame;
+                target = frameList;
+                break;
+            case WaitUntil u:
+                seq.Kind = WaitKind.Condition;
+                seq.Condition = u.Condition;
+                seq.NotBeforeFrame = nextFrame;
+                target = frameList;
+                break;
+            case TimedSequence other:
+                seq.Kind = WaitKind.Sequence;
+                seq.Awaited = other;
+                seq.NotBeforeFrame = nextFrame;
+                target = frameList;
+                break;
+            case IEnumerator nested:
+                var child = new TimedSequence(this, seq.Owner, nested, seq.Name + "/" + DefaultName(null, nested));
+                seq.Owner?.OwnedSequences?.Add(child);
+                child.Parent = seq;
+                seq.Child = child;
+                seq.Kind = WaitKind.Sequence;
+                seq.Awaited = child;
+                seq.NotBeforeFrame = nextFrame;
+                MoveTo(seq, frameList);
+                Step(child);
+                return;
+            case EndOfFrameWait:
+                seq.Kind = WaitKind.EndOfFrame;
+                seq.NotBeforeFrame = inEndPass ? nextFrame : clock.FrameCount;
+                target = endList;
+                break;
+            case PhysicsStepWait:
+                seq.Kind = WaitKind.PhysicsStep;
+                seq.NotBeforeFrame = physicsStepIndex + 1;
+                target = physicsList;
+                break;
+            default:
+                End(seq);
+                var what = yielded == null ? "null" : $"a {yielded.GetType().Name}";
+                engine.ReportError(new TimedSequenceException(
+                    $"Timed sequence '{seq.Name}' yielded {what}; yield a Wait, a TimedSequence or an IEnumerator."));
+                return;
+        }
+        MoveTo(seq, target);
+    }
+
+    private void MoveTo(TimedSequence seq, SequenceList target)
+    {
+        if (seq.List == target) return;
+        seq.List?.Remove(seq);
+        target.Add(seq);
+    }
+
+    /// <summary>Resumes sequences waiting on a frame, seconds, a condition or another sequence.</summary>
+    internal void RunFramePass()
+    {
+        var clock = engine.Clock;
+        int frame = clock.FrameCount;
+        var items = frameList.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var seq = items[i];
+            if (seq == null || seq.NotBeforeFrame > frame) continue;
+            bool ready;
+            switch (seq.Kind)
+            {
+                case WaitKind.Frame: ready = true; break;
+                case WaitKind.Seconds: ready = clock.Time >= seq.WakeAt - 1e-9; break;
+                case WaitKind.RealSeconds: ready = clock.UnscaledTime >= seq.WakeAt - 1e-9; break;
+                case WaitKind.Condition:
+                    try { ready = seq.Condition!(); }
+                    catch (Exception ex)
+                    {
+                        End(seq);
+                        engine.ReportError(new TimedSequenceException($"Timed sequence '{seq.Name}': its wait condition failed: {ex.Message}", ex));
+                        continue;
+                    }
+                    break;
+                case WaitKind.Sequence: ready = seq.Awaited!.IsDone; break;
+                default: ready = false; break;
+            }
+            if (!ready) continue;
+            if (seq.Kind == WaitKind.Sequence && seq.Child == seq.Awaited) seq.Child = null;
+            seq.Condition = null;
+            seq.Awaited = null;
+            Step(seq);
+        }
+        frameList.Compact();
+    }
+
+    internal void RunPhysicsPass()
+    {
+        physicsStepIndex++;
+        var items = physicsList.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var seq = items[i];
+            if (seq == null || seq.NotBeforeFrame > physicsStepIndex) continue;
+            Step(seq);
+        }
+        physicsList.Compact();
+    }
+
+    internal void RunEndOfFramePass()
+    {
+        inEndPass = true;
+        int frame = engine.Clock.FrameCount;
+        var items = endList.Items;
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var seq = items[i];
+            if (seq == null || seq.NotBeforeFrame > frame) continue;
+            Step(seq);
+        }
+        inEndPass = false;
+        endList.Compact();
+    }
+
+    internal void Clear()
+    {
+        foreach (var list in new[] { frameList, endList, physicsList })
+        {
+            foreach (var s in list.Items.ToArray())
+            {
+                if (s != null) End(s);
+            }
+            list.Compact();
+        }
+    }
+}
+
+/// <summary>An ordered list of sequences with lazy removal, so passes can run while it changes.</summary>
+internal sealed class SequenceList
+{
+    public readonly List<TimedSequence?> Items = new();
+    private int holes;
+
+    public int Live => Items.Count - holes;
+
+    public void Add(TimedSequence seq)
+    {
+        seq.List = this;
+        seq.Slot = Items.Count;
+        Items.Add(seq);
+    }
+
+    public void Remove(TimedSequence seq)
+    {
+        if (seq.List != this) return;
+        Items[seq.Slot] = null;
+        holes++;
+        seq.List = null;
+    }
+
+    public void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < Items.Count; r++)
+        {
+            var s = Items[r];
+            if (s == null) continue;
+            s.Slot = w;
+            Items[w++] = s;
+        }
+        Items.RemoveRange(w, Items.Count - w);
+        holes = 0;
+    }
+}

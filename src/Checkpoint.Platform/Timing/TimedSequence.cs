@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Checkpoint.Platform;
+
+/// <summary>Handle of a running timed sequence.</summary>
+public sealed class TimedSequence
+{
+    internal TimedSequence(SequenceScheduler scheduler, Component? owner, IEnumerator routine, string name)
+    {
+        Scheduler = scheduler;
+        Owner = owner;
+        Routine = routine;
+        Name = name;
+    }
+
+    internal readonly SequenceScheduler Scheduler;
+    internal IEnumerator Routine;
+    internal WaitKind Kind;
+    internal double WakeAt;
+    internal int NotBeforeFrame;
+    internal Func<bool>? Condition;
+    internal TimedSequence? Awaited;
+    internal TimedSequence? Parent;
+    internal TimedSequence? Child;
+    internal SequenceList? List;
+    internal int Slot;
+
+    /// <summary>The component that started it (null for engine-owned sequences).</summary>
+    public Component? Owner { get; }
+
+    /// <summary>A readable name: the given one, or the owner's type and the routine.</summary>
+    public string Name { get; }
+
+    /// <summary>True once it has run to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>Ends the sequence now; it never resumes. A nested sequence it waits on ends too.</summary>
+    public void Stop() => Scheduler.StopSequence(this);
+
+    public override string ToString() => Name;
+}
+
+internal enum WaitKind
+{
+    None,
+    Frame,
+    Seconds,
+    RealSeconds,
+    Condition,
+    Sequence,
+    EndOfFrame,
+    PhysicsStep,
+}
+
+/// <summary>A sequence yielded something the scheduler does not know how to wait on, or threw.</summary>
+public sealed class TimedSequenceException : Exception
+{
+    public TimedSequenceException(string message, Exception? inner = null) : base(message, inner) { }
+}

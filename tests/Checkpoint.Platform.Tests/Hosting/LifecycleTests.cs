@@ -1,0 +1,106 @@
+using System.Collections;
+
+namespace Checkpoint.Platform.Tests.Hosting;
+
+public class LifecycleTests
+{
+    private sealed class Recorder : Component
+    {
+        public static List<string> Log = new();
+        public string Id = "";
+        public Action<Recorder>? OnUpdateAction;
+
+        protected internal override void OnCreate() => Log.Add($"{Id}.create");
+        protected internal override void OnEnable() => Log.Add($"{Id}.enable");
+        protected internal override void OnStart() => Log.Add($"{Id}.start");
+        protected internal override void OnPhysicsStep() => Log.Add($"{Id}.physics");
+        protected internal override void OnUpdate()
+        {
+            Log.Add($"{Id}.update");
+            OnUpdateAction?.Invoke(this);
+        }
+        protected internal override void OnLateUpdate() => Log.Add($"{Id}.late");
+        protected internal override void OnDisable() => Log.Add($"{Id}.disable");
+        protected internal override void OnDestroy() => Log.Add($"{Id}.destroy");
+    }
+
+    private sealed class Sequencer : Component
+    {
+        public List<string> Log = new();
+
+        public IEnumerator Waits()
+        {
+            Log.Add($"begin f{Clock.FrameCount}");
+            yield return Wait.Frame;
+            Log.Add($"frame f{Clock.FrameCount}");
+            yield return Wait.Seconds(0.1f);
+            Log.Add($"seconds f{Clock.FrameCount}");
+            yield return Wait.EndOfFrame;
+            Log.Add($"end f{Clock.FrameCount} {Engine.Phase}");
+            yield return Wait.PhysicsStep;
+            Log.Add($"physics f{Clock.FrameCount} {Engine.Phase}");
+        }
+    }
+
+    [Fact]
+    public void Lifecycle_order_and_structural_changes_take_effect_at_the_next_frame_start()
+    {
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        Recorder.Log = new();
+        var obj = new SceneObject("a");
+        obj.AddComponent(new Recorder { Id = "a" });
+        var child = obj.CreateChild("b");
+        child.AddComponent(new Recorder
+        {
+            Id = "b",
+            OnUpdateAction = r =>
+            {
+                if (r.Clock.FrameCount == 1) r.Object.AddComponent(new Recorder { Id = "c" });
+            },
+        });
+        host.Engine.Add(obj);
+        Assert.Equal(new[] { "a.create", "b.create", "a.enable", "b.enable" }, Recorder.Log);
+
+        Recorder.Log.Clear();
+        host.Frame();
+        // c is created and enabled at once, but starts and joins the frame lists only next frame
+        Assert.Equal(new[] { "a.start", "b.start", "a.physics", "b.physics", "a.update", "b.update", "c.create", "c.enable", "a.late", "b.late" }, Recorder.Log);
+
+        Recorder.Log.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "c.start", "a.physics", "b.physics", "c.physics", "a.update", "b.update", "c.update", "a.late", "b.late", "c.late" }, Recorder.Log);
+
+        Recorder.Log.Clear();
+        obj.SetActive(false);
+        host.Frame();
+        Assert.Equal(new[] { "a.disable", "b.disable", "c.disable" }, Recorder.Log);
+
+        Recorder.Log.Clear();
+        obj.SetActive(true);
+        host.Engine.Destroy(obj);
+        Assert.Equal(new[] { "a.enable", "b.enable", "c.enable" }, Recorder.Log);
+        Recorder.Log.Clear();
+        host.Frame();
+        Assert.Equal(new[] { "a.disable", "a.destroy", "b.disable", "c.disable", "b.destroy", "c.destroy" }, Recorder.Log);
+        Assert.Empty(host.Engine.Roots);
+    }
+
+    [Fact]
+    public void Sequence_waits_resume_in_their_phase_and_end_with_the_owner()
+    {
+        var host = new HeadlessHost();
+        var s = host.Engine.CreateObject("s").AddComponent<Sequencer>();
+        var seq = s.StartSequence(s.Waits());
+        Assert.Equal(new[] { "begin f0" }, s.Log);
+        host.Step(0.5);
+        Assert.True(seq.IsDone);
+        Assert.Equal("frame f1", s.Log[1]);
+        // the end-of-frame wait resumes in the same frame as the seconds wait ended
+        Assert.Equal(s.Log[2].Replace("seconds", "end") + " EndOfFrame", s.Log[3]);
+        Assert.EndsWith("Physics", s.Log[4]);
+
+        var again = s.StartSequence(s.Waits());
+        s.Object.SetActive(false);
+        Assert.True(again.IsDone);
+    }
+}
