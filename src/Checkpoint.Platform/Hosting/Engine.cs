@@ -54,6 +54,9 @@ public sealed class Engine
     public PointerRouter Pointer { get; }
     public Overlay Overlay { get; }
     public ScreenInfo Screen { get; }
+
+    /// <summary>Measures UI text; the desktop host sets its font's measurer.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new FixedTextMeasurer();
     public SceneManager Scenes { get; }
     public IKeyValueStore Store { get; }
     public IRandomSource Random { get; }
