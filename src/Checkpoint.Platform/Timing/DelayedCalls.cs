@@ -68,7 +68,7 @@ public sealed class DelayedCalls
         due.Clear();
         for (int i = pending.Count - 1; i >= 0; i--)
         {
-            if (pending[i].DueAt <= now + 1e-9)
+            if (pending[i].DueAt <= now + SequenceScheduler.TimeEpsilon)
             {
                 due.Add(pending[i]);
                 pending.RemoveAt(i);

@@ -10,6 +10,9 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class SequenceScheduler
 {
+    // frame times are floats summed into a double clock: a wait of 0.3 s must end on the frame at 0.3 s
+    internal const double TimeEpsilon = 1e-5;
+
     private readonly Engine engine;
     private readonly SequenceList frameList = new();
     private readonly SequenceList endList = new();
@@ -187,8 +190,8 @@ public sealed class SequenceScheduler
             switch (seq.Kind)
             {
                 case WaitKind.Frame: ready = true; break;
-                case WaitKind.Seconds: ready = clock.Time >= seq.WakeAt - 1e-9; break;
-                case WaitKind.RealSeconds: ready = clock.UnscaledTime >= seq.WakeAt - 1e-9; break;
+                case WaitKind.Seconds: ready = clock.Time >= seq.WakeAt - TimeEpsilon; break;
+                case WaitKind.RealSeconds: ready = clock.UnscaledTime >= seq.WakeAt - TimeEpsilon; break;
                 case WaitKind.Condition:
                     try { ready = seq.Condition!(); }
                     catch (Exception ex)
