@@ -1,0 +1,14 @@
+/// <summary>One row of the checklist.</summary>
+public sealed class CheckElement
+{
+    public CheckElement(string name)
+    {
+        Name = name;
+        Check = true;
+    }
+
+    /// <summary>Name of the row's template.</summary>
+    public string Name { get; }
+
+    public bool Check { get; set; }
+}

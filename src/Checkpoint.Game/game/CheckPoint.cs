@@ -1,0 +1,116 @@
+using Checkpoint.Platform;
+
+/// <summary>
+/// The checklist panel: one row per check of the current car, each with a pending mark (child 0) that
+/// turns into a done mark (child 1). Child i of the panel is always the row of entry i.
+/// </summary>
+public sealed class CheckPoint : Component
+{
+    /// <summary>One row template per check number.</summary>
+    public Template[] checkPrefabs = [];
+
+    public int checkCountMin;
+    public int checkCountMax;
+
+    internal int[] checkNumbers = [];
+    internal List<CheckElement> checkList = new();
+
+    public int CheckCount { get; private set; }
+
+    /// <summary>Position of the current check; equal to <see cref="CheckCount"/> when all are done.</summary>
+    public int CurCheck { get; private set; }
+
+    protected override void OnCreate()
+    {
+        checkList = new List<CheckElement>();
+        CurCheck = 0;
+    }
+
+    /// <summary>Builds the rows from the level's checks, or a random selection when <paramref name="random"/>.</summary>
+    public void GenerateLevel(Level lvl, bool random)
+    {
+        CurCheck = 0;
+        ClearRows();
+        if (!random)
+        {
+            CheckCount = lvl.Checks.Length;
+            for (int i = 0; i < CheckCount; i++) AddRow(lvl.Checks[i]);
+            return;
+        }
+        int n = checkPrefabs.Length;
+        checkNumbers = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            int a = Engine.Random.Range(0, i + 1);
+            if (a != i) checkNumbers[i] = checkNumbers[a];
+            checkNumbers[a] = i;
+        }
+        CheckCount = Engine.Random.Range(checkCountMin, checkCountMax + 1);
+        for (int i = 0; i < CheckCount; i++) AddRow(checkNumbers[i]);
+    }
+
+    /// <summary>Ticks row <paramref name="num"/>: the pending mark goes, the done mark shows.</summary>
+    public void SetCheckOK(int num)
+    {
+        checkList[num].Check = true;
+        var row = Transform.GetChild(num);
+        if (row.ChildCount > 0) row.GetChild(0).Object.SetActive(false);
+        if (row.ChildCount > 1) row.GetChild(1).Object.SetActive(true);
+    }
+
+    public void SetNextCheckOK()
+    {
+        SetCheckOK(CurCheck);
+        CurCheck++;
+    }
+
+    public CheckElement? GetCheck(int num) => FindCheckByName(GetCheckName(num));
+
+    /// <summary>The template name of the randomly drawn check at <paramref name="num"/>; empty when there is none.</summary>
+    public string GetCheckName(int num)
+    {
+        if (num < 0 || num >= checkNumbers.Length) return "";
+        int n = checkNumbers[num];
+        return n < checkPrefabs.Length ? checkPrefabs[n].Name : "";
+    }
+
+    public List<CheckElement> GetCheckList() => checkList;
+
+    public CheckElement? FindCheckByName(string name)
+    {
+        foreach (var e in checkList)
+        {
+            if (e.Name == name) return e;
+        }
+        return null;
+    }
+
+    private void ClearRows()
+    {
+        // rows leave the panel at once so that child i is row i again before the old ones are gone
+        while (Transform.ChildCount > 0)
+        {
+            var row = Transform.GetChild(Transform.ChildCount - 1).Object;
+            row.SetActive(false);
+            row.Transform.SetParent(null, false);
+            Engine.Destroy(row);
+        }
+        checkList.Clear();
+    }
+
+    private void AddRow(int check)
+    {
+        if (check < 0 || check >= checkPrefabs.Length)
+        {
+            // keeps the rows in step with the entries; the car cycle ticks an unknown check at once
+            Engine.Log.Error($"CheckPoint '{Object.Path}': no row template for check number {check}.");
+            Object.CreateChild($"check {check}");
+            checkList.Add(new CheckElement($"check {check}"));
+            return;
+        }
+        var template = checkPrefabs[check];
+        var row = Engine.Instantiate(template, Transform);
+        if (row.Transform.ChildCount > 1) row.Transform.GetChild(1).Object.SetActive(false);
+        checkList.Add(new CheckElement(template.Name));
+    }
+}

@@ -1,0 +1,19 @@
+using Checkpoint.Platform;
+
+/// <summary>A barrier on a hinge joint, swung up or down by its spring.</summary>
+public sealed class GateScr : Component
+{
+    internal HingeJoint? joint;
+
+    protected override void OnCreate() => joint = GetComponent<HingeJoint>();
+
+    /// <summary>Swings to the upper limit (open) or the lower one; <paramref name="force"/> uses the strong spring.</summary>
+    public void OpenGate(bool open, bool force)
+    {
+        if (joint == null) return;
+        var spring = joint.spring;
+        spring.spring = force ? 10000f : 100f;
+        spring.targetPosition = open ? joint.limits.max : joint.limits.min;
+        joint.spring = spring;
+    }
+}

@@ -1,0 +1,20 @@
+/// <summary>One level of the catalog: its number in its table, the car template index and the checks in order.</summary>
+public sealed class Level
+{
+    public Level(int num, int index, int[] ch)
+    {
+        Number = num;
+        CarIndex = index;
+        Checks = ch;
+    }
+
+    public int Number { get; }
+
+    /// <summary>Index into the game controller's <c>carPrefs</c>.</summary>
+    public int CarIndex { get; }
+
+    /// <summary>Check numbers, in the order the checklist shows them and the car cycle runs them (kept, not copied).</summary>
+    public int[] Checks { get; }
+
+    public override string ToString() => $"Level {Number} (car {CarIndex}; checks {string.Join(", ", Checks)})";
+}

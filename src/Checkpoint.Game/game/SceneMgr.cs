@@ -1,0 +1,69 @@
+using Checkpoint.Platform;
+
+/// <summary>
+/// Knows the scenes of the build and switches to the scene of a week (weeks wrap round the build list).
+/// The first one created lives for the whole run; later copies remove themselves.
+/// </summary>
+public sealed class SceneMgr : Component
+{
+    public static SceneMgr? instance;
+    internal static int[] scenes = [];
+    internal static int sceneCount;
+    internal static bool PlayOpening;
+    public static AsyncSceneLoad? loadingScene;
+
+    internal Animator? componentAnimator;
+
+    static SceneMgr() => ClassWideState.Register(() =>
+    {
+        instance = null;
+        scenes = [];
+        sceneCount = 0;
+        PlayOpening = false;
+        loadingScene = null;
+    });
+
+    protected override void OnCreate()
+    {
+        if (instance != null && instance.IsLive)
+        {
+            Engine.Destroy(Object);
+            return;
+        }
+        Engine.KeepAcrossLoads(Object);
+        instance = this;
+        componentAnimator = GetComponent<Animator>();
+        InitScenes();
+    }
+
+    /// <summary>
+    /// Makes the scene of week <paramref name="index"/> the active one: true when a load has started,
+    /// false when that scene is already active (or no scene manager is alive to load one).
+    /// </summary>
+    public static bool SwitchToScene(int index)
+    {
+        var mgr = instance;
+        if (mgr == null || !mgr.IsLive || sceneCount < 1) return false;
+        int target = index % sceneCount;
+        var sceneManager = mgr.Engine.Scenes;
+        if (sceneManager.ActiveSceneIndex == target) return false;
+        sceneManager.LoadScene(target);
+        return true;
+    }
+
+    public static int GetSceneCount() => sceneCount;
+
+    /// <summary>Lets a pending asynchronous load activate its scene.</summary>
+    public void OnAnimatorOver()
+    {
+        PlayOpening = true;
+        if (loadingScene != null) loadingScene.AllowSceneActivation = true;
+    }
+
+    private void InitScenes()
+    {
+        sceneCount = Engine.Scenes.SceneCountInBuildSettings;
+        scenes = new int[sceneCount];
+        for (int i = 0; i < sceneCount; i++) scenes[i] = i;
+    }
+}

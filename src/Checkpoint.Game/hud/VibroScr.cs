@@ -1,0 +1,31 @@
+using Checkpoint.Platform;
+
+/// <summary>The one haptics front: light, success, failure and selection feedback, silent while vibration is off.</summary>
+public sealed class VibroScr : Component
+{
+    /// <summary>Feedback plays only while this is on; the settings menu sets it.</summary>
+    public bool VibroOn { get; set; }
+
+    public void Light()
+    {
+        if (VibroOn) Haptics?.LightImpact();
+    }
+
+    public void Success()
+    {
+        if (VibroOn) Haptics?.Success();
+    }
+
+    public void Failure()
+    {
+        if (VibroOn) Haptics?.Failure();
+    }
+
+    /// <summary>A plain 30 ms vibration rather than a haptic pattern.</summary>
+    public void Selection()
+    {
+        if (VibroOn) Haptics?.Vibrate(30);
+    }
+
+    private IHaptics? Haptics => IsLive ? Engine.Services.Get<IHaptics>() : null;
+}

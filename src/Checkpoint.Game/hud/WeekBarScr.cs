@@ -1,0 +1,51 @@
+using Checkpoint.Platform;
+
+/// <summary>
+/// Week and day of a level (five levels a week) and the bar that shows them: five day markers and the maps
+/// of this week and the next. The third day of every week is the money day.
+/// </summary>
+public sealed class WeekBarScr : Component
+{
+    public const int WeekLenght = 5;
+
+    public Image? CurrentMap;
+    public Image? NextMap;
+    public Image[] gifts = [];
+
+    /// <summary>The five day markers, first day first.</summary>
+    public Image[] days = [];
+
+    /// <summary>One map picture per week; later weeks start again from the first.</summary>
+    public string[] maps = [];
+
+    public string? dayWhite;
+    public string? dayYellow;
+    public string? dayGreen;
+    public string? giftCar;
+    public string? giftMoney;
+    public Text? weekText;
+
+    /// <summary>Zero-based week of the last <see cref="SetDay"/>.</summary>
+    public int Week { get; private set; }
+
+    /// <summary>Zero-based day within the week, 0 to 4.</summary>
+    public int WeekDay { get; private set; }
+
+    /// <summary>Sets the week and day of a one-based level number and redraws the bar.</summary>
+    public void SetDay(int level)
+    {
+        Week = (level - 1) / WeekLenght;
+        WeekDay = level - 1 - WeekLenght * Week;
+        if (maps.Length > 0)
+        {
+            if (CurrentMap != null) CurrentMap.sprite = maps[Week % maps.Length];
+            if (NextMap != null) NextMap.sprite = maps[(Week + 1) % maps.Length];
+        }
+        for (int i = 0; i < WeekLenght && i < days.Length; i++)
+        {
+            if (days[i] != null) days[i].sprite = i <= WeekDay ? dayYellow : dayWhite;
+        }
+    }
+
+    public bool IsMoneyDay() => (WeekLenght * Week + WeekDay + 3) % WeekLenght == 0;
+}
