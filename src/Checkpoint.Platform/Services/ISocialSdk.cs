@@ -1,0 +1,16 @@
+namespace Checkpoint.Platform;
+
+/// <summary>A social service: asynchronous initialisation, app activation and named app events.</summary>
+public interface ISocialSdk
+{
+    bool IsInitialized { get; }
+
+    /// <summary>Starts the service inside <paramref name="engine"/>; <paramref name="onInitComplete"/> runs later on the main thread.</summary>
+    void Init(Engine engine, Action onInitComplete);
+
+    /// <summary>Reports that the app was started.</summary>
+    void ActivateApp();
+
+    /// <summary>Logs an app event by name, with no value and no parameters.</summary>
+    void LogAppEvent(string name);
+}
