@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Numerics;
+using Checkpoint.Platform;
+
+// The hint loop: reveals the items of the current step, offers their drag copies, ends the steps with nothing
+// left to do and shows the help hand after an idle time.
+public partial class CarScr
+{
+    private const float HandMargin = 25f;
+    private static readonly WaitSeconds HintPass = Wait.Seconds(0.1f);
+    private static readonly Vector3 HandPulse = new(0.8f, 0.8f, 0.8f);
+
+    private Vector2 refRes;
+    private double lastTime;
+    private SceneObject? oldObject;
+    private TweenSequence? handSeq;
+
+    /// <summary>Seconds of idle time before the help hand shows.</summary>
+    internal float HintDelay => HelpNow ? 1f : 4f;
+
+    private IEnumerator HelpHandCoroutine()
+    {
+        var startCam = Engine.MainCamera;
+        refRes = startCam != null
+            ? new Vector2(startCam.PixelWidth, startCam.PixelHeight)
+            : new Vector2(Engine.Screen.Width, Engine.Screen.Height);
+        lastTime = Clock.Time;
+        oldObject = ActiveObject;
+        handSeq = null;
+
+        while (true)
+        {
+            Blink();
+            if (!CarTags.Exists(HelpHand))
+            {
+                yield return HintPass;
+                continue;
+            }
+            var hand = HelpHand!;
+            if (ResetLastTime)
+            {
+                lastTime = Clock.Time;
+                ResetLastTime = false;
+                if (IsPlaceholder(CurrentKB))
+                {
+                    Destroy(CurrentKB);
+                    CurrentKB = null;
+                }
+            }
+            if (!CarTags.Exists(ActiveObject))
+            {
+                hand.SetActive(false);
+                yield return HintPass;
+                continue;
+            }
+            if (Clock.Time - lastTime <= HintDelay && CarTags.Exists(CurrentKB))
+            {
+                hand.SetActive(false);
+                yield return HintPass;
+                continue;
+            }
+
+            ChooseHintTarget();
+            if (!CarTags.Exists(ActiveObject) || !CarTags.Exists(HelpObject))
+            {
+                hand.SetActive(false);
+                yield return Wait.PhysicsStep;
+                continue;
+            }
+            var target = HelpObject!;
+            if (target != oldObject)
+            {
+                oldObject = target;
+                if (IsPlaceholder(CurrentKB)) Destroy(CurrentKB);
+                CurrentKB = null;
+            }
+
+            var cam = Engine.MainCamera;
+            if (target.Layer == CarTags.KBLayer)
+            {
+                if (!CarTags.Exists(CurrentKB) || IsPlaceholder(CurrentKB))
+                {
+                    if (cam != null) MakeDragCopy(cam, target);
+                }
+                else if (cam != null)
+                {
+                    PointFromCopyToItem(cam, hand, CurrentKB!, target);
+                }
+                yield return HintPass;
+                continue;
+            }
+
+            var collider = target.GetComponent<Collider>();
+            if (collider == null || cam == null)
+            {
+                yield return HintPass;
+                continue;
+            }
+            hand.Transform.Position = ClampToScreen(cam.WorldToScreenPoint(collider.Bounds.Center));
+            if (CarTags.Exists(CurrentKB))
+            {
+                hand.SetActive(true);
+            }
+            else
+            {
+                // the hint is armed now and shows after the delay
+                CurrentKB = CreatePlaceholder();
+                hand.SetActive(false);
+            }
+            if (!Engine.Tweens.IsTweening(hand.Transform))
+            {
+                Engine.Tweens.Scale(hand.Transform, hand.Transform.LocalScale.Y == 1f ? HandPulse : Vector3.One, 0.5f);
+            }
+            yield return HintPass;
+        }
+    }
+
+    private void Blink()
+    {
+        var m = transparentMaterial;
+        if (m == null || Engine.Tweens.IsTweening(m)) return;
+        Engine.Tweens.Fade(m, m.Alpha == 0f ? 0.3f : 0f, 0.5f);
+    }
+
+    private static bool IsPlaceholder(SceneObject? obj) => CarTags.Exists(obj) && obj!.Name == CarTags.Placeholder;
+
+    private SceneObject CreatePlaceholder()
+    {
+        // a child of the car, so that it goes with the car
+        var p = new SceneObject(CarTags.Placeholder);
+        p.Transform.SetParent(Transform, false);
+        return p;
+    }
+
+    /// <summary>Keeps a screen point of the hand at least 25 pixels inside the screen; depth is kept.</summary>
+    internal Vector3 ClampToScreen(Vector3 p) => new(
+        Math.Clamp(p.X, HandMargin, Math.Max(HandMargin, refRes.X - HandMargin)),
+        Math.Clamp(p.Y, HandMargin, Math.Max(HandMargin, refRes.Y - HandMargin)),
+        p.Z);
+
+    /// <summary>The hint target for the current step: the part itself, or a contraband item in it (revealed).</summary>
+    private void ChooseHintTarget()
+    {
+        var a = ActiveObject!;
+        HelpObject = a;
+        switch (a.Tag)
+        {
+            case CarTags.Hood:
+                if (!CheckEngine && OpenOrNoJoint(a)) Reveal(hoodKB, CarTags.HoodKB);
+                break;
+            case CarTags.Microwave:
+                if (OpenOrNoJoint(a)) Reveal(microwaveKB, CarTags.MicrowaveKB);
+                break;
+            case CarTags.Fridge:
+                if (OpenOrNoJoint(a)) Reveal(fridgeKB, CarTags.FridgeKB);
+                break;
+            case CarTags.Window:
+                Reveal(windowKB, CarTags.WindowKB);
+                break;
+            case CarTags.GasCap:
+                // a dropped copy still being animated away holds the next item back
+                if (capOpen && !CarTags.Exists(LastKB)) Reveal(gasTankKB, CarTags.GasTankKB);
+                break;
+            case CarTags.EngineCap:
+                if (capOpen && !CarTags.Exists(LastKB)) Reveal(engineKB, CarTags.EngineKB);
+                break;
+            case CarTags.Self:
+                if (!CarTags.Exists(LastKB)) Reveal(selfKB, CarTags.SelfKB);
+                break;
+            case CarTags.Door:
+                if (!CheckSeat)
+                {
+                    var item = FirstItem(insideKB, DoorTag(a));
+                    if (item != null) RevealItem(item);
+                    else EndStep();
+                }
+                break;
+            case CarTags.Interior:
+                {
+                    var item = FirstItem(insideKB, LidTag(a));
+                    bool open = IsOpen(a);
+                    if (item != null && open) RevealItem(item);
+                    else if (item == null && !open) EndStep();
+                    break;
+                }
+            case CarTags.TrunkPlate:
+                if (trunkPlateOpen)
+                {
+                    Reveal(trunkKB, CarTags.TrunkKB);
+                }
+                else
+                {
+                    foreach (var s in screws)
+                    {
+                        if (CarTags.Exists(s) && s.Tag == CarTags.Screw)
+                        {
+                            HelpObject = s;
+                            break;
+                        }
+                    }
+                }
+                break;
+            case CarTags.Seat:
+                {
+                    SceneObject? item = null;
+                    foreach (var k in seatKB)
+                    {
+                        if (CarTags.Exists(k) && k.Tag == CarTags.SeatKB && k.Transform.Parent?.Name == a.Name)
+                        {
+                            item = k;
+                            break;
+                        }
+                    }
+                    var mesh = a.GetComponent<SkinnedMeshRenderer>();
+                    float w = mesh?.GetBlendShapeWeight(0) ?? 100f;
+                    if (item != null && w == 0f) RevealItem(item);
+                    else if (item == null && w == 100f) EndStep();
+                    break;
+                }
+        }
+    }
+
+    private void EndStep()
+    {
+        CurCheck = true;
+        ActiveObject = null;
+    }
+
+    private void Reveal(SceneObject[] list, string tag)
+    {
+        var item = FirstItem(list, tag);
+        if (item != null) RevealItem(item);
+    }
+
+    private void RevealItem(SceneObject item)
+    {
+        item.SetActive(true);
+        HelpObject = item;
+    }
+
+    private static SceneObject? FirstItem(SceneObject[] list, string? tag)
+    {
+        if (tag == null) return null;
+        foreach (var item in list)
+        {
+            if (CarTags.Exists(item) && item.Tag == tag) return item;
+        }
+        return null;
+    }
+
+    private string? DoorTag(SceneObject door)
+    {
+        if (NameOf(doors, 0) == door.Name) return CarTags.FLDoorKB;
+        if (NameOf(doors, 1) == door.Name) return CarTags.FRDoorKB;
+        if (NameOf(doors, 2) == door.Name) return CarTags.BRDoorKB;
+        if (NameOf(doors, 3) == door.Name) return CarTags.BLDoorKB;
+        return null;
+    }
+
+    private static string? NameOf(SceneObject[] list, int i) => i < list.Length ? list[i]?.Name : null;
+
+    private string? LidTag(SceneObject lid)
+    {
+        if (armRestCap != null && armRestCap.Name == lid.Name) return CarTags.ArmRestKB;
+        if (leftPeak != null && leftPeak.Name == lid.Name) return CarTags.LPeakKB;
+        if (rightPeak != null && rightPeak.Name == lid.Name) return CarTags.RPeakKB;
+        if (compartment != null && compartment.Name == lid.Name) return CarTags.CompKB;
+        return null;
+    }
+
+    /// <summary>Open: the part's hinge spring aims at its upper limit.</summary>
+    private static bool IsOpen(SceneObject part)
+    {
+        var joint = part.GetComponent<HingeJoint>();
+        return joint != null && joint.spring.targetPosition == joint.limits.max;
+    }
+
+    private static bool OpenOrNoJoint(SceneObject part) => part.GetComponent<HingeJoint>() == null || IsOpen(part);
+
+    /// <summary>Copies each drag template in turn under the camera and keeps the one named like the item.</summary>
+    private void MakeDragCopy(Camera cam, SceneObject item)
+    {
+        foreach (var template in kbPrefs)
+        {
+            if (template == null) continue;
+            var copy = Engine.Instantiate(template, cam.Transform);
+            if (BaseName(copy.Name) != item.Name)
+            {
+                Destroy(copy);
+                continue;
+            }
+            if (transparentMaterial != null) transparentMaterial.Alpha = 0f;
+            if (IsPlaceholder(CurrentKB)) Destroy(CurrentKB);
+            CurrentKB = copy;
+            copy.Layer = CarTags.DragKBLayer;
+            var drag = copy.GetComponent<DragKBScr>();
+            if (drag != null)
+            {
+                drag.SetTargetKB(item.Transform);
+                drag.car = this;
+            }
+            return;
+        }
+    }
+
+    /// <summary>A name up to its first "(".</summary>
+    private static string BaseName(string name)
+    {
+        int p = name.IndexOf('(');
+        return p < 0 ? name : name[..p];
+    }
+
+    private void PointFromCopyToItem(Camera cam, SceneObject hand, SceneObject copy, SceneObject item)
+    {
+        if (handSeq == null || !handSeq.IsPlaying)
+        {
+            hand.Transform.LocalScale = Vector3.One;
+            hand.Transform.Position = cam.WorldToScreenPoint(copy.Transform.Position);
+            hand.SetActive(true);
+            handSeq = Engine.Tweens.Sequence()
+                .Append(Engine.Tweens.Scale(hand.Transform, HandPulse, 0.5f))
+                .Append(Engine.Tweens.Move(hand.Transform, cam.WorldToScreenPoint(item.Transform.Position), 1f));
+        }
+        var drag = copy.GetComponent<DragKBScr>();
+        if (!Engine.Tweens.IsTweening(copy.Transform) && (drag == null || !drag.isDrag))
+        {
+            Engine.Tweens.ShakeRotation(copy.Transform, 1f, new Vector3(10f, 10f, 10f), 3, 90f, true);
+        }
+    }
+}

@@ -1,0 +1,380 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+// The press handler: every touch on the car, and the made-up press of a dropped drag copy.
+public partial class CarScr
+{
+    private static readonly Vector3 WindowJumpOffset = new(10f, -10f, 0f);
+
+    /// <summary>A press on the car (or a dropped drag copy's made-up press) at a screen point.</summary>
+    public void OnPointerDown(PointerEvent e)
+    {
+        ResetLastTime = true;
+        var cam = Engine.MainCamera;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(e.Position);
+        int mask = CarTags.CarMask;
+        // hidden items can be hit only while no drag copy is on offer
+        if (!CarTags.Exists(CurrentKB) || CurrentKB!.Name == CarTags.Placeholder) mask |= CarTags.KBMask;
+        var hits = RaycastAllOrder(ray, mask);
+        if (hits.Length == 0) return;
+
+        if (TakeOutByTag(hits)) return;
+        if (TakeOutOfDoor(hits)) return;
+        if (TakeOutOfSeat(hits)) return;
+        PressPart(hits[0]);
+    }
+
+    /// <summary>All hits of the ray, nearest first; equal distances keep the physics query's order.</summary>
+    private RaycastHit[] RaycastAllOrder(Ray ray, int layerMask)
+    {
+        var hits = layerMask != 0
+            ? Engine.Physics.RaycastAll(ray, 20f, layerMask)
+            : Engine.Physics.RaycastAll(ray, float.PositiveInfinity, 1 << Layers.Default);
+        int n = hits.Length;
+        for (int i = 0; i < n - 1; i++)
+        {
+            for (int j = i + 1; j < n; j++)
+            {
+                if (hits[i].Distance > hits[j].Distance) (hits[i], hits[j]) = (hits[j], hits[i]);
+            }
+        }
+        return hits;
+    }
+
+    // Rule A: a revealed item was hit directly.
+    private bool TakeOutByTag(RaycastHit[] hits)
+    {
+        if (hits[0].Object.Layer != CarTags.KBLayer) return false;
+        var help = HelpObject;
+        if (!CarTags.Exists(help) || help!.Layer != CarTags.KBLayer) return false;
+        var tag = help.Tag;
+        if (!CheckFlagOf(tag)) return true;
+
+        switch (tag)
+        {
+            case CarTags.WindowKB:
+                {
+                    var copy = LastKB;
+                    if (CarTags.Exists(copy))
+                    {
+                        Engine.Tweens.LocalJump(copy!.Transform, copy.Transform.LocalPosition + WindowJumpOffset, 4f, 1, 1f)
+                            .OnComplete(() => Engine.Destroy(copy));
+                    }
+                    if (CountTag(tag, -1) == 0)
+                    {
+                        CurCheck = true;
+                        ActiveObject = null;
+                    }
+                    break;
+                }
+            case CarTags.EngineKB:
+                TakeOutShaken(tag, 0.1f, engineCap, () => engineCap?.SetActive(true));
+                break;
+            case CarTags.GasTankKB:
+                TakeOutShaken(tag, 0.1f, gasCap, () => gasCap?.SetActive(true));
+                break;
+            case CarTags.SelfKB:
+                TakeOutShaken(tag, 0.2f, engineCap, () => CurCheck = true);
+                break;
+            default:
+                // interior lids, trunk, hood, fridge, microwave: the dropped copy stays where the item was
+                CountTag(tag, -1);
+                break;
+        }
+        help.Tag = CarTags.Untagged;
+        Destroy(help);
+        ResetLastTime = true;
+        return true;
+    }
+
+    private bool CheckFlagOf(string tag) => tag switch
+    {
+        CarTags.WindowKB => CheckWindow,
+        CarTags.EngineKB => CheckEngine,
+        CarTags.GasTankKB => CheckGasTank,
+        CarTags.SelfKB => CheckSelf,
+        CarTags.ArmRestKB or CarTags.LPeakKB or CarTags.RPeakKB or CarTags.CompKB => CheckIn,
+        CarTags.TrunkKB => CheckTrunk,
+        CarTags.HoodKB => CheckHood,
+        CarTags.FridgeKB => CheckFridge,
+        CarTags.MicrowaveKB => CheckMicrowave,
+        _ => true,
+    };
+
+    /// <summary>
+    /// Counts an engine, gas tank or driver item out: the dropped copy shrinks and shakes, then goes; after the
+    /// last one the cap scales back in and <paramref name="whenEmpty"/> runs.
+    /// </summary>
+    private void TakeOutShaken(string tag, float shake, SceneObject? cap, Action whenEmpty)
+    {
+        var copy = LastKB;
+        if (CarTags.Exists(copy))
+        {
+            if (copy!.Transform.ChildCount > 0) Engine.Tweens.Scale(copy.Transform.GetChild(0), Vector3.Zero, 1f);
+            Engine.Tweens.ShakePosition(copy.Transform, 1f, new Vector3(0f, shake, 0f), 9, 0f, true)
+                .OnComplete(() => Engine.Destroy(copy));
+        }
+        if (CountTag(tag, -1) != 0) return;
+        if (CarTags.Exists(cap))
+        {
+            Engine.Tweens.Scale(cap!.Transform, Vector3.One, 1f).OnComplete(whenEmpty);
+        }
+        else
+        {
+            // no cap to bring back: end as the tween would have, a second later
+            StartSequence(AfterSeconds(1f, whenEmpty));
+        }
+    }
+
+    private static System.Collections.IEnumerator AfterSeconds(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    // Rule B: an item behind a door panel.
+    private bool TakeOutOfDoor(RaycastHit[] hits)
+    {
+        if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Door || hits[1].Object.Layer != CarTags.KBLayer) return false;
+        var help = HelpObject;
+        if (!CarTags.Exists(help)) return false;
+        switch (help!.Tag)
+        {
+            case CarTags.FLDoorKB:
+            case CarTags.FRDoorKB:
+                {
+                    int left = CountTag(help.Tag, -1);
+                    help.Tag = CarTags.Untagged;
+                    if (left == 0)
+                    {
+                        CurCheck = true;
+                        ActiveObject = null;
+                    }
+                    break;
+                }
+            case CarTags.BLDoorKB:
+            case CarTags.BRDoorKB:
+                // the back door's step ends in the hint loop once nothing of it is left
+                CountTag(help.Tag, -1);
+                break;
+            case CarTags.SelfKB:
+                if (!CheckSelf) return true;
+                TakeOutShaken(CarTags.SelfKB, 0.2f, engineCap, () => CurCheck = true);
+                break;
+            default:
+                return false;
+        }
+        Destroy(help);
+        ResetLastTime = true;
+        return true;
+    }
+
+    // Rule C: an item inside a cut-open seat; a whole seat goes on to rule D.
+    private bool TakeOutOfSeat(RaycastHit[] hits)
+    {
+        if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Seat || hits[1].Object.Tag != CarTags.SeatKB) return false;
+        var mesh = hits[0].Object.GetComponent<SkinnedMeshRenderer>();
+        if (mesh == null) return true;
+        if (mesh.GetBlendShapeWeight(0) != 0f) return false;
+        int k = SeatIndex(hits[0].Object.Name);
+        if (k >= 0 && k < SeatKBCount.Length) SeatKBCount[k]--;
+        if (CarTags.Exists(HelpObject)) HelpObject!.Tag = CarTags.Untagged;
+        Destroy(hits[1].Object);
+        ResetLastTime = true;
+        return true;
+    }
+
+    /// <summary>Position in <see cref="seats"/> of the seat with this name; the last position when none matches.</summary>
+    private int SeatIndex(string name)
+    {
+        int k = -1;
+        for (int i = 0; i < seats.Length; i++)
+        {
+            k = i;
+            if (seats[i] != null && seats[i].Name == name) break;
+        }
+        return k;
+    }
+
+    // Rule D: a car part.
+    private void PressPart(RaycastHit hit)
+    {
+        var part = hit.Object;
+        string t = part.Tag;
+        string n = part.Name;
+        var help = HelpObject;
+        if (!CarTags.Exists(ActiveObject) || !CarTags.Exists(help)) return;
+        if (n != help!.Name && help.Tag != t) return;
+
+        if (CheckTrunk)
+        {
+            if (!TrunkPlateOK)
+            {
+                if (t == CarTags.Screw)
+                {
+                    StartSequence(Unscrew(hit.Transform));
+                    return;
+                }
+                if (t == CarTags.TrunkPlate)
+                {
+                    OpenTrunkPlate();
+                    return;
+                }
+            }
+            else if (t == CarTags.TrunkPlate)
+            {
+                OpenTrunkPlate();
+                return;
+            }
+        }
+
+        if (CheckSeat && n == help.Name)
+        {
+            OpenSeat(help);
+            return;
+        }
+        if (CheckEngine && t == CarTags.EngineCap)
+        {
+            if (hideEngine.Length > 0) StartSequence(OpenCap(help, hideEngine[0]));
+            return;
+        }
+        if (CheckGasTank && t == CarTags.GasCap)
+        {
+            if (hideGasTank.Length > 0) StartSequence(OpenCap(help, hideGasTank[0]));
+            return;
+        }
+
+        var joint = part.GetComponent<HingeJoint>();
+        if (joint == null || ActiveObject != help) return;
+        int r = Open(joint, 0);
+        if (r >= 1)
+        {
+            ActiveObject = null;
+            CurCheck = true;
+            foreach (var lid in trunks) OpenLid(lid, -1);
+            return;
+        }
+        SaveCamPos();
+        switch (ActiveObject!.Tag)
+        {
+            case CarTags.Trunk:
+                foreach (var lid in trunks) OpenLid(lid, 1);
+                CurCheck = true;
+                TrunkPlateOK = false;
+                break;
+            case CarTags.Hood:
+                // the hood opened for the engine check ends its step; for the hood check the items come first
+                if (!CheckHood) CurCheck = true;
+                break;
+            case CarTags.GasDoor:
+            case CarTags.FridgeDoor:
+            case CarTags.MicrowaveDoor:
+                CurCheck = true;
+                break;
+        }
+    }
+
+    private void OpenLid(SceneObject? lid, int kbCount)
+    {
+        var joint = lid?.GetComponent<HingeJoint>();
+        if (joint != null) Open(joint, kbCount);
+    }
+
+    /// <summary>
+    /// Opens or closes a swinging or sliding part: -1 opened, 1 closed, 0 refused.
+    /// <paramref name="KBCount"/> above 0 forbids closing, below 0 forbids opening.
+    /// </summary>
+    private int Open(HingeJoint joint, int KBCount)
+    {
+        Vibro?.Selection();
+        var limits = joint.limits;
+        if (limits.min != limits.max)
+        {
+            var body = joint.GetComponent<Rigidbody>();
+            if (body != null) body.isKinematic = false;
+            var spring = joint.spring;
+            bool open = spring.targetPosition == limits.max;
+            if (open)
+            {
+                if (KBCount >= 1) return 0;
+                spring.targetPosition = limits.min;
+                joint.spring = spring;
+                return 1;
+            }
+            if (KBCount < 0) return 0;
+            spring.targetPosition = limits.max;
+            joint.spring = spring;
+            return -1;
+        }
+
+        var door = joint.Object;
+        if (limits.max == 0f)
+        {
+            if (KBCount < 0) return 0;
+            joint.limits = new JointLimits { min = 1f, max = 1f };
+            if (door.Transform.ChildCount > 1) StartSequence(MoveDoor(door, door.Transform.GetChild(1)));
+            return -1;
+        }
+        if (KBCount > 0) return 0;
+        joint.limits = new JointLimits { min = 0f, max = 0f };
+        if (door.Transform.ChildCount > 2) StartSequence(MoveDoor(door, door.Transform.GetChild(2)));
+        ActiveObject = null;
+        CurCheck = true;
+        return 1;
+    }
+
+    /// <summary>Starts cutting a seat open, or closing it again; true when a cut was started.</summary>
+    private bool OpenSeat(SceneObject obj)
+    {
+        if (moveSeat != null) return false;
+        var mesh = obj.GetComponent<SkinnedMeshRenderer>();
+        if (mesh == null) return false;
+        int k = SeatIndex(obj.Name);
+        if (k < 0 || k >= SeatKBCount.Length) return false;
+        float w = mesh.GetBlendShapeWeight(0);
+        int c = SeatKBCount[k];
+        if (w != 0f)
+        {
+            // nothing inside: the seat stays whole
+            if (c == 0) return false;
+            moveSeat = StartSequence(CutSeat(mesh, true, k + 1));
+            return true;
+        }
+        // items left inside: the seat stays open
+        if (c > 0) return false;
+        moveSeat = StartSequence(CutSeat(mesh, false, k + 1));
+        return false;
+    }
+
+    /// <summary>Opens or closes the trunk plate once all its screws are out.</summary>
+    private void OpenTrunkPlate()
+    {
+        Vibro?.Selection();
+        if (screwCount < screws.Length) return;
+        var joint = trunkPlate?.GetComponent<HingeJoint>();
+        if (joint == null) return;
+        int r = Open(joint, TrunkKBCount);
+        if (r > 0)
+        {
+            StopSequence(showScrews);
+            showScrews = StartSequence(ShowScrews(true));
+            trunkPlateOpen = false;
+            screwOpen = true;
+        }
+        else if (r < 0)
+        {
+            StopSequence(showScrews);
+            showScrews = StartSequence(ShowScrews(false));
+            trunkPlateOpen = true;
+        }
+    }
+
+    /// <summary>Remembers where the camera rig was last sent, to come back after a close-up.</summary>
+    private void SaveCamPos()
+    {
+        if (CamMove == null) return;
+        lastCamPos = CamMove.GetTargetPos();
+        lastCamRot = CamMove.GetTargetRot();
+    }
+}

@@ -1,0 +1,107 @@
+using Checkpoint.Platform;
+
+/// <summary>
+/// The exterior check panel: six check points, each with a defect marker and an OK marker. It counts the
+/// defects found; the rear points count only after two finds. A marker shows while its object is active.
+/// </summary>
+public class LookCheck : Component
+{
+    public SceneObject? checkLeftHL;
+    public SceneObject? checkLeftHLOK;
+    public SceneObject? checkLeftTL;
+    public SceneObject? checkLeftTLOK;
+    public SceneObject? checkFrontB;
+    public SceneObject? checkFrontBOK;
+    public SceneObject? checkRightHL;
+    public SceneObject? checkRightHLOK;
+    public SceneObject? checkRightTL;
+    public SceneObject? checkRightTLOK;
+    public SceneObject? checkRearB;
+    public SceneObject? checkRearBOK;
+    public VibroScr? vibro;
+    public int checkCount;
+
+    protected override void OnCreate()
+    {
+        checkCount = 0;
+        ResetChecks(null);
+    }
+
+    /// <summary>
+    /// Clears the count and hides the OK markers. With <paramref name="looks"/> (six variant lists in point order,
+    /// element 1 the broken variant) each defect marker follows its broken variant; without, the four light
+    /// defect markers show.
+    /// </summary>
+    public void ResetChecks(SceneObject[][]? looks)
+    {
+        checkCount = 0;
+        if (looks != null && looks.Length > 0 && looks[0] != null && looks[0].Length > 0)
+        {
+            SetShown(checkLeftHL, Broken(looks, LookCheckEnum.leftHeadLight));
+            SetShown(checkRightHL, Broken(looks, LookCheckEnum.rightHeadLight));
+            SetShown(checkFrontB, Broken(looks, LookCheckEnum.frontBumper));
+            SetShown(checkLeftTL, Broken(looks, LookCheckEnum.leftTailLight));
+            SetShown(checkRightTL, Broken(looks, LookCheckEnum.rightTailLight));
+            SetShown(checkRearB, Broken(looks, LookCheckEnum.rearBumper));
+        }
+        else
+        {
+            SetShown(checkLeftHL, true);
+            SetShown(checkRightHL, true);
+            SetShown(checkLeftTL, true);
+            SetShown(checkRightTL, true);
+        }
+        SetShown(checkLeftHLOK, false);
+        SetShown(checkRightHLOK, false);
+        SetShown(checkFrontBOK, false);
+        SetShown(checkLeftTLOK, false);
+        SetShown(checkRightTLOK, false);
+        SetShown(checkRearBOK, false);
+    }
+
+    private static bool Broken(SceneObject[][] looks, LookCheckEnum point)
+    {
+        int p = (int)point;
+        if (p >= looks.Length || looks[p] == null || looks[p].Length < 2) return false;
+        var variant = looks[p][1];
+        return variant != null && variant.ActiveSelf;
+    }
+
+    public int GetCheckCount() => checkCount;
+
+    /// <summary>
+    /// Marks a point as looked at (<paramref name="get"/> false) or only asks (true); true when the point has a
+    /// defect not yet found. The rear points answer false until two defects have been found.
+    /// </summary>
+    public bool SetCheck(LookCheckEnum look, bool broken, bool get)
+    {
+        _ = broken;
+        if ((look is LookCheckEnum.leftTailLight or LookCheckEnum.rightTailLight or LookCheckEnum.rearBumper) && checkCount < 2)
+        {
+            return false;
+        }
+        var (defect, ok) = MarkersOf(look);
+        bool result = Shown(defect) && !Shown(ok);
+        if (!get)
+        {
+            if (result) checkCount++;
+            SetShown(ok, true);
+        }
+        return result;
+    }
+
+    private (SceneObject? Defect, SceneObject? Ok) MarkersOf(LookCheckEnum look) => look switch
+    {
+        LookCheckEnum.leftHeadLight => (checkLeftHL, checkLeftHLOK),
+        LookCheckEnum.rightHeadLight => (checkRightHL, checkRightHLOK),
+        LookCheckEnum.frontBumper => (checkFrontB, checkFrontBOK),
+        LookCheckEnum.leftTailLight => (checkLeftTL, checkLeftTLOK),
+        LookCheckEnum.rightTailLight => (checkRightTL, checkRightTLOK),
+        LookCheckEnum.rearBumper => (checkRearB, checkRearBOK),
+        _ => (null, null),
+    };
+
+    private static bool Shown(SceneObject? marker) => marker != null && marker.ActiveSelf;
+
+    private static void SetShown(SceneObject? marker, bool shown) => marker?.SetActive(shown);
+}
