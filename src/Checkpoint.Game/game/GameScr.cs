@@ -1,0 +1,542 @@
+using System.Collections;
+using System.Numerics;
+using Checkpoint.Platform;
+using Harlowfen.Scripts.MyAds;
+using Harlowfen.Scripts.MyAnalytics;
+
+/// <summary>
+/// The game controller on the main camera: loads the progress, makes sure the week's scene is the one
+/// loaded, and runs the car cycle that plays one level after another. The HUD's restart and level buttons
+/// land here; the back key quits.
+/// </summary>
+public sealed class GameScr : Component
+{
+    /// <summary>How a car is stopped at the checkpoint.</summary>
+    public enum StopCarMode
+    {
+        Simple = 0,
+        Blockpost = 1,
+        PoliceCar = 2,
+    }
+
+    /// <summary>One car template per car index of the catalog.</summary>
+    public Template[] carPrefs = [];
+    public Template? policeCarPref;
+    public Template? policemanPrefab;
+    public Template? blockPostPrefab;
+
+    public Transform? spawnPosition;
+    public Transform? checkPosition;
+    public Transform? policePosition;
+    public Transform? spawnPolicePosition;
+    public Transform? turnPolicePosition;
+    public Transform? stopPolicePosition;
+    public Transform? driverPolicePosition;
+    public Transform? policemanPosition;
+    public Transform? blockPostPosition;
+
+    public CanvasScr? canvas;
+
+    // handed over by the scene; the flow does not use them
+    public Transform? exitPosition;
+    public GateScr? gateIn;
+    public GateScr? gateOut;
+    public Image[] newCarImages = [];
+    public Text? KBText;
+    public SceneObject? stampNo;
+    public SceneObject? stampYes;
+    public SceneObject? myAnalytics;
+
+    internal CameraMoveScr? camMove;
+    internal LevelsScr? levels;
+    internal CarScr? car;
+    internal Level? level;
+    internal int carProgress;
+    internal int levelNumber;
+    internal int granted;
+    internal int carIndex;
+    internal bool restart;
+    internal bool checkWeek;
+    internal bool fixedScene;
+    internal bool fixedCarIndex;
+    internal SceneObject? carObject;
+    internal SceneObject? policeCarObject;
+    internal SceneObject? policemanObject;
+    internal SceneObject? blockPostObject;
+    internal TimedSequence? GameCor;
+    internal CharacterScr? Policeman;
+    internal CarScr? PoliceCar;
+    internal StopCarMode stopMode;
+
+    internal static bool initAnalyticsOK;
+
+    /// <summary>Levels won since the application started (the desktop's --levels option reads it).</summary>
+    public static int LevelsWonThisRun { get; private set; }
+
+    static GameScr() => ClassWideState.Register(() =>
+    {
+        initAnalyticsOK = false;
+        LevelsWonThisRun = 0;
+    });
+
+    /// <summary>The car cycle may go on; cleared on the result screen and during an interstitial.</summary>
+    public bool Play { get; set; }
+
+    /// <summary>One-based number of the current level.</summary>
+    public int LevelNumber => levelNumber;
+
+    protected override void OnStart()
+    {
+        levels = GetComponent<LevelsScr>();
+        InitAnalytics();
+        Clock.TargetFrameRate = 60;
+        camMove = GetComponent<CameraMoveScr>();
+        restart = false;
+        carIndex = 0;
+        fixedScene = false;
+        fixedCarIndex = false;
+        if (canvas != null) canvas.Game = this;
+        LoadSettings();
+        CheckCarTemplates();
+        if (SetStartScene()) return;
+        LoadDefaultSettings();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Engine.Input.BackPressed) Engine.Quit();
+    }
+
+    /// <summary>Goes to the next (true) or previous (false) level and starts it; nothing below level 2 going back.</summary>
+    public void ChangeLevel(bool next)
+    {
+        fixedScene = false;
+        if (next)
+        {
+            levelNumber++;
+        }
+        else
+        {
+            if (levelNumber < 2) return;
+            levelNumber--;
+            checkWeek = true;
+        }
+        SaveProgress();
+        RestartLevel(false);
+    }
+
+    /// <summary>Abandons the current car and starts again; <paramref name="failed"/> replays the same level record.</summary>
+    public void RestartLevel(bool failed)
+    {
+        var checks = canvas?.checkPoints;
+        int progress = checks == null || checks.CheckCount == 0 ? 0 : checks.CurCheck * 100 / checks.CheckCount;
+        MyAnalyticsManager.LevelFailed(progress, 0);
+        MyAnalyticsManager.LevelRestart();
+        Engine.Tweens.KillAll();
+        canvas?.vibro?.Selection();
+        restart = failed;
+        if (car != null) car.DestroyCar();
+        if (PoliceCar != null) PoliceCar.DestroyCar();
+        LoadDefaultSettings();
+    }
+
+    /// <summary>Records the stamp's decision; nothing reads it.</summary>
+    public void SetGranted(int gr)
+    {
+        canvas?.vibro?.Light();
+        granted = gr;
+    }
+
+    private void InitAnalytics()
+    {
+        if (Engine.Scenes.ActiveSceneIndex != 0 || initAnalyticsOK || levels == null) return;
+        MyAnalyticsManager.SetUniqueLevelsCount(levels.GetLevelCount());
+        MyAnalyticsManager.SetLevelsRandomizer(true);
+        initAnalyticsOK = true;
+    }
+
+    private void LoadSettings()
+    {
+        var store = Engine.Store;
+        levelNumber = store.HasKey("levelNumber") ? store.GetInt("levelNumber", 1) : 1;
+        carProgress = store.HasKey("carProgress") ? store.GetInt("carProgress") : 0;
+    }
+
+    /// <summary>True when another week's scene is being loaded in place of this one.</summary>
+    private bool SetStartScene()
+    {
+        var weekBar = canvas?.weekBar;
+        if (weekBar == null) return false;
+        weekBar.SetDay(levelNumber);
+        return SceneMgr.SwitchToScene(weekBar.Week);
+    }
+
+    private void LoadDefaultSettings()
+    {
+        StopSequence(GameCor);
+        if (canvas != null)
+        {
+            SetShown(canvas.noButton, false);
+            SetShown(canvas.winImage, false);
+            SetShown(canvas.helpHand, false);
+            SetShown(canvas.looseImage, false);
+            SetShown(canvas.moneyButton, false);
+            SetShown(canvas.money2XImage, false);
+            SetShown(canvas.money2XButton, false);
+            SetShown(canvas.tryAgainButton, false);
+            SetShown(canvas.continueButton, false);
+            SetShown(canvas.weekBar, false);
+            SetShown(canvas.levelLabel, false);
+            SetShown(canvas.checkPoints, false);
+            SetShown(canvas.restartButton, true);
+        }
+        granted = 0;
+        // the camera rides on the car during a level; it must not go down with it
+        Engine.MainCamera?.Transform.SetParent(null, true);
+        // a watch left from the abandoned level would fight the next level's glides
+        camMove?.StopWatchObject();
+        Policeman = null;
+        DestroyObjects();
+        Play = true;
+        GameCor = StartSequence(Game(), "GameScr.Game");
+    }
+
+    private void SaveProgress()
+    {
+        Engine.Store.SetInt("levelNumber", levelNumber);
+        Engine.Store.SetInt("carProgress", carProgress);
+    }
+
+    private void DestroyObjects()
+    {
+        Engine.Destroy(carObject);
+        Engine.Destroy(policeCarObject);
+        Engine.Destroy(policemanObject);
+        Engine.Destroy(blockPostObject);
+    }
+
+    /// <summary>Copies the level's car in at the spawn spot and fills it; false (logged) when there is no usable template.</summary>
+    private bool CarInit()
+    {
+        var template = carIndex >= 0 && carIndex < carPrefs.Length ? carPrefs[carIndex] : null;
+        if (template == null || template.GetComponent<CarScr>() == null)
+        {
+            Engine.Log.Error(template == null
+                ? $"GameScr: level {levelNumber} needs car index {carIndex}, but carPrefs has no template there ({carPrefs.Length} templates)."
+                : $"GameScr: car template '{template.Name}' (car index {carIndex}) has no CarScr.");
+            return false;
+        }
+        carObject = Place(template, spawnPosition, true);
+        car = carObject.GetComponent<CarScr>()!;
+        car.GenerateCar(level!);
+        car.Vibro = canvas?.vibro;
+        car.CamMove = camMove;
+        car.CarName = template.Name;
+        car.HelpHand = canvas?.helpHand;
+        if (levelNumber <= 5) car.HelpNow = true;
+        return true;
+    }
+
+    /// <summary>The car cycle: level start, arrival, the checks place by place, the end of the level, and round again.</summary>
+    private IEnumerator Game()
+    {
+        var hud = canvas!;
+        var checks = hud.checkPoints!;
+        var weekBar = hud.weekBar!;
+        while (true)
+        {
+            // level start
+            if (!Play) yield break;
+            weekBar.SetDay(levelNumber);
+            if ((checkWeek || weekBar.WeekDay == 0) && SceneMgr.SwitchToScene(weekBar.Week))
+            {
+                checkWeek = false;
+                Play = false;
+                yield break;
+            }
+            if (restart && level != null)
+            {
+                restart = false;
+            }
+            else
+            {
+                restart = false;
+                level = levels!.GetLevel(levelNumber - 1);
+                carIndex = level.CarIndex;
+            }
+            Engine.Log.Info("LevelStart");
+            MyAnalyticsManager.LevelStart(level.Number, "easy");
+            checks.GenerateLevel(level, false);
+            stopMode = (StopCarMode)Engine.Random.Range(0, 3);
+            PlaceStage(stopMode);
+            PoliceCar = policeCarObject?.GetComponent<CarScr>();
+            Policeman = policemanObject?.GetComponent<CharacterScr>();
+            SetShown(hud.restartButton, true);
+            granted = 0;
+            if (hud.levelLabel != null) hud.levelLabel.text = "Level " + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            SetShown(hud.levelLabel, true);
+            if (!CarInit()) yield break;
+            var car = this.car!;
+            SetShown(car.Driver, false);
+            var driverSpot = car.DriverCameraPosition?.Transform;
+            camMove!.SetCamPosition(driverSpot, true);
+            if (driverSpot != null) Engine.MainCamera?.Transform.SetParent(driverSpot, true);
+            bool policeCarMode = stopMode == StopCarMode.PoliceCar;
+            if (policeCarMode)
+            {
+                PoliceCar?.MoveTo(PositionOf(turnPolicePosition), 4f);
+            }
+            else
+            {
+                SetShown(PoliceCar?.Driver, false);
+                policemanObject?.GetComponent<CameraMoveScr>()?.WatchObject(camMove.Object, true, true);
+                camMove.WatchObject(policemanObject, true, false);
+            }
+            car.MoveTo(PositionOf(checkPosition), 5f);
+            PlayFlash(0);
+
+            // arrival: the car reaches the checkpoint 5 s after the level start
+            yield return Wait.Seconds(0.5f);
+            PlayFlash(1);
+            yield return Wait.Seconds(0.5f);
+            if (policeCarMode) camMove.WatchObject(policeCarObject, false, false);
+            yield return Wait.Seconds(1.5f);
+            SetShown(hud.levelLabel, false);
+            if (policeCarMode)
+            {
+                if (policeCarObject != null) Engine.Tweens.LocalRotateBy(policeCarObject.Transform, new Vector3(0f, 10f, 0f), 0.5f);
+                PoliceCar?.MoveTo(PositionOf(stopPolicePosition), 2f);
+            }
+            else
+            {
+                Policeman?.DoStopCar();
+            }
+            yield return Wait.Seconds(2f);
+            yield return Wait.Seconds(0.5f);
+            camMove.StopWatchObject();
+            if (policeCarMode)
+            {
+                SetShown(PoliceCar?.Driver, false);
+                policemanObject?.SetActive(true);
+                camMove.LookAt(policemanObject, false);
+                yield return Wait.Seconds(1f);
+            }
+            Engine.MainCamera?.Transform.SetParent(null, true);
+            SetShown(checks, true);
+
+            // the checks, one hiding place at a time
+            while (checks.CurCheck < checks.CheckCount)
+            {
+                int n = level.Checks[checks.CurCheck];
+                if (n < 0 || n > 9)
+                {
+                    checks.SetNextCheckOK();
+                    continue;
+                }
+                var places = HidingPlaces(car, n);
+                SetCheckFlag(car, n, true);
+                if (n >= 2) car.ResetLastTime = true;
+                if (places.Length == 0 && n is 3 or 4 or 7 or 8)
+                {
+                    Engine.Log.Error($"GameScr: car '{car.CarName}' has no hiding place for check {n} ({CheckNames[n]}); the check is skipped.");
+                }
+                else if (n is 3 or 4 or 7 or 8)
+                {
+                    camMove.SetTargetPosition(places[0].Transform, !car.Outside);
+                }
+                else if (n is 5 or 6)
+                {
+                    if (car.Outside) camMove.SetCamPosition(car.DriverCameraPosition?.Transform, true);
+                }
+                else if (n == 9)
+                {
+                    SetShown(car.Driver, true);
+                    car.Driver?.DoOpen();
+                    camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, !car.Outside);
+                    yield return Wait.Seconds(2f);
+                }
+                for (int i = 0; i < places.Length; i++)
+                {
+                    var h = places[i];
+                    car.CurCheck = false;
+                    camMove.SetTargetPosition(h?.Transform, false);
+                    car.ActiveObject = h;
+                    car.ResetLastTime = true;
+                    yield return Wait.Until(() => car.CurCheck);
+                }
+                SetCheckFlag(car, n, false);
+                checks.SetNextCheckOK();
+                switch (n)
+                {
+                    case 0:
+                        car.Outside = false;
+                        yield return Wait.Seconds(0.5f);
+                        break;
+                    case 1:
+                    case 2:
+                        car.Outside = false;
+                        break;
+                    case 3:
+                    case 9:
+                        car.Outside = true;
+                        break;
+                    case 4:
+                        car.Outside = true;
+                        yield return Wait.Seconds(0.3f);
+                        break;
+                    case 5:
+                    case 6:
+                        yield return Wait.Seconds(0.3f);
+                        car.Outside = false;
+                        break;
+                    default:
+                        yield return Wait.Seconds(0.3f);
+                        car.Outside = true;
+                        break;
+                }
+            }
+
+            // the end of the level
+            SetShown(car.Driver, false);
+            bool fromInside = !car.Outside;
+            camMove.SetCamPosition(car.DriverCameraPosition?.Transform, car.Outside);
+            if (fromInside) yield return Wait.Seconds(1f);
+            camMove.LookAt(policemanObject, false);
+            yield return Wait.Seconds(1f);
+            SetShown(hud.restartButton, false);
+            SetShown(checks, false);
+            hud.vibro?.Success();
+            Policeman?.DoHonor();
+            yield return Wait.Seconds(2.5f);
+            SetShown(car.Driver, true);
+            camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
+            car.Driver?.DoDance();
+            MyAnalyticsManager.LevelWin(0);
+            levelNumber++;
+            SaveProgress();
+            LevelsWonThisRun++;
+            SetShown(hud.money2XButton, true);
+            SetShown(hud.winImage, true);
+            SetShown(weekBar, true);
+            Play = false;
+            yield return Wait.Seconds(2f);
+            if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
+            yield return Wait.Until(() => Play);
+            granted = 0;
+            SetShown(hud.tryAgainButton, false);
+            SetShown(hud.continueButton, false);
+            SetShown(hud.money2XButton, false);
+            SetShown(hud.moneyButton, false);
+            yield return Wait.Until(() => hud.money == null || hud.money.MoneyMove == 0);
+            SetShown(weekBar, false);
+            SetShown(hud.winImage, false);
+            SetShown(hud.looseImage, false);
+            if (hud.menu != null && hud.menu.GetSound())
+            {
+                Play = false;
+                MyAdsManager.InterstitialShow(hud.SetPlayTrue, "default");
+                yield return Wait.Until(() => Play);
+            }
+            DestroyObjects();
+        }
+    }
+
+    private static readonly string[] CheckNames =
+    [
+        "hideWindow", "hideInside", "hideSeat", "hideHood", "hideTrunk",
+        "hideFridge", "hideMicrowave", "hideGasTank", "hideEngine", "hideSelf",
+    ];
+
+    private void PlaceStage(StopCarMode mode)
+    {
+        switch (mode)
+        {
+            case StopCarMode.Simple:
+                policemanObject = Place(policemanPrefab, policemanPosition, true);
+                policeCarObject = Place(policeCarPref, policePosition, true);
+                break;
+            case StopCarMode.Blockpost:
+                policemanObject = Place(policemanPrefab, policemanPosition, true);
+                blockPostObject = Place(blockPostPrefab, blockPostPosition, true);
+                policeCarObject = Place(policeCarPref, spawnPolicePosition, false);
+                break;
+            default:
+                policemanObject = Place(policemanPrefab, driverPolicePosition, false);
+                policeCarObject = Place(policeCarPref, spawnPolicePosition, true);
+                break;
+        }
+    }
+
+    /// <summary>A copy of the template at the spot's position and rotation, then the spot's local scale.</summary>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(template))]
+    private SceneObject? Place(Template? template, Transform? spot, bool shown)
+    {
+        if (template == null) return null;
+        var copy = spot == null
+            ? Engine.Instantiate(template)
+            : Engine.Instantiate(template, spot.Position, spot.Rotation);
+        if (spot != null) copy.Transform.LocalScale = spot.LocalScale;
+        if (!shown) copy.SetActive(false);
+        return copy;
+    }
+
+    private void PlayFlash(int index)
+    {
+        var lights = PoliceCar?.FlashLights;
+        if (lights == null || index >= lights.Length || lights[index] == null) return;
+        lights[index].GetComponentInChildren<ParticleEffect>(true)?.Play();
+    }
+
+    private static Vector3 PositionOf(Transform? spot) => spot?.Position ?? Vector3.Zero;
+
+    private static SceneObject[] HidingPlaces(CarScr car, int check) => check switch
+    {
+        0 => car.hideWindow,
+        1 => car.hideInside,
+        2 => car.hideSeat,
+        3 => car.hideHood,
+        4 => car.hideTrunk,
+        5 => car.hideFridge,
+        6 => car.hideMicrowave,
+        7 => car.hideGasTank,
+        8 => car.hideEngine,
+        _ => car.hideSelf,
+    } ?? [];
+
+    private static void SetCheckFlag(CarScr car, int check, bool on)
+    {
+        switch (check)
+        {
+            case 0: car.CheckWindow = on; break;
+            case 1: car.CheckIn = on; break;
+            case 2: car.CheckSeat = on; break;
+            case 3: car.CheckHood = on; break;
+            case 4: car.CheckTrunk = on; break;
+            case 5: car.CheckFridge = on; break;
+            case 6: car.CheckMicrowave = on; break;
+            case 7: car.CheckGasTank = on; break;
+            case 8: car.CheckEngine = on; break;
+            default: car.CheckSelf = on; break;
+        }
+    }
+
+    /// <summary>Says once, at start-up, which catalog car indices have no usable template.</summary>
+    private void CheckCarTemplates()
+    {
+        if (levels == null) return;
+        var missing = new SortedSet<int>();
+        for (int i = 0; i < levels.GetLevelCount(); i++)
+        {
+            int index = levels.GetLevel(i).CarIndex;
+            if (index < 0 || index >= carPrefs.Length || carPrefs[index]?.GetComponent<CarScr>() == null) missing.Add(index);
+        }
+        if (missing.Count > 0)
+        {
+            Engine.Log.Error($"GameScr on '{Object.Path}': no car template with a CarScr for car index {string.Join(", ", missing)} of the level catalog ({carPrefs.Length} templates in carPrefs).");
+        }
+    }
+
+    private static void SetShown(SceneObject? obj, bool shown) => obj?.SetActive(shown);
+
+    private static void SetShown(Component? component, bool shown) => component?.Object.SetActive(shown);
+}
