@@ -1,0 +1,73 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Checkpoint.Platform;
+
+/// <summary>A field or property that scene data can set.</summary>
+internal sealed class SceneMember
+{
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    public SceneMember(FieldInfo field)
+    {
+        this.field = field;
+        Name = field.Name;
+        Type = field.FieldType;
+    }
+
+    public SceneMember(PropertyInfo property)
+    {
+        this.property = property;
+        Name = property.Name;
+        Type = property.PropertyType;
+    }
+
+    public string Name { get; }
+
+    public Type Type { get; }
+
+    /// <summary>Strings named as pictures ("sprite", "iconPicture", "sprites") must name a file under pictures/.</summary>
+    public bool IsPicture =>
+        Name.EndsWith("sprite", StringComparison.OrdinalIgnoreCase) || Name.EndsWith("sprites", StringComparison.OrdinalIgnoreCase)
+        || Name.EndsWith("picture", StringComparison.OrdinalIgnoreCase) || Name.EndsWith("pictures", StringComparison.OrdinalIgnoreCase);
+
+    public object? Get(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        if (field != null) field.SetValue(target, value);
+        else property!.SetValue(target, value);
+    }
+}
+
+/// <summary>The settable members of a type, by their declared names: public fields and properties, and non-public fields marked <see cref="SceneFieldAttribute"/>.</summary>
+internal static class SceneMembers
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, SceneMember>> Cache = new();
+
+    public static SceneMember? Find(Type type, string name) =>
+        Of(type).TryGetValue(name, out var member) ? member : null;
+
+    public static Dictionary<string, SceneMember> Of(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, SceneMember>(StringComparer.Ordinal);
+        const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // the most derived declaration of a name wins
+        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(Flags))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<')) continue;
+                if (!f.IsPublic && f.GetCustomAttribute<SceneFieldAttribute>() == null) continue;
+                map.TryAdd(f.Name, new SceneMember(f));
+            }
+            foreach (var p in x.GetProperties(Flags))
+            {
+                if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true }) continue;
+                map.TryAdd(p.Name, new SceneMember(p));
+            }
+        }
+        return map;
+    });
+}
