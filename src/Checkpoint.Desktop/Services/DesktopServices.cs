@@ -2,24 +2,43 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Services;
 
-/// <summary>The outside services of a desktop run: settings, the house-ad network, the analytics and social logs, attribution.</summary>
+/// <summary>
+/// The outside services of a desktop run: the service settings, the house-ad network, the analytics log
+/// (analytics.jsonl), the social log (social.jsonl), attribution that only notes its start, and no haptics.
+/// </summary>
 public static class DesktopServices
 {
     /// <summary>The services file shipped with the content and the one a player or tester may put in the data folder.</summary>
     public const string SettingsFileName = "services.json";
 
+    public const string AnalyticsFileName = "analytics.jsonl";
+
+    public const string SocialFileName = "social.jsonl";
+
     /// <summary>
-    /// Registers every outside service in <paramref name="registry"/>. Settings come from content/services.json,
-    /// then DATA/services.json, then the environment (later ones win); a setting that does not fit is logged and
-    /// left out. analytics.jsonl and social.jsonl are written to <paramref name="dataDir"/>.
+    /// Registers every outside service in <paramref name="registry"/>. Settings come from CONTENT/services.json,
+    /// then DATA/services.json, then the environment (CHECKPOINT_MAX_SDK_KEY, CHECKPOINT_AD_FILL_RATE, ...; later
+    /// ones win); a setting that does not fit is logged in one line and left out. Keys are never logged.
     /// </summary>
     public static void Register(ServiceRegistry registry, string dataDir, string contentDir, ILog log)
+    {
+        Register(registry, dataDir, contentDir, log, Environment.GetEnvironmentVariable);
+    }
+
+    internal static ServiceSettings Register(ServiceRegistry registry, string dataDir, string contentDir, ILog log, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(registry);
         var settings = ServiceSettings.Load(
             [Path.Combine(contentDir, SettingsFileName), Path.Combine(dataDir, SettingsFileName)],
-            Environment.GetEnvironmentVariable,
+            environment,
             log);
+        log.Info(settings.ToString());
         registry.Register(settings);
+        registry.Register<IAdNetwork>(new HouseAdNetwork(HouseAdOptions.From(settings), log));
+        registry.Register<IAnalyticsSdk>(new JsonlAnalyticsSdk(Path.Combine(dataDir, AnalyticsFileName), log));
+        registry.Register<ISocialSdk>(new JsonlSocialSdk(Path.Combine(dataDir, SocialFileName), log));
+        registry.Register<IAttributionSdk>(new LogAttributionSdk(log));
+        if (registry.Get<IHaptics>() == null) registry.Register<IHaptics>(new NoHaptics());
+        return settings;
     }
 }

@@ -1,0 +1,114 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Analytics into a file: each event is one JSON line {"name": ..., "parameters": {...}} with the parameters in
+/// the order they were added. Events are buffered until <see cref="SendEventsBuffer"/>, which appends them to
+/// the file. A write that fails is logged once and the events stay buffered for the next send.
+/// </summary>
+public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
+{
+    /// <summary>At most this many unsent events are kept while the file cannot be written.</summary>
+    public const int MaxBuffered = 10000;
+
+    private readonly string path;
+    private readonly ILog log;
+    private readonly List<string> buffer = new();
+    private bool failing;
+
+    public JsonlAnalyticsSdk(string path, ILog log)
+    {
+        this.path = path;
+        this.log = log;
+    }
+
+    public string Path => path;
+
+    public void ReportEvent(string name, EventParameters parameters)
+    {
+        if (buffer.Count >= MaxBuffered) buffer.RemoveAt(0);
+        buffer.Add(JsonLines.Event(name, parameters));
+    }
+
+    public void SendEventsBuffer()
+    {
+        if (buffer.Count == 0) return;
+        if (JsonLines.TryAppend(path, buffer, log, ref failing)) buffer.Clear();
+    }
+}
+
+/// <summary>One-line JSON records appended to a file.</summary>
+internal static class JsonLines
+{
+    private static readonly JsonWriterOptions Options = new()
+    {
+        // files for people to read: keep Cyrillic placements and names as they are
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string Event(string name, EventParameters? parameters) =>
+        Write(w =>
+        {
+            w.WriteString("name", name);
+            if (parameters == null) return;
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                switch (value)
+                {
+                    case int i: w.WriteNumber(key, i); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
+                    case float f: w.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case bool b: w.WriteBoolean(key, b); break;
+                    default: w.WriteString(key, value?.ToString() ?? ""); break;
+                }
+            }
+            w.WriteEndObject();
+        });
+
+    public static string Record(string type, string? name = null) =>
+        Write(w =>
+        {
+            w.WriteString("type", type);
+            if (name != null) w.WriteString("name", name);
+        });
+
+    private static string Write(Action<Utf8JsonWriter> body)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, Options))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Appends the lines and flushes them to the disk; false (logged once per failing stretch) when it cannot.</summary>
+    public static bool TryAppend(string path, IReadOnlyList<string> lines, ILog log, ref bool failing)
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            var sb = new StringBuilder();
+            foreach (var line in lines) sb.Append(line).Append('\n');
+            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+            file.Write(bytes);
+            file.Flush(true);
+            failing = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!failing) log.Error($"{path}: cannot be written ({ex.Message}); events are kept and written later");
+            failing = true;
+            return false;
+        }
+    }
+}

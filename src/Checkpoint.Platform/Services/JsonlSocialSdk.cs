@@ -1,0 +1,56 @@
+using System.Collections;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// A social service into a file: it initialises one frame after it is asked (the completion runs from the frame
+/// loop), then writes {"type":"activate_app"} and {"type":"app_event","name":...} lines, one per call.
+/// </summary>
+public sealed class JsonlSocialSdk : ISocialSdk
+{
+    private readonly string path;
+    private readonly ILog log;
+    private readonly List<Action> waiting = new();
+    private readonly List<string> unwritten = new();
+    private bool starting;
+    private bool failing;
+
+    public JsonlSocialSdk(string path, ILog log)
+    {
+        this.path = path;
+        this.log = log;
+    }
+
+    public string Path => path;
+
+    public bool IsInitialized { get; private set; }
+
+    public void Init(Engine engine, Action onInitComplete)
+    {
+        waiting.Add(onInitComplete);
+        if (starting) return;
+        starting = true;
+        engine.Sequences.Start(null, Complete());
+    }
+
+    private IEnumerator Complete()
+    {
+        yield return Wait.Frame;
+        IsInitialized = true;
+        starting = false;
+        var callbacks = waiting.ToArray();
+        waiting.Clear();
+        foreach (var cb in callbacks) cb();
+    }
+
+    public void ActivateApp() => Append(JsonLines.Record("activate_app"));
+
+    public void LogAppEvent(string name) => Append(JsonLines.Record("app_event", name));
+
+    private void Append(string line)
+    {
+        if (unwritten.Count >= JsonlAnalyticsSdk.MaxBuffered) unwritten.RemoveAt(0);
+        unwritten.Add(line);
+        if (JsonLines.TryAppend(path, unwritten, log, ref failing)) unwritten.Clear();
+    }
+}

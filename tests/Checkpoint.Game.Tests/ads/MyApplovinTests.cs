@@ -1,0 +1,92 @@
+using Harlowfen.Scripts.MyAds;
+
+namespace Checkpoint.Game.Tests.Ads;
+
+[Collection("ClassWide")]
+public class MyApplovinTests
+{
+    [Fact]
+    public void Failed_loads_retry_after_growing_delays_and_any_load_resets_the_shared_count()
+    {
+        var rig = new AdsRig();
+        rig.Net.CompleteInit();
+        var seen = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            double failedAt = rig.Time;
+            rig.Net.LoadInterstitialResult(AdsRig.Inter, false);
+            int loads = rig.Net.CallsOf("load inter").Count;
+            rig.Host.RunUntil(() => rig.Net.CallsOf("load inter").Count > loads, 60);
+            seen.Add(Math.Round(rig.Time - failedAt));
+        }
+        Assert.Equal([2.0, 4.0, 8.0], seen);
+        Assert.Equal(3, rig.Adapter!.RetryAttempt);
+
+        rig.Net.LoadRewardedResult(AdsRig.Reward, true);
+        Assert.Equal(0, rig.Adapter.RetryAttempt);
+        double again = rig.Time;
+        rig.Net.LoadInterstitialResult(AdsRig.Inter, false);
+        int before = rig.Net.CallsOf("load inter").Count;
+        rig.Host.RunUntil(() => rig.Net.CallsOf("load inter").Count > before, 60);
+        Assert.Equal(2.0, Math.Round(rig.Time - again));
+    }
+
+    [Fact]
+    public void Initialisation_sets_the_key_loads_both_kinds_and_creates_the_banner()
+    {
+        var rig = new AdsRig(setupAdapter: a =>
+        {
+            a.androidBannerId = "banner";
+            a.bannerAutoShow = true;
+            a.isDebug = true;
+        });
+        Assert.Equal(["key", "init"], rig.Net.Calls);
+        rig.Net.CompleteInit();
+        Assert.Equal(["key", "init", "debugger", "load inter inter", "load reward reward", "banner create banner", "banner show banner"], rig.Net.Calls);
+
+        MyAdsManager.BannerHide();
+        Assert.Equal("banner hide banner", rig.Net.Calls[^1]);
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Contains("test-key", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_empty_sdk_key_is_one_log_line_and_every_ad_reports_not_ready()
+    {
+        var rig = new AdsRig(sdkKey: "");
+        Assert.Empty(rig.Net.Calls);
+        Assert.Single(rig.Log.Lines, l => l.StartsWith("[MyApplovin] no SDK key is set", StringComparison.Ordinal));
+        rig.RunTo(61);
+        int closed = 0;
+        MyAdsManager.InterstitialShow(() => closed++, "default");
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
+    public void A_disabled_adapter_leaves_the_hooks_as_no_ops_until_enabled_again()
+    {
+        var rig = new AdsRig().Loaded();
+        rig.Adapter!.Enabled = false;
+        Assert.Single(MyAdsManager.InterstitialShowAction!.GetInvocationList());
+        Assert.Single(MyAdsManager.RewardedShowAction!.GetInvocationList());
+        Assert.Single(MyAdsManager.BannerShowAction!.GetInvocationList());
+        Assert.Single(MyAdsManager.BannerHideAction!.GetInvocationList());
+
+        MyAdsManager.RewardedShow(null, "Двойной бонус");
+        Assert.Empty(rig.Net.CallsOf("show"));
+
+        rig.Adapter.Enabled = true;
+        Assert.Equal(2, MyAdsManager.RewardedShowAction!.GetInvocationList().Length);
+    }
+
+    [Fact]
+    public void A_display_failure_only_reloads()
+    {
+        var rig = new AdsRig().Loaded();
+        MyAdsManager.RewardedShow(null, "Двойной бонус");
+        rig.Net.FailRewardedDisplay(AdsRig.Reward);
+        rig.Net.FailInterstitialDisplay(AdsRig.Inter);
+        Assert.Equal(2, rig.Net.CallsOf("load reward").Count);
+        Assert.Equal(2, rig.Net.CallsOf("load inter").Count);
+        Assert.True(MyAdsManager.IsShowingAds);
+    }
+}
