@@ -26,7 +26,7 @@ public partial class CarScr
     }
 
     /// <summary>All hits of the ray, nearest first; equal distances keep the physics query's order.</summary>
-    private RaycastHit[] RaycastAllOrder(Ray ray, int layerMask)
+    internal RaycastHit[] RaycastAllOrder(Ray ray, int layerMask)
     {
         var hits = layerMask != 0
             ? Engine.Physics.RaycastAll(ray, 20f, layerMask)
@@ -285,7 +285,7 @@ public partial class CarScr
     /// Opens or closes a swinging or sliding part: -1 opened, 1 closed, 0 refused.
     /// <paramref name="KBCount"/> above 0 forbids closing, below 0 forbids opening.
     /// </summary>
-    private int Open(HingeJoint joint, int KBCount)
+    internal int Open(HingeJoint joint, int KBCount)
     {
         Vibro?.Selection();
         var limits = joint.limits;
@@ -325,7 +325,7 @@ public partial class CarScr
     }
 
     /// <summary>Starts cutting a seat open, or closing it again; true when a cut was started.</summary>
-    private bool OpenSeat(SceneObject obj)
+    internal bool OpenSeat(SceneObject obj)
     {
         if (moveSeat != null) return false;
         var mesh = obj.GetComponent<SkinnedMeshRenderer>();
@@ -348,7 +348,7 @@ public partial class CarScr
     }
 
     /// <summary>Opens or closes the trunk plate once all its screws are out.</summary>
-    private void OpenTrunkPlate()
+    internal void OpenTrunkPlate()
     {
         Vibro?.Selection();
         if (screwCount < screws.Length) return;
@@ -371,7 +371,7 @@ public partial class CarScr
     }
 
     /// <summary>Remembers where the camera rig was last sent, to come back after a close-up.</summary>
-    private void SaveCamPos()
+    internal void SaveCamPos()
     {
         if (CamMove == null) return;
         lastCamPos = CamMove.GetTargetPos();

@@ -11,7 +11,7 @@ public partial class CarScr
     private static readonly WaitSeconds Hundredth = Wait.Seconds(0.01f);
 
     /// <summary>Slides a part by its marker's offset over 50 frames; it rests at 49/50 of the way.</summary>
-    private IEnumerator MoveDoor(SceneObject door, Transform moveTo)
+    internal IEnumerator MoveDoor(SceneObject door, Transform moveTo)
     {
         var start = door.Transform.LocalPosition;
         var offset = moveTo.LocalPosition;
@@ -23,7 +23,7 @@ public partial class CarScr
     }
 
     /// <summary>Cuts a seat open with the knife (blend shape 100 to 0) or closes it again (0 to 100).</summary>
-    private IEnumerator CutSeat(SkinnedMeshRenderer mesh, bool open, int state)
+    internal IEnumerator CutSeat(SkinnedMeshRenderer mesh, bool open, int state)
     {
         ResetLastTime = true;
         Vibro?.Selection();
@@ -65,7 +65,7 @@ public partial class CarScr
     }
 
     /// <summary>Screws the engine or gas cap off (it disappears) or back on (the camera goes back to the lid).</summary>
-    private IEnumerator OpenCap(SceneObject cap, SceneObject lastObj)
+    internal IEnumerator OpenCap(SceneObject cap, SceneObject lastObj)
     {
         string tag = cap.Tag;
         cap.Tag = CarTags.Untagged;
@@ -93,7 +93,7 @@ public partial class CarScr
     }
 
     /// <summary>Turns one screw of the trunk plate out, or back in; after the last one in, the plate work is over.</summary>
-    private IEnumerator Unscrew(Transform screw)
+    internal IEnumerator Unscrew(Transform screw)
     {
         screw.Object.Tag = CarTags.Untagged;
         float op = screwOpen ? -1f : 1f;
@@ -124,7 +124,7 @@ public partial class CarScr
     }
 
     /// <summary>Hides the plate's screws at once, or shows them again once the closed plate has stopped swinging.</summary>
-    private IEnumerator ShowScrews(bool show)
+    internal IEnumerator ShowScrews(bool show)
     {
         var joint = trunkPlate?.GetComponent<HingeJoint>();
         if (show)
