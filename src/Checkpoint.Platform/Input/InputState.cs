@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Checkpoint.Platform;
 
-/// <summary>What the host's input devices did since the last frame: pointer (mouse or touch) and the back key.</summary>
+/// <summary>
+/// What the host's input devices did since the last frame: pointer (mouse or touch) and the back key.
+/// Pointer positions are screen pixels, origin at the bottom-left, y up. The events queue up in order and
+/// the engine hands them out in the input phase of the next frame (see <see cref="PointerRouter"/>).
+/// Tests and the autoplayer drive the same queue through <see cref="Script"/>.
+/// </summary>
 public sealed class InputState
 {
     private readonly Queue<PointerInput> queue = new();
+
+    public InputState() => Script = new PointerScript(this);
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool BackPressed { get; private set; }
@@ -15,6 +22,12 @@ public sealed class InputState
 
     /// <summary>Last known pointer position in screen pixels (origin bottom-left).</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Scripted presses, moves and releases, fed in one frame at a time.</summary>
+    public PointerScript Script { get; }
+
+    /// <summary>Pointer events waiting for the next input phase.</summary>
+    public int PendingEvents => queue.Count;
 
     /// <summary>The host reports a press of the back key.</summary>
     public void PressBack() => BackPressed = true;
@@ -32,7 +45,12 @@ public sealed class InputState
     {
         queue.Enqueue(new PointerInput(kind, position));
         PointerPosition = position;
-        PointerHeld = kind != PointerInputKind.Up;
+        PointerHeld = kind switch
+        {
+            PointerInputKind.Down => true,
+            PointerInputKind.Up => false,
+            _ => PointerHeld,
+        };
     }
 
     internal bool TryDequeue(out PointerInput input) => queue.TryDequeue(out input);

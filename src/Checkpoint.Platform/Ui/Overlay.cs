@@ -24,10 +24,21 @@ public sealed class OverlayStyle
     public Color TextColor { get; set; } = new(1f, 1f, 1f, 1f);
 }
 
-/// <summary>One label drawn this frame: a screen rectangle (pixels, origin top-left), its text and style.</summary>
+/// <summary>
+/// One label drawn this frame: a screen rectangle in pixels measured from the TOP-LEFT corner of the screen
+/// (x right, y down, as immediate-mode GUIs do; unlike the rest of the engine, whose screen pixels start at the
+/// bottom-left), its text and its style. The text sits in the rectangle as <see cref="TextAnchor"/> says.
+/// </summary>
 public readonly record struct OverlayLabel(Vector2 Position, Vector2 Size, string Text, TextAnchor Alignment, int FontSize, Color TextColor);
 
-/// <summary>The immediate-mode overlay: components add labels in their overlay call; the host draws them last.</summary>
+/// <summary>
+/// The immediate-mode overlay: components add labels in their overlay call (the draw phase of every frame);
+/// the host draws them last, over the 3D scene and the UI. The list starts empty every frame.
+/// <para>Overlay rectangles are in pixels from the TOP-LEFT corner of the screen, y growing downwards, like the
+/// immediate-mode GUIs this mirrors. Pointer events, the camera's projection and the screen-space UI use the
+/// bottom-left origin with y up: a label at overlay y = Y covers screen y from (height - Y - label height)
+/// to (height - Y).</para>
+/// </summary>
 public sealed class Overlay
 {
     private readonly List<OverlayLabel> labels = new();

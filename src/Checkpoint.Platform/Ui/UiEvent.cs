@@ -48,8 +48,9 @@ public sealed class UiEventBinding
 
     public void Invoke()
     {
-        // a binding to a destroyed or inactive component does nothing, as a dead listener would
-        if (!Target.IsActiveAndEnabled && !Target.IsLive) return;
+        // a binding to a destroyed component (or one never made live) does nothing; a disabled or inactive
+        // one still runs, as a direct call of the operation would
+        if (!Target.IsLive) return;
         call(Target, Arguments);
     }
 }
