@@ -39,4 +39,7 @@ public static class Layers
     }
 
     public const int AllLayers = ~0;
+
+    /// <summary>Every layer but "Ignore Raycast": what a ray cast without a mask looks at.</summary>
+    public const int DefaultRaycastLayers = ~(1 << 2);
 }

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>One hit of a ray cast: the collider, the distance along the ray, the world point and the outward surface normal.</summary>
+public readonly record struct RaycastHit(Collider Collider, float Distance, Vector3 Point, Vector3 Normal)
+{
+    public Transform Transform => Collider.Transform;
+    public SceneObject Object => Collider.Object;
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>Draws a primitive mesh with a shared material at its object's transform, while it is enabled on an active object.</summary>
+public class MeshRenderer : Component
+{
+    public PrimitiveMesh mesh = PrimitiveMesh.Cube;
+
+    /// <summary>Shared: changing its colour changes every renderer that uses it. None draws plain white.</summary>
+    public Material? sharedMaterial;
+
+    /// <summary>Drawn in the transparent pass (after the opaque one, back to front).</summary>
+    public bool IsTransparent => sharedMaterial is { IsTransparent: true };
+
+    /// <summary>Mesh space to world space: the object's lossy scale, then its world rotation, then its world position (row vectors).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var t = Transform;
+            return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Checkpoint.Platform;
+
+/// <summary>What one frame draws, as <see cref="RenderQueries.Collect(Engine, Camera?, RenderList)"/> fills it; reused frame after frame.</summary>
+public sealed class RenderList
+{
+    internal readonly List<SortItem> SortScratch = new();
+
+    /// <summary>Opaque renderers in scene-tree order.</summary>
+    public List<MeshRenderer> Opaque { get; } = new();
+
+    /// <summary>Transparent renderers, farthest from the camera first.</summary>
+    public List<MeshRenderer> Transparent { get; } = new();
+
+    /// <summary>Particle effects with particles in the air, in scene-tree order.</summary>
+    public List<ParticleEffect> Particles { get; } = new();
+
+    /// <summary>Enabled directional lights on active objects, in scene-tree order.</summary>
+    public List<DirectionalLight> Lights { get; } = new();
+
+    public void Clear()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Particles.Clear();
+        Lights.Clear();
+        SortScratch.Clear();
+    }
+
+    internal readonly record struct SortItem(MeshRenderer Renderer, float DistanceSquared, int Order);
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// Lists what a frame draws: renderers, particle effects and lights that are enabled on active, live objects.
+/// Opaque renderers come first in scene-tree order; transparent ones (material alpha below 1) are sorted back to
+/// front by their distance from the camera (ties in tree order), to be drawn after the opaque ones.
+/// </summary>
+public static class RenderQueries
+{
+    private static readonly BackToFront Order = new();
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) without allocating once its lists have grown.</summary>
+    public static void Collect(Engine engine, Camera? camera, RenderList into)
+    {
+        into.Clear();
+        var roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform, into);
+
+        var eye = camera != null ? camera.Transform.Position : Vector3.Zero;
+        var items = into.SortScratch;
+        for (int i = 0; i < into.Transparent.Count; i++)
+        {
+            var r = into.Transparent[i];
+            items.Add(new RenderList.SortItem(r, Vector3.DistanceSquared(r.Transform.Position, eye), i));
+        }
+        items.Sort(Order);
+        for (int i = 0; i < items.Count; i++) into.Transparent[i] = items[i].Renderer;
+        items.Clear();
+    }
+
+    /// <summary>A new list of what the frame draws.</summary>
+    public static RenderList Collect(Engine engine, Camera? camera)
+    {
+        var list = new RenderList();
+        Collect(engine, camera, list);
+        return list;
+    }
+
+    private static void Walk(Transform t, RenderList into)
+    {
+        var o = t.Object;
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer r:
+                    (r.IsTransparent ? into.Transparent : into.Opaque).Add(r);
+                    break;
+                case ParticleEffect p when p.ParticleCount > 0:
+                    into.Particles.Add(p);
+                    break;
+                case DirectionalLight l:
+                    into.Lights.Add(l);
+                    break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), into);
+    }
+
+    private sealed class BackToFront : IComparer<RenderList.SortItem>
+    {
+        public int Compare(RenderList.SortItem a, RenderList.SortItem b)
+        {
+            int byDistance = b.DistanceSquared.CompareTo(a.DistanceSquared);
+            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+        }
+    }
+}
