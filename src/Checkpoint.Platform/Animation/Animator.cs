@@ -1,74 +1,153 @@
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// Plays the states of its controller on its object's children: named triggers and integer parameters
-/// move between states; disabled, it holds the current pose.
+/// Plays the states of its controller on its object and the children below it. Each frame (in the per-frame
+/// pass) the current state's time advances by the scaled frame time, then the first transition whose conditions
+/// hold is taken (one per frame; the new state starts at time 0), then the state's clip poses the transforms.
+/// Triggers stay set until a transition consumes them or they are reset. Disabled or inactive, the animator holds
+/// the pose and its state; enabled again, it goes on from there.
 /// </summary>
 public sealed class Animator : Component
 {
     /// <summary>States, clips and transitions.</summary>
     public AnimatorController? controller;
 
-    public void SetTrigger(string name) => throw new NotImplementedException();
+    private Playback? playback;
 
-    public void ResetTrigger(string name) => throw new NotImplementedException();
+    /// <summary>Sets a trigger; it stays set until a transition takes it.</summary>
+    public void SetTrigger(string name) => Run.Triggers.Add(name);
 
-    public void SetInteger(string name, int value) => throw new NotImplementedException();
+    public void ResetTrigger(string name) => Run.Triggers.Remove(name);
 
-    public int GetInteger(string name) => throw new NotImplementedException();
+    /// <summary>True while the trigger is set and not yet taken by a transition.</summary>
+    public bool IsTriggerSet(string name) => Run.Triggers.Contains(name);
 
-    /// <summary>Name of the state playing now.</summary>
-    public string CurrentState => throw new NotImplementedException();
-}
+    public void SetInteger(string name, int value) => Run.Integers[name] = value;
 
-/// <summary>The data of an animator: states with clips, transitions by trigger or integer condition.</summary>
-public sealed class AnimatorController
-{
-    public string defaultState = "";
-    public List<AnimatorState> states = new();
-    public List<AnimatorTransition> transitions = new();
-}
+    /// <summary>The integer parameter's value; 0 when it was never set.</summary>
+    public int GetInteger(string name) => Run.Integers.TryGetValue(name, out var v) ? v : 0;
 
-/// <summary>One state: its clip and whether it loops.</summary>
-public sealed class AnimatorState
-{
-    public string name = "";
-    public AnimationClip? clip;
-    public bool loop;
-}
+    /// <summary>Name of the state playing now ("" without a controller or states).</summary>
+    public string CurrentState => Run.Current(controller)?.name ?? "";
 
-/// <summary>A move from one state (or any state with "*") to another on a trigger or an integer condition.</summary>
-public sealed class AnimatorTransition
-{
-    public string from = "*";
-    public string to = "";
-    public string? trigger;
-    public string? intParameter;
-    public int intEquals;
-    /// <summary>Go on when the clip of <see cref="from"/> has played to its end (no trigger needed).</summary>
-    public bool onEnd;
-}
+    /// <summary>Seconds since the current state was entered.</summary>
+    public float StateTime => Run.Time;
 
-/// <summary>Key frames of child transforms (by path below the animator's object).</summary>
-public sealed class AnimationClip
-{
-    public float length = 1f;
-    public List<AnimationCurveKeys> curves = new();
-}
+    // a copy of a template shares the field's value with its source: a playback belongs to one animator
+    private Playback Run => playback != null && playback.Owner == this ? playback : playback = new Playback(this);
 
-/// <summary>The key frames of one child's local pose.</summary>
-public sealed class AnimationCurveKeys
-{
-    /// <summary>Path below the animator's object ("" for the object itself).</summary>
-    public string path = "";
-    public List<AnimationKey> keys = new();
-}
+    protected internal override void OnUpdate() => Advance(Clock.DeltaTime);
 
-/// <summary>A pose at a time: local position, Euler rotation and scale; null parts are left alone.</summary>
-public sealed class AnimationKey
-{
-    public float time;
-    public System.Numerics.Vector3? position;
-    public System.Numerics.Vector3? rotation;
-    public System.Numerics.Vector3? scale;
+    /// <summary>Advances the state machine by <paramref name="seconds"/> and poses the transforms.</summary>
+    internal void Advance(float seconds)
+    {
+        var ctrl = controller;
+        if (ctrl == null) return;
+        var run = Run;
+        var state = run.Current(ctrl);
+        if (state == null) return;
+        run.Time += seconds > 0f ? seconds : 0f;
+        var next = Transition(ctrl, state, run);
+        if (next != null)
+        {
+            run.Enter(next);
+            state = next;
+        }
+        var clip = state.clip;
+        if (clip == null) return;
+        float length = clip.length;
+        float t = run.Time;
+        if (length <= 0f) t = 0f;
+        else if (state.loop) t %= length;
+        else if (t > length) t = length;
+        var bound = run.Bind(clip, state);
+        for (int i = 0; i < bound.Length; i++)
+        {
+            var target = bound[i];
+            if (target != null) clip.curves[i].Apply(target, t);
+        }
+    }
+
+    private AnimatorState? Transition(AnimatorController ctrl, AnimatorState state, Playback run)
+    {
+        foreach (var tr in ctrl.transitions)
+        {
+            bool any = tr.from == "*";
+            if (!any && tr.from != state.name) continue;
+            bool hasTrigger = !string.IsNullOrEmpty(tr.trigger);
+            if (any && !hasTrigger && tr.to == state.name) continue;
+            if (hasTrigger && !run.Triggers.Contains(tr.trigger!)) continue;
+            if (!string.IsNullOrEmpty(tr.intParameter) && GetInteger(tr.intParameter) != tr.intEquals) continue;
+            if (tr.onEnd && !Ended(state, run.Time)) continue;
+            var next = ctrl.FindState(tr.to);
+            if (next == null)
+            {
+                run.WarnOnce($"Animator on '{Object.Path}': transition from '{tr.from}' leads to a missing state '{tr.to}'.");
+                continue;
+            }
+            if (hasTrigger) run.Triggers.Remove(tr.trigger!);
+            return next;
+        }
+        return null;
+    }
+
+    private static bool Ended(AnimatorState state, float time) => state.clip == null || time >= state.clip.length;
+
+    /// <summary>The running state of one animator: kept apart from the fields that scene data sets.</summary>
+    private sealed class Playback(Animator owner)
+    {
+        public readonly Animator Owner = owner;
+        public readonly HashSet<string> Triggers = new();
+        public readonly Dictionary<string, int> Integers = new();
+        private readonly Dictionary<AnimationClip, Transform?[]> bindings = new(ReferenceEqualityComparer.Instance);
+        private HashSet<string>? warned;
+        private AnimatorState? state;
+        public float Time;
+
+        public AnimatorState? Current(AnimatorController? ctrl)
+        {
+            if (state == null && ctrl != null)
+            {
+                state = ctrl.DefaultState;
+                if (state == null && ctrl.states.Count > 0)
+                {
+                    WarnOnce($"Animator on '{Owner.Object.Path}': default state '{ctrl.defaultState}' is missing; playing '{ctrl.states[0].name}'.");
+                    state = ctrl.states[0];
+                }
+                Time = 0f;
+            }
+            return state;
+        }
+
+        public void Enter(AnimatorState next)
+        {
+            state = next;
+            Time = 0f;
+        }
+
+        /// <summary>The transforms a clip's curves pose, looked up once per clip.</summary>
+        public Transform?[] Bind(AnimationClip clip, AnimatorState owningState)
+        {
+            if (bindings.TryGetValue(clip, out var bound) && bound.Length == clip.curves.Count) return bound;
+            bound = new Transform?[clip.curves.Count];
+            for (int i = 0; i < bound.Length; i++)
+            {
+                var curve = clip.curves[i];
+                curve.SortKeys();
+                bound[i] = curve.path.Length == 0 ? Owner.Transform : Owner.Transform.Find(curve.path);
+                if (bound[i] == null)
+                {
+                    WarnOnce($"Animator on '{Owner.Object.Path}': the clip of state '{owningState.name}' names a missing child '{curve.path}'.");
+                }
+            }
+            bindings[clip] = bound;
+            return bound;
+        }
+
+        public void WarnOnce(string message)
+        {
+            warned ??= new HashSet<string>();
+            if (warned.Add(message) && Owner.IsLive) Owner.Engine.Log.Warning(message);
+        }
+    }
 }

@@ -1,0 +1,13 @@
+namespace Checkpoint.Platform;
+
+/// <summary>One state: its clip and whether it loops.</summary>
+public sealed class AnimatorState
+{
+    public string name = "";
+
+    /// <summary>The pose over time; a state without one holds the pose and ends at once.</summary>
+    public AnimationClip? clip;
+
+    /// <summary>Replays the clip from its start at its end (a state that does not loop holds its last pose).</summary>
+    public bool loop;
+}
