@@ -1,0 +1,33 @@
+using Checkpoint.Platform;
+using Harlowfen.Scripts.MyAnalytics;
+
+namespace Checkpoint.Game.Tests.Analytics;
+
+[Collection("ClassWide")]
+public class MyAppsFlyerTests
+{
+    [Theory]
+    [InlineData(false, "from-settings", "key,debug:True,init:AppsFlyerObject")]
+    [InlineData(true, "from-settings", "")]
+    [InlineData(false, "", "")]
+    public void The_attribution_service_starts_with_the_key_from_the_settings_unless_remote_config_is_set(bool remoteConfig, string key, string calls)
+    {
+        var sdk = new RecordingAttributionSdk();
+        var registry = new ServiceRegistry();
+        registry.Register<IAttributionSdk>(sdk);
+        registry.Register(new ServiceSettings().Set(ServiceSettings.DevKey, key));
+        var log = new MemoryLog();
+        var host = new HeadlessHost(log: log, services: registry);
+        var obj = new SceneObject("Services");
+        var flyer = obj.AddComponent<MyAppsFlyer>();
+        flyer.isDebug = true;
+        flyer.remoteConfig = remoteConfig;
+        host.Engine.Add(obj);
+        host.Frame();
+
+        Assert.Equal(calls, string.Join(",", sdk.Calls));
+        Assert.Equal(calls.Length == 0 ? null : key, sdk.LastKey);
+        Assert.DoesNotContain(log.Lines, l => key.Length > 0 && l.Contains(key, StringComparison.Ordinal));
+        if (key.Length == 0) Assert.Contains(log.Lines, l => l.StartsWith("[MyAppsFlyer] no developer key is set", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,170 @@
+namespace Checkpoint.Platform.Tests.Services;
+
+public class HouseAdNetworkTests
+{
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly HouseAdNetwork Net;
+        public readonly List<string> Events = new();
+
+        public Rig(HouseAdOptions? options = null)
+        {
+            Net = new HouseAdNetwork(options);
+            Net.Initialized += () => Events.Add("initialized");
+            Net.InterstitialLoaded += id => Events.Add("inter loaded " + id);
+            Net.InterstitialLoadFailed += (id, code) => Events.Add($"inter failed {id} {code}");
+            Net.InterstitialHidden += id => Events.Add("inter hidden " + id);
+            Net.InterstitialFailedToDisplay += (id, _) => Events.Add("inter not shown " + id);
+            Net.RewardedLoaded += id => Events.Add("reward loaded " + id);
+            Net.RewardedDisplayed += id => Events.Add("reward displayed " + id);
+            Net.RewardedClicked += id => Events.Add("reward clicked " + id);
+            Net.RewardedReceivedReward += (id, _) => Events.Add("reward granted " + id);
+            Net.RewardedHidden += id => Events.Add("reward hidden " + id);
+            Net.SetSdkKey("k");
+            Net.Initialize(Host.Engine);
+        }
+
+        public double Time => Host.Engine.Clock.UnscaledTime;
+
+        public HouseAdOverlay ShowLoaded(AdKind kind)
+        {
+            if (kind == AdKind.Interstitial) Net.LoadInterstitial("i");
+            else Net.LoadRewarded("r");
+            Host.RunUntil(() => Net.IsInterstitialReady("i") || Net.IsRewardedReady("r"), 5);
+            if (kind == AdKind.Interstitial) Net.ShowInterstitial("i", "default");
+            else Net.ShowRewarded("r", "Двойной бонус");
+            Host.Frame();
+            return Net.Showing!;
+        }
+    }
+
+    [Fact]
+    public void Initialisation_and_loads_answer_from_the_frame_loop_after_the_load_delay()
+    {
+        var rig = new Rig();
+        Assert.Empty(rig.Events);
+        rig.Host.Frame();
+        Assert.Equal(["initialized"], rig.Events);
+
+        double asked = rig.Time;
+        rig.Net.LoadInterstitial("i");
+        rig.Net.LoadInterstitial("i");
+        Assert.False(rig.Net.IsInterstitialReady("i"));
+        rig.Host.RunUntil(() => rig.Events.Count > 1, 5);
+        Assert.Equal(1.0, rig.Time - asked, 1);
+        Assert.Equal(["initialized", "inter loaded i"], rig.Events);
+        Assert.True(rig.Net.IsInterstitialReady("i"));
+    }
+
+    [Fact]
+    public void A_fill_rate_of_0_fails_every_load_with_no_fill()
+    {
+        var rig = new Rig(new HouseAdOptions { FillRate = 0f, LoadDelay = 0.5f });
+        rig.Net.LoadInterstitial("i");
+        rig.Host.Step(0.6);
+        Assert.Contains("inter failed i 204", rig.Events);
+        Assert.False(rig.Net.IsInterstitialReady("i"));
+    }
+
+    [Fact]
+    public void A_partial_fill_rate_fills_about_that_share_of_loads()
+    {
+        var rig = new Rig(new HouseAdOptions { FillRate = 0.5f, LoadDelay = 0f });
+        int filled = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            rig.Net.LoadRewarded("r" + i);
+            rig.Host.Frames(2);
+            if (rig.Net.IsRewardedReady("r" + i)) filled++;
+        }
+        Assert.InRange(filled, 70, 130);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_grants_its_reward_only_when_its_countdown_runs_out()
+    {
+        var rig = new Rig(new HouseAdOptions { RewardedSeconds = 5f });
+        var ad = rig.ShowLoaded(AdKind.Rewarded);
+        Assert.Contains("reward displayed r", rig.Events);
+        Assert.True(ad.CanClose);
+
+        rig.Host.Step(4.5);
+        Assert.DoesNotContain("reward granted r", rig.Events);
+        rig.Host.Step(0.6);
+        Assert.Contains("reward granted r", rig.Events);
+        Assert.True(ad.RewardGranted);
+
+        ad.ClickButton.onClick.Invoke();
+        ad.CloseButton.onClick.Invoke();
+        Assert.Equal(["reward displayed r", "reward granted r", "reward clicked r", "reward hidden r"], rig.Events.SkipWhile(e => !e.StartsWith("reward displayed", StringComparison.Ordinal)));
+        Assert.Null(rig.Net.Showing);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_closed_early_grants_nothing()
+    {
+        var rig = new Rig();
+        var ad = rig.ShowLoaded(AdKind.Rewarded);
+        rig.Host.Step(2);
+        ad.CloseButton.onClick.Invoke();
+        rig.Host.Step(5);
+        Assert.Contains("reward hidden r", rig.Events);
+        Assert.DoesNotContain("reward granted r", rig.Events);
+        Assert.False(ad.IsLive);
+    }
+
+    [Fact]
+    public void An_interstitial_can_be_closed_only_after_its_countdown()
+    {
+        var rig = new Rig(new HouseAdOptions { InterstitialSeconds = 3f });
+        var ad = rig.ShowLoaded(AdKind.Interstitial);
+        Assert.False(ad.CloseButton.interactable);
+        ad.Close();
+        Assert.DoesNotContain("inter hidden i", rig.Events);
+
+        rig.Host.Step(3.1);
+        Assert.True(ad.CloseButton.interactable);
+        ad.CloseButton.onClick.Invoke();
+        Assert.Contains("inter hidden i", rig.Events);
+        Assert.False(rig.Net.IsInterstitialReady("i"));
+    }
+
+    [Fact]
+    public void The_overlay_covers_the_window_above_every_canvas_and_survives_scene_loads()
+    {
+        var rig = new Rig();
+        var ad = rig.ShowLoaded(AdKind.Interstitial);
+        var canvas = ad.Object.GetComponent<Canvas>()!;
+        Assert.Equal(HouseAdOverlay.SortingOrder, canvas.sortingOrder);
+        Assert.True(ad.Object.KeepAcrossLoads);
+        Assert.Same(ad.CloseButton.Object, rig.Host.Engine.Find(HouseAdOverlay.CloseButtonName));
+        Assert.Same(ad.ClickButton.Object, rig.Host.Engine.Find(HouseAdOverlay.ClickButtonName));
+        Assert.Equal("Close in 5 s", ad.Object.Transform.Find("Countdown")!.Object.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Showing_with_nothing_ready_reports_a_display_failure_in_a_later_frame()
+    {
+        var rig = new Rig();
+        rig.Net.ShowInterstitial("i", "default");
+        Assert.DoesNotContain("inter not shown i", rig.Events);
+        rig.Host.Frame();
+        Assert.Contains("inter not shown i", rig.Events);
+        Assert.Null(rig.Net.Showing);
+    }
+
+    [Fact]
+    public void The_banner_is_hidden_until_shown()
+    {
+        var rig = new Rig();
+        rig.Host.Frame();
+        rig.Net.CreateBanner("b", BannerPosition.BottomCenter);
+        var banner = rig.Host.Engine.Roots.Single(r => r.Name == "HouseBanner");
+        Assert.False(banner.ActiveSelf);
+        rig.Net.ShowBanner("b");
+        Assert.True(banner.ActiveSelf);
+        rig.Net.HideBanner("b");
+        Assert.False(banner.ActiveSelf);
+    }
+}

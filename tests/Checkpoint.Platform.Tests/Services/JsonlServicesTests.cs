@@ -1,0 +1,75 @@
+namespace Checkpoint.Platform.Tests.Services;
+
+public class JsonlServicesTests
+{
+    [Fact]
+    public void Analytics_events_are_written_at_the_send_one_line_each_with_parameters_in_order()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("analytics.jsonl");
+        var sdk = new JsonlAnalyticsSdk(path, new MemoryLog());
+
+        sdk.ReportEvent("level_finish", new EventParameters().Add("level", 3).Add("level_diff", "easy").Add("level_random", false).Add("time", 12f).Add("progress", 100));
+        sdk.ReportEvent("video_ads_watch", new EventParameters().Add("placement", "Двойной бонус").Add("connection", true).Add("time", 1.5f));
+        Assert.False(File.Exists(path));
+        sdk.SendEventsBuffer();
+        sdk.SendEventsBuffer();
+
+        Assert.Equal(
+            [
+                """{"name":"level_finish","parameters":{"level":3,"level_diff":"easy","level_random":false,"time":12,"progress":100}}""",
+                """{"name":"video_ads_watch","parameters":{"placement":"Двойной бонус","connection":true,"time":1.5}}""",
+            ],
+            File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void Analytics_events_that_cannot_be_written_stay_buffered_and_the_failure_is_logged_once()
+    {
+        using var dir = new TempDir();
+        var blocker = dir.File("blocker", "a file, not a folder");
+        var log = new MemoryLog();
+        var sdk = new JsonlAnalyticsSdk(Path.Combine(blocker, "analytics.jsonl"), log);
+        sdk.ReportEvent("a", new EventParameters());
+        sdk.SendEventsBuffer();
+        sdk.ReportEvent("b", new EventParameters());
+        sdk.SendEventsBuffer();
+        Assert.Single(log.Lines);
+        Assert.Contains("cannot be written", log.Lines[0]);
+    }
+
+    [Fact]
+    public void The_social_log_initialises_from_the_frame_loop_and_writes_each_call()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("social.jsonl");
+        var host = new HeadlessHost();
+        var social = new JsonlSocialSdk(path, new MemoryLog());
+        int done = 0;
+        social.Init(host.Engine, () => done++);
+        social.Init(host.Engine, () => done++);
+        Assert.False(social.IsInitialized);
+        host.Frame();
+        Assert.True(social.IsInitialized);
+        Assert.Equal(2, done);
+
+        social.ActivateApp();
+        social.LogAppEvent("game_start");
+        Assert.Equal(["""{"type":"activate_app"}""", """{"type":"app_event","name":"game_start"}"""], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void Attribution_notes_its_start_without_the_key()
+    {
+        var log = new MemoryLog();
+        var sdk = new LogAttributionSdk(log);
+        sdk.SetDevKey("very-secret");
+        sdk.SetIsDebug(true);
+        sdk.InitSdk("very-secret", "AppsFlyerObject");
+        sdk.InitSdk("very-secret", "AppsFlyerObject");
+        Assert.True(sdk.IsStarted);
+        var line = Assert.Single(log.Lines);
+        Assert.DoesNotContain("very-secret", line);
+        Assert.StartsWith("[Attribution] started", line);
+    }
+}
