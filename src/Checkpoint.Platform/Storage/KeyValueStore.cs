@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// The player's saved data: integers and floats in prefs.json in the data folder, with a format version and a
+/// checksum. A set changes memory at once; a background writer replaces the file (a temporary file in the same
+/// folder flushed to the disk, then renamed over the old one, whose copy stays as prefs.json.bak), latest state
+/// first, at most once per frame (<see cref="FrameEnded"/>), and <see cref="Flush"/> or <see cref="Dispose"/>
+/// writes what is left on quit. At no moment is prefs.json a torn file: a kill, a power loss or a full disk leaves
+/// the last good one. On open: prefs.json if its checksum holds, else prefs.json.bak, else defaults; a file that
+/// fails is moved aside (NAME.corrupt-TIMESTAMP) and logged, never overwritten.
+/// </summary>
+public sealed class KeyValueStore : IKeyValueStore, IDisposable
+{
+    public const string FileName = "prefs.json";
+    public const int FormatVersion = 1;
+
+    private readonly object gate = new();
+    private readonly object writeGate = new();
+    private readonly Dictionary<string, Entry> values;
+    private readonly ILog log;
+    private readonly Thread writer;
+    private readonly AutoResetEvent wake = new(false);
+    private long changes;
+    private long written;
+    private bool framed;
+    private volatile bool stopping;
+    private bool disposed;
+    private bool failing;
+
+    private KeyValueStore(string dataDir, ILog log, Dictionary<string, Entry> values)
+    {
+        DataDirectory = dataDir;
+        this.log = log;
+        this.values = values;
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+        writer.Start();
+    }
+
+    /// <summary>Opens (or creates) the store of <paramref name="dataDir"/>; a folder that cannot be written is an <see cref="IOException"/> naming it.</summary>
+    public static KeyValueStore Open(string dataDir, ILog log)
+    {
+        dataDir = Path.GetFullPath(dataDir);
+        CheckWritable(dataDir);
+        var values = Recover(dataDir, log);
+        return new KeyValueStore(dataDir, log, values);
+    }
+
+    public string DataDirectory { get; }
+
+    public string PrimaryPath => Path.Combine(DataDirectory, FileName);
+
+    public string BackupPath => PrimaryPath + ".bak";
+
+    private string TempPath => PrimaryPath + ".tmp";
+
+    /// <summary>Writes the temporary file and flushes it to the disk; tests replace it to inject a failure.</summary>
+    internal Action<string, byte[]> WriteTempFile { get; set; } = WriteDurably;
+
+    /// <summary>Number of files written so far.</summary>
+    internal int WriteCount { get; private set; }
+
+    /// <summary>True while every change is on disk.</summary>
+    public bool IsSaved
+    {
+        get { lock (gate) return written == changes; }
+    }
+
+    // ---- values ----
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return values.TryGetValue(key, out var e) ? (e.IsFloat ? (int)e.Float : e.Int) : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return values.TryGetValue(key, out var e) ? (e.IsFloat ? e.Float : e.Int) : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(false, value, 0f));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(true, 0, value));
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            if (values.Remove(key)) changes++;
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old.Equals(entry)) return;
+            values[key] = entry;
+            changes++;
+        }
+    }
+
+    // ---- writing ----
+
+    /// <summary>Asks for a write: at the end of this frame when the host reports frames, else at once (in the background).</summary>
+    public void Save()
+    {
+        if (!Volatile.Read(ref framed)) RequestWrite();
+    }
+
+    /// <summary>The host calls this once at the end of every frame: the changes of the frame go to the writer.</summary>
+    public void FrameEnded()
+    {
+        Volatile.Write(ref framed, true);
+        RequestWrite();
+    }
+
+    private void RequestWrite()
+    {
+        if (disposed) return;
+        bool pending;
+        lock (gate) pending = written != changes;
+        if (pending) wake.Set();
+    }
+
+    /// <summary>Writes every change now, on the calling thread (quit); false when the file could not be written (logged).</summary>
+    public bool Flush()
+    {
+        WriteLatest();
+        return IsSaved;
+    }
+
+    /// <summary>Stops the writer and flushes what is left.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        stopping = true;
+        wake.Set();
+        writer.Join();
+        Flush();
+        wake.Dispose();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            wake.WaitOne();
+            if (stopping) return;
+            WriteLatest();
+        }
+    }
+
+    private void WriteLatest()
+    {
+        lock (writeGate)
+        {
+            long version;
+            KeyValuePair<string, Entry>[] snapshot;
+            lock (gate)
+            {
+                if (written == changes) return;
+                version = changes;
+                snapshot = values.ToArray();
+            }
+            try
+            {
+                WriteTempFile(TempPath, Serialize(snapshot));
+                if (File.Exists(PrimaryPath)) File.Replace(TempPath, PrimaryPath, BackupPath, ignoreMetadataErrors: true);
+                else File.Move(TempPath, PrimaryPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(TempPath);
+                if (!failing) log.Error($"could not save {PrimaryPath}: {e.Message}; the last saved copy is kept");
+                failing = true;
+                return;
+            }
+            if (failing) log.Info($"{FileName} saved again");
+            failing = false;
+            WriteCount++;
+            lock (gate) written = Math.Max(written, version);
+        }
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(true);
+    }
+
+    // ---- the file ----
+
+    internal static byte[] Serialize(IEnumerable<KeyValuePair<string, Entry>> entries)
+    {
+        var sorted = entries.OrderBy(p => p.Key, StringComparer.Ordinal).ToList();
+        var data = new MemoryStream();
+        using (var w = new Utf8JsonWriter(data, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("ints");
+            foreach (var (key, e) in sorted)
+            {
+                if (!e.IsFloat) w.WriteNumber(key, e.Int);
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (key, e) in sorted)
+            {
+                if (!e.IsFloat) continue;
+                if (float.IsFinite(e.Float)) w.WriteNumber(key, e.Float);
+                else w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        var dataText = Encoding.UTF8.GetString(data.ToArray());
+        var text = $"{{\n  \"version\": {FormatVersion},\n  \"checksum\": \"sha256:{Checksum(dataText)}\",\n  \"data\": {dataText}\n}}\n";
+        return Encoding.UTF8.GetBytes(text);
+    }
+
+    private static string Checksum(string dataText) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(dataText)));
+
+    /// <summary>The values of a prefs file, or the reason it is not a sound one.</summary>
+    internal static Dictionary<string, Entry>? TryRead(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Bad("not a prefs file", out problem);
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
+            {
+                return Bad($"unknown format version (expected {FormatVersion})", out problem);
+            }
+            if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String || !root.TryGetProperty("data", out var data))
+            {
+                return Bad("no checksum or data", out problem);
+            }
+            if (sum.GetString() != "sha256:" + Checksum(data.GetRawText())) return Bad("checksum mismatch", out problem);
+            var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var p in data.GetProperty("ints").EnumerateObject()) result[p.Name] = new Entry(false, p.Value.GetInt32(), 0f);
+            foreach (var p in data.GetProperty("floats").EnumerateObject())
+            {
+                float f = p.Value.ValueKind == JsonValueKind.String
+                    ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                    : p.Value.GetSingle();
+                result[p.Name] = new Entry(true, 0, f);
+            }
+            return result;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+        {
+            return Bad($"unreadable ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")})", out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Bad($"cannot be read ({e.Message})", out problem);
+        }
+    }
+
+    private static Dictionary<string, Entry>? Bad(string why, out string problem)
+    {
+        problem = why;
+        return null;
+    }
+
+    private static Dictionary<string, Entry> Recover(string dataDir, ILog log)
+    {
+        var primary = Path.Combine(dataDir, FileName);
+        var backup = primary + ".bak";
+        var notes = new List<string>();
+        foreach (var path in new[] { primary, backup })
+        {
+            if (!File.Exists(path))
+            {
+                if (path == primary && File.Exists(backup)) notes.Add($"{FileName} is missing");
+                continue;
+            }
+            var values = TryRead(path, out var problem);
+            if (values != null)
+            {
+                if (notes.Count > 0) log.Warning($"{string.Join("; ", notes)}; loaded {Path.GetFileName(path)}");
+                return values;
+            }
+            notes.Add($"{Path.GetFileName(path)} is damaged ({problem}), moved aside to {MoveAside(path)}");
+        }
+        if (notes.Count > 0) log.Error($"{string.Join("; ", notes)}; starting with defaults");
+        return new Dictionary<string, Entry>(StringComparer.Ordinal);
+    }
+
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
+        File.Move(path, target);
+        return Path.GetFileName(target);
+    }
+
+    private static void CheckWritable(string dataDir)
+    {
+        var probe = Path.Combine(dataDir, FileName + ".probe");
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the data folder '{dataDir}' cannot be written: {e.Message}", e);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    internal readonly record struct Entry(bool IsFloat, int Int, float Float);
+}
