@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Checkpoint.Platform.Tests.Services;
 
 public class HouseAdNetworkTests
@@ -141,6 +143,37 @@ public class HouseAdNetworkTests
         Assert.Same(ad.CloseButton.Object, rig.Host.Engine.Find(HouseAdOverlay.CloseButtonName));
         Assert.Same(ad.ClickButton.Object, rig.Host.Engine.Find(HouseAdOverlay.ClickButtonName));
         Assert.Equal("Close in 5 s", ad.Object.Transform.Find("Countdown")!.Object.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void The_pointer_presses_the_overlay_buttons_and_nothing_under_the_overlay()
+    {
+        var rig = new Rig();
+        var game = new SceneObject("GameCanvas");
+        game.AddComponent<Canvas>();
+        var gameButton = game.AddComponent<Button>();
+        game.AddComponent<Image>();
+        int gamePresses = 0;
+        gameButton.onClick.AddListener(() => gamePresses++);
+        rig.Host.Engine.Add(game);
+
+        var ad = rig.ShowLoaded(AdKind.Rewarded);
+        rig.Host.Engine.Input.Script.Tap(Centre(ad.ClickButton)).Tap(new Vector2(20f, 20f));
+        rig.Host.Frames(4);
+        Assert.Contains("reward clicked r", rig.Events);
+        Assert.Equal(0, gamePresses);
+
+        rig.Host.Step(5.1);
+        rig.Host.Engine.Input.Script.Tap(Centre(ad.CloseButton));
+        rig.Host.Frames(3);
+        Assert.Equal(["reward displayed r", "reward clicked r", "reward granted r", "reward hidden r"], rig.Events.Where(e => e.StartsWith("reward ", StringComparison.Ordinal) && !e.Contains("loaded", StringComparison.Ordinal)));
+        Assert.False(ad.IsLive);
+
+        static Vector2 Centre(Component c)
+        {
+            var (min, size) = c.GetComponent<UiRect>()!.ScreenRect;
+            return min + size * 0.5f;
+        }
     }
 
     [Fact]

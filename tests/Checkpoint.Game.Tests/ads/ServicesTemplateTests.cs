@@ -1,0 +1,63 @@
+using Checkpoint.Platform;
+using Harlowfen.Scripts;
+using Harlowfen.Scripts.MyAds;
+using Harlowfen.Scripts.MyAnalytics;
+
+namespace Checkpoint.Game.Tests.Ads;
+
+[Collection("ClassWide")]
+public class ServicesTemplateTests
+{
+    [Fact]
+    public void The_shipped_services_template_gives_one_facade_adapter_and_analytics_facade_for_the_whole_run()
+    {
+        var parent = Path.Combine(Path.GetTempPath(), "checkpoint-services-" + Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(parent, "content");
+        Directory.CreateDirectory(Path.Combine(content, "templates"));
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        try
+        {
+            File.Copy(Path.Combine(RepositoryContent(), "templates", "services.template.json"), Path.Combine(content, "templates", "services.template.json"));
+            File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": ["first", "second"] }""");
+            // both scenes carry the services, as a scene reloaded or started on its own would
+            foreach (var scene in new[] { "first", "second" })
+            {
+                File.WriteAllText(Path.Combine(content, "scenes", scene + ".scene.json"), """{ "objects": [ { "template": "services" } ] }""");
+            }
+            var registry = new ServiceRegistry();
+            var ads = new HouseAdNetwork();
+            registry.Register<IAdNetwork>(ads);
+            registry.Register(new ServiceSettings().Set(ServiceSettings.MaxSdkKey, "k"));
+            var host = new HeadlessHost(scenes: JsonSceneSource.FromDirectory(content, typeof(MyAdsManager).Assembly), services: registry);
+            host.LoadScene(0);
+            host.Step(2);
+            var facade = MyAdsManager.Instance;
+            Assert.NotNull(facade);
+            Assert.True(MyAdsManager.IsRewardedLoaded);
+
+            host.Engine.Scenes.LoadScene(1);
+            host.Frames(2);
+
+            Assert.Single(host.Engine.FindAll<DontDestroyOnLoad>());
+            Assert.Single(host.Engine.FindAll<MyAdsManager>());
+            Assert.Single(host.Engine.FindAll<MyApplovin>());
+            Assert.Single(host.Engine.FindAll<MyAnalyticsManager>());
+            Assert.Same(facade, MyAdsManager.Instance);
+            Assert.Same(MyApplovin.instance, host.Engine.FindFirst<MyApplovin>());
+            Assert.Equal(2, MyAdsManager.RewardedShowAction!.GetInvocationList().Length);
+        }
+        finally
+        {
+            Directory.Delete(parent, true);
+        }
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Checkpoint.slnx"))) return Path.Combine(dir.FullName, "content");
+        }
+        throw new InvalidOperationException($"no Checkpoint.slnx above {AppContext.BaseDirectory}");
+    }
+}
