@@ -51,7 +51,7 @@ public sealed class PointerRouter
     public float DragThreshold { get; set; } = 5f;
 
     /// <summary>Layers whose colliders take presses; all but "Ignore Raycast" by default.</summary>
-    public int RaycastMask { get; set; } = ~(1 << 2);
+    public int RaycastMask { get; set; } = Layers.DefaultRaycastLayers;
 
     /// <summary>How far from the camera a collider can take a press.</summary>
     public float RaycastDistance { get; set; } = 1000f;
@@ -176,23 +176,15 @@ public sealed class PointerRouter
         if (graphic != null) return graphic.Object;
         var camera = engine.MainCamera;
         if (camera == null) return null;
-        RaycastHit[] hits;
         try
         {
-            hits = engine.Physics.RaycastAll(camera.ScreenPointToRay(p), RaycastDistance, RaycastMask);
+            return engine.Physics.Raycast(camera.ScreenPointToRay(p), out var hit, RaycastDistance, RaycastMask) ? hit.Collider.Object : null;
         }
         catch (Exception ex)
         {
             engine.ReportError(new ComponentException($"Pointer ray cast at {p} failed: {ex.Message}", ex));
             return null;
         }
-        int best = -1;
-        for (int i = 0; i < hits.Length; i++)
-        {
-            // the first of equal distances wins
-            if (best < 0 || hits[i].Distance < hits[best].Distance) best = i;
-        }
-        return best < 0 ? null : hits[best].Collider.Object;
     }
 
     private static SceneObject? FindUp(SceneObject start, bool drag)

@@ -188,4 +188,52 @@ public class PointerRouterTests
         var error = Assert.Single(errors);
         Assert.Contains("Thrower on 'Canvas/card'", error.Message);
     }
+
+    [Fact]
+    public void Without_UI_under_it_a_press_goes_to_the_nearest_collider_and_bubbles_to_a_handler()
+    {
+        var ui = new UiFixture();
+        var log = new List<string>();
+        var camera = ui.Engine.CreateObject("camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        var car = ui.Engine.CreateObject("car");
+        car.AddComponent<Recorder>().Log = log;
+        var door = car.CreateChild("door");
+        door.Transform.Position = new Vector3(0, 0, 5);
+        door.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.2f);
+        var centre = new Vector2(270, 480);
+        ui.Host.Frame();
+
+        ui.Engine.Input.Script.Tap(centre);
+        ui.Host.Frames(2);
+        Assert.Equal(new[] { "car.down", "car.up" }, log.Select(Name));
+
+        // a HUD panel over the car takes the press, though nothing on it handles presses
+        log.Clear();
+        var panel = ui.Panel("panel", 400, 800, 300, 300);
+        ui.Engine.Input.Script.Tap(centre);
+        ui.Host.Frames(2);
+        Assert.Empty(log);
+
+        // a drag copy floating in front of the camera is dragged; the car behind it hears nothing
+        panel.Object.SetActive(false);
+        var copy = camera.CreateChild("copy");
+        copy.Transform.LocalPosition = new Vector3(0, 0, 2);
+        copy.Layer = Layers.NameToLayer("DragKB");
+        copy.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var drag = copy.AddComponent<DragOnly>();
+        ui.Engine.Input.Script.Drag(centre, centre + new Vector2(0, -100), frames: 3);
+        ui.Host.Frames(6);
+        Assert.Equal((1, 3, 1), (drag.Begins, drag.Drags, drag.Ends));
+        Assert.Empty(log);
+
+        // layers outside the router's mask take no presses
+        copy.Layer = Layers.NameToLayer("Ignore Raycast");
+        ui.Engine.Input.Script.Tap(centre);
+        ui.Host.Frames(2);
+        Assert.Equal(new[] { "car.down", "car.up" }, log.Select(Name));
+    }
+
+    private static string Name(string entry) => entry.Split(' ')[1];
 }
