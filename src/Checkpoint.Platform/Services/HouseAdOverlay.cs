@@ -8,9 +8,15 @@ namespace Checkpoint.Platform;
 /// (object "HouseAdClose") and a click-through button (object "HouseAdClick"). An interstitial may be closed
 /// once its countdown is over; a rewarded ad may be closed at any time, but grants its reward only when its
 /// countdown runs out. The countdown runs on unscaled time.
+/// <para>To close an ad without losing anything (an autoplayer, a test): find the root object <see cref="RootName"/> (or
+/// this component), wait until <see cref="CountdownOver"/>, then press the button of the object
+/// <see cref="CloseButtonName"/>; its <see cref="Button.interactable"/> flag says whether closing works now.</para>
 /// </summary>
 public sealed class HouseAdOverlay : Component
 {
+    /// <summary>Name of the overlay's root object.</summary>
+    public const string RootName = "HouseAd";
+
     /// <summary>Name of the object of the close button.</summary>
     public const string CloseButtonName = "HouseAdClose";
 
@@ -57,7 +63,7 @@ public sealed class HouseAdOverlay : Component
     /// <summary>Builds the overlay as a live root object kept across scene loads.</summary>
     public static HouseAdOverlay Create(Engine engine, AdKind kind, string placement, float seconds, Listener listener)
     {
-        var root = new SceneObject("HouseAd");
+        var root = new SceneObject(RootName);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
         Stretch(root.AddComponent<UiRect>());
