@@ -102,14 +102,22 @@ internal sealed partial class SceneFileReader
     private object ReadPlain(JsonElement v, Type type, string where, SceneObject self)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Expected(where, $"an object with the fields of {type.Name}", v);
-        var instance = Activator.CreateInstance(type, nonPublic: true)!;
+        object instance;
+        try
+        {
+            instance = Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            throw Fail(where, $"cannot create a {type.Name}: {(e.InnerException ?? e).Message}");
+        }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in v.EnumerateObject())
         {
             var at = $"{where}.{prop.Name}";
             if (!seen.Add(prop.Name)) throw Fail(at, "set twice");
             var member = SceneMembers.Find(type, prop.Name) ?? throw Fail(at, $"{type.Name} has no field '{prop.Name}'");
-            member.Set(instance, Convert(prop.Value, member.Type, at, self, member.IsPicture));
+            SetMember(member, instance, Convert(prop.Value, member.Type, at, self, member.IsPicture), at);
         }
         return instance;
     }

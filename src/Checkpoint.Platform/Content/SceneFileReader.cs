@@ -72,6 +72,7 @@ internal sealed partial class SceneFileReader
         }
         where = ReplaceLast(where, obj.Name);
 
+        if (template != null && isRoot) obj.KeepAcrossLoads = template.Root.KeepAcrossLoads;
         if (parent != null) obj.Transform.SetParent(parent, false);
         ReadObjectKeys(entry, obj, where, isRoot);
 
@@ -186,7 +187,20 @@ internal sealed partial class SceneFileReader
             var member = SceneMembers.Find(p.Component.GetType(), prop.Name)
                 ?? throw Fail(where, $"{p.Component.GetType().Name} has no field '{prop.Name}'");
             var value = Convert(prop.Value, member.Type, where, p.Component.Object, member.IsPicture);
-            member.Set(p.Component, value);
+            SetMember(member, p.Component, value, where);
+        }
+    }
+
+    /// <summary>Sets a member; a property setter that throws fails the load at that field.</summary>
+    private void SetMember(SceneMember member, object target, object? value, string where)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (System.Reflection.TargetInvocationException e)
+        {
+            throw Fail(where, $"setting it failed: {(e.InnerException ?? e).Message}");
         }
     }
 
