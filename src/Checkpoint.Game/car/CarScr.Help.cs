@@ -13,7 +13,7 @@ public partial class CarScr
     private Vector2 refRes;
     private double lastTime;
     private SceneObject? oldObject;
-    private TweenSequence? handSeq;
+    private TweenSequence handSeq;
 
     /// <summary>Seconds of idle time before the help hand shows.</summary>
     internal float HintDelay => HelpNow ? 1f : 4f;
@@ -26,7 +26,7 @@ public partial class CarScr
             : new Vector2(Engine.Screen.Width, Engine.Screen.Height);
         lastTime = Clock.Time;
         oldObject = ActiveObject;
-        handSeq = null;
+        handSeq = default;
 
         while (true)
         {
@@ -312,7 +312,7 @@ public partial class CarScr
 
     private void PointFromCopyToItem(Camera cam, SceneObject hand, SceneObject copy, SceneObject item)
     {
-        if (handSeq == null || !handSeq.IsPlaying)
+        if (!handSeq.IsPlaying)
         {
             hand.Transform.LocalScale = Vector3.One;
             hand.Transform.Position = cam.WorldToScreenPoint(copy.Transform.Position);

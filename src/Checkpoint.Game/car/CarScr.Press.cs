@@ -30,7 +30,7 @@ public partial class CarScr
     {
         var hits = layerMask != 0
             ? Engine.Physics.RaycastAll(ray, 20f, layerMask)
-            : Engine.Physics.RaycastAll(ray, float.PositiveInfinity, 1 << Layers.Default);
+            : Engine.Physics.RaycastAll(ray);
         int n = hits.Length;
         for (int i = 0; i < n - 1; i++)
         {

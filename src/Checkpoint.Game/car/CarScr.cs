@@ -94,7 +94,7 @@ public partial class CarScr : Component, IPointerDownHandler
     internal TimedSequence? moveSeat;
     internal SceneObject? newKnife;
 
-    private Tween? driveTween;
+    private Tween driveTween;
 
     /// <summary>The drag copy on offer, the hint placeholder named "NULL", or none.</summary>
     public SceneObject? CurrentKB { get; set; }
@@ -362,11 +362,10 @@ public partial class CarScr : Component, IPointerDownHandler
     public void MoveTo(Vector3 pos, float dur)
     {
         // a later drive replaces one still under way
-        if (driveTween != null && driveTween.IsActive) driveTween.Kill();
+        if (driveTween.IsActive) driveTween.Kill();
         SwitchSmokes(true);
         driveTween = Engine.Tweens.Move(Transform, pos, dur).OnComplete(() =>
         {
-            driveTween = null;
             SwitchSmokes(false);
         });
     }
