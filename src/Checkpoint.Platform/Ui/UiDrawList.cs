@@ -28,8 +28,10 @@ public sealed class UiDrawList
         items.Clear();
         var graphics = ui.Graphics;
         for (int i = 0; i < graphics.Count; i++) items.Add(ItemOf(graphics[i], ui.GraphicCanvases[i].sortingOrder));
-        foreach (var b in ui.Buttons)
+        var buttons = ui.Buttons;
+        for (int i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             var target = b.StateGraphic;
             if (target == null || target.DrawPass != ui.Pass) continue;
             var tint = !b.interactable ? DisabledTint : b.IsPressed ? PressedTint : Color.White;
