@@ -13,7 +13,7 @@ public sealed class PointerEvent
     /// <summary>Where the press began.</summary>
     public Vector2 PressPosition { get; set; }
 
-    /// <summary>The object the press went to.</summary>
+    /// <summary>The object the event is delivered to: the one that took the press, or for drag events the one being dragged.</summary>
     public SceneObject? Target { get; set; }
 }
 
