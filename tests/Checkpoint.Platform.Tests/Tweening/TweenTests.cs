@@ -203,7 +203,9 @@ public class TweenTests
             .Join(tweens.Scale(t, new Vector3(2), 0.25f).OnComplete(() => Mark("scale")))
             .AppendInterval(0.25f)
             .AppendCallback(() => Mark("callback"))
-            .Append(tweens.LocalMove(t, new Vector3(1, 1, 0), 0.5f).SetEase(Ease.Linear).OnComplete(() => Mark("move 2")))
+            .Append(tweens.Sequence()
+                .Append(tweens.LocalMove(t, new Vector3(1, 1, 0), 0.5f).SetEase(Ease.Linear).OnComplete(() => Mark("move 2")))
+                .AppendCallback(() => Mark("inner")))
             .OnComplete(() => Mark("sequence"));
         Assert.Equal(1, tweens.ActiveCount);
 
@@ -214,7 +216,7 @@ public class TweenTests
         Close(new Vector3(1, 0.5f, 0), t.LocalPosition, 1e-3f, "half way through the second move");
         host.Step(0.3);
 
-        Assert.Equal(new[] { "scale 0.25", "move 1 0.50", "callback 0.75", "move 2 1.25", "sequence 1.25" }, log);
+        Assert.Equal(new[] { "scale 0.25", "move 1 0.50", "callback 0.75", "move 2 1.25", "inner 1.25", "sequence 1.25" }, log);
         Assert.Equal(new Vector3(2), t.LocalScale);
         Assert.False(seq.IsActive);
 
