@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Platform.Tests.Content;
 
 namespace Checkpoint.Platform.Tests.Animation;
 
@@ -155,5 +156,39 @@ public class AnimatorTests
         Assert.False(copy.IsTriggerSet("Dance"));
         Assert.Equal(0, copy.GetInteger("State"));
         Assert.Same(animator.controller, copy.controller);
+    }
+
+    [Fact]
+    public void A_controller_loads_from_scene_data_and_plays()
+    {
+        using var content = new ContentFolder("knife").Write("scenes/knife.scene.json", """
+            {
+              "objects": [
+                { "name": "Knife", "components": [ { "type": "Animator", "controller": {
+                    "defaultState": "Idle",
+                    "states": [
+                      { "name": "Idle" },
+                      { "name": "Cut4", "clip": { "length": 0.5, "curves": [
+                        { "path": "Blade", "keys": [
+                          { "time": 0, "position": [0, 0, 0], "rotation": [0, 0, 0] },
+                          { "time": 0.5, "position": [1, 0, 0], "rotation": [90, 0, 0] } ] } ] } }
+                    ],
+                    "transitions": [ { "from": "*", "to": "Cut4", "trigger": "car_1", "intParameter": "State", "intEquals": 4 } ] } } ],
+                  "children": [ { "name": "Blade", "scale": [2, 2, 2] } ] }
+              ]
+            }
+            """);
+        var host = new HeadlessHost { FrameTime = 0.125f };
+        var knife = host.Engine.Add(content.Source().Load(0)[0]);
+        var animator = knife.GetComponent<Animator>()!;
+        animator.SetInteger("State", 4);
+        animator.SetTrigger("car_1");
+        host.Frames(6);
+
+        var blade = knife.Transform.Find("Blade")!;
+        Assert.Equal("Cut4", animator.CurrentState);
+        Assert.Equal(new Vector3(1, 0, 0), blade.LocalPosition);
+        Assert.True(MathUtil.Angle(MathUtil.Euler(90, 0, 0), blade.LocalRotation) < 0.01f);
+        Assert.Equal(new Vector3(2), blade.LocalScale);
     }
 }
