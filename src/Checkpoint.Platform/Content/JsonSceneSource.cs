@@ -34,7 +34,7 @@ public sealed class JsonSceneSource : ISceneSource
         new(contentDir, new ComponentTypeRegistry(componentAssemblies));
 
     /// <summary>Like <see cref="FromDirectory"/>, but a folder without build.json has an empty build (content checks while the game is being written).</summary>
-    internal static JsonSceneSource ForChecks(string contentDir, params Assembly[] componentAssemblies) =>
+    public static JsonSceneSource ForChecks(string contentDir, params Assembly[] componentAssemblies) =>
         new(contentDir, new ComponentTypeRegistry(componentAssemblies), requireBuildList: false);
 
     /// <summary>The content folder, as a full path.</summary>

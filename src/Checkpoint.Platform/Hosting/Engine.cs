@@ -394,7 +394,7 @@ public sealed class Engine
             try
             {
                 physicsList.Run(this, static c => c.OnPhysicsStep());
-                Guard(() => Physics.Step(Clock.PhysicsStep));
+                Guard(static e => e.Physics.Step(Clock.PhysicsStep));
                 Sequences.RunPhysicsPass();
             }
             finally
@@ -404,25 +404,26 @@ public sealed class Engine
         }
 
         Phase = FramePhase.Input;
-        Guard(() => Pointer.Dispatch(Input));
+        Guard(static e => e.Pointer.Dispatch(e.Input));
 
         Phase = FramePhase.Update;
         updateList.Run(this, static c => c.OnUpdate());
         Sequences.RunFramePass();
         DelayedCalls.RunDue();
-        Guard(() => Tweens.Update(Clock.DeltaTime));
+        Guard(static e => e.Tweens.Update(e.Clock.DeltaTime));
 
         Phase = FramePhase.LateUpdate;
         lateList.Run(this, static c => c.OnLateUpdate());
 
         Phase = FramePhase.Draw;
         Overlay.BeginFrame();
-        overlayList.Run(this, c => c.OnOverlay(Overlay));
-        if (Renderer != null) Guard(() => Renderer(this));
+        overlayList.Run(this, static c => c.OnOverlay(c.Engine.Overlay));
+        if (Renderer != null) Guard(static e => e.Renderer!(e));
 
         Phase = FramePhase.EndOfFrame;
         Sequences.RunEndOfFramePass();
         FlushDestroyed();
+        if (Store is KeyValueStore fileStore) fileStore.FrameEnded();
         Input.EndFrame();
         Phase = FramePhase.Idle;
     }
@@ -532,11 +533,12 @@ public sealed class Engine
         }
     }
 
-    private void Guard(Action action)
+    // static callbacks: the frame loop allocates nothing per frame
+    private void Guard(Action<Engine> action)
     {
         try
         {
-            action();
+            action(this);
         }
         catch (Exception ex)
         {

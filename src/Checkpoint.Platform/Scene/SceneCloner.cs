@@ -7,8 +7,9 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// Deep copies of object trees: every object, component (fields copied) and child. A field that points at an
 /// object, transform or component inside the source tree points at its counterpart in the copy; arrays and
-/// lists are copied (with the same remapping), so a copy never shares them with its source. Other references
-/// (materials, templates, pictures) stay shared.
+/// lists are copied (with the same remapping), so a copy never shares them with its source; so are plain data
+/// objects that point into the tree and click events (retargeted). Other references (materials, templates,
+/// pictures, plain data without tree references) stay shared.
 /// </summary>
 public static class SceneCloner
 {
@@ -19,10 +20,12 @@ public static class SceneCloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, map);
+        var copies = new List<Component>();
         foreach (var pair in map)
         {
-            if (pair.Value is Component c) Remap(c, map);
+            if (pair.Value is Component c) copies.Add(c);
         }
+        foreach (var c in copies) Remap(c, map);
         return copy;
     }
 
@@ -58,16 +61,23 @@ public static class SceneCloner
         {
             var value = f.GetValue(c);
             if (value == null) continue;
-            var mapped = MapValue(value, f.FieldType, map);
+            var mapped = MapValue(value, f.FieldType, map, Serialized(f));
             if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
         }
     }
 
-    private static object? MapValue(object value, Type declared, Dictionary<object, object> map)
+    // only data the scene sets is copied deeply; a component's private run-time state keeps its plain objects
+    private static bool Serialized(FieldInfo f) => f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute), false);
+
+    private static object? MapValue(object value, Type declared, Dictionary<object, object> map, bool deep = true)
     {
         if (value is SceneObject or Transform or Component)
         {
             return map.TryGetValue(value, out var m) ? m : value;
+        }
+        if (value is UiEvent ev)
+        {
+            return ev.CopyRemapped(o => map.TryGetValue(o, out var m) ? m : o);
         }
         if (value is Array arr)
         {
@@ -77,7 +87,7 @@ public static class SceneCloner
             for (int i = 0; i < arr.Length; i++)
             {
                 var v = arr.GetValue(i);
-                copy.SetValue(v == null ? null : MapValue(v, et, map), i);
+                copy.SetValue(v == null ? null : MapValue(v, et, map, deep), i);
             }
             return copy;
         }
@@ -87,16 +97,66 @@ public static class SceneCloner
             var et = type.GetGenericArguments()[0];
             var src = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-            foreach (var v in src) copy.Add(v == null ? null : MapValue(v, et, map));
+            foreach (var v in src) copy.Add(v == null ? null : MapValue(v, et, map, deep));
+            return copy;
+        }
+        if (deep && HoldsSceneReferences(type))
+        {
+            // plain data (a list of steps, say) that points into the tree is copied with its references remapped
+            if (map.TryGetValue(value, out var done)) return done;
+            var copy = CopyPlain(value);
+            map[value] = copy;
+            foreach (var f in FieldsOf(type))
+            {
+                var v = f.GetValue(value);
+                if (v == null) continue;
+                var mapped = MapValue(v, f.FieldType, map, Serialized(f));
+                if (!ReferenceEquals(mapped, v)) f.SetValue(copy, mapped);
+            }
             return copy;
         }
         return value;
     }
 
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static object CopyPlain(object value) => MemberwiseCloneMethod.Invoke(value, null)!;
+
+    private static readonly ConcurrentDictionary<Type, bool> HoldsCache = new();
+
+    /// <summary>A plain class or struct with a field (directly, in a collection or in nested plain data) that points into a scene tree.</summary>
+    private static bool HoldsSceneReferences(Type type)
+    {
+        if (HoldsCache.TryGetValue(type, out var known)) return known;
+        HoldsCache[type] = false; // cycles count as no
+        bool result = false;
+        if (!type.IsPrimitive && !type.IsEnum && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
+            && !typeof(Component).IsAssignableFrom(type) && type != typeof(SceneObject) && type != typeof(Transform)
+            && type != typeof(Template) && type != typeof(Material) && (type.IsClass || type.IsValueType) && !type.IsArray
+            && !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            foreach (var f in FieldsOf(type))
+            {
+                if (PointsIntoTree(f.FieldType)) { result = true; break; }
+            }
+        }
+        HoldsCache[type] = result;
+        return result;
+    }
+
+    private static bool PointsIntoTree(Type t)
+    {
+        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(UiEvent)) return true;
+        if (t.IsArray) return PointsIntoTree(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return PointsIntoTree(t.GetGenericArguments()[0]);
+        return HoldsSceneReferences(t);
+    }
+
     private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
     {
         var list = new List<FieldInfo>();
-        for (var x = type; x != null && x != typeof(Component); x = x.BaseType)
+        for (var x = type; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {

@@ -25,6 +25,14 @@ public sealed class UiEvent
         foreach (var b in bindings) b.Invoke();
         listeners?.Invoke();
     }
+
+    /// <summary>A copy for a copied object: bindings retargeted through <paramref name="map"/>; code listeners are not copied.</summary>
+    internal UiEvent CopyRemapped(Func<object, object> map)
+    {
+        var copy = new UiEvent();
+        foreach (var b in bindings) copy.bindings.Add(b.Remapped(map));
+        return copy;
+    }
 }
 
 /// <summary>One scene-data binding: a component's operation, resolved when the scene loads, with its arguments.</summary>
@@ -45,6 +53,13 @@ public sealed class UiEventBinding
     public string Operation { get; }
 
     public object?[] Arguments { get; }
+
+    internal UiEventBinding Remapped(Func<object, object> map)
+    {
+        var args = new object?[Arguments.Length];
+        for (int i = 0; i < args.Length; i++) args[i] = Arguments[i] == null ? null : map(Arguments[i]!);
+        return new UiEventBinding((Component)map(Target), Operation, args, call);
+    }
 
     public void Invoke()
     {

@@ -62,6 +62,41 @@ public class TemplateCopyTests
         Assert.Equal(1, ca.created);
     }
 
+    private sealed class Step
+    {
+        public Transform? spot;
+        public string label = "";
+    }
+
+    private sealed class Steps : Component
+    {
+        public List<Step> steps = new();
+        public UiEvent onClick = new();
+        public int clicks;
+
+        public void Click() => clicks++;
+    }
+
+    [Fact]
+    public void Copy_gets_its_own_plain_data_and_click_bindings_aimed_at_the_copy()
+    {
+        var host = new HeadlessHost();
+        var root = new SceneObject("panel");
+        var spot = root.CreateChild("spot");
+        var steps = root.AddComponent<Steps>();
+        steps.steps.Add(new Step { spot = spot.Transform, label = "a" });
+        steps.onClick.AddBinding(new UiEventBinding(steps, "Click", [], static (c, _) => ((Steps)c).Click()));
+
+        var copy = host.Engine.Instantiate(new Template("panel", root)).GetComponent<Steps>()!;
+        copy.onClick.Invoke();
+
+        Assert.Same(copy.Transform.Find("spot"), copy.steps[0].spot);
+        Assert.NotSame(steps.steps[0], copy.steps[0]);
+        Assert.Equal("a", copy.steps[0].label);
+        Assert.Equal(1, copy.clicks);
+        Assert.Equal(0, steps.clicks);
+    }
+
     [Fact]
     public void Copy_at_a_pose_under_a_parent_keeps_the_world_pose_and_an_inactive_child_stays_inactive()
     {
