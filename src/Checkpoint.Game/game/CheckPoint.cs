@@ -1,3 +1,4 @@
+using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
@@ -8,6 +9,9 @@ public sealed class CheckPoint : Component
 {
     /// <summary>One row template per check number.</summary>
     public Template[] checkPrefabs = [];
+
+    /// <summary>Offset of each row from the one before (canvas units), so the rows stack down the panel.</summary>
+    public Vector2 rowStep;
 
     public int checkCountMin;
     public int checkCountMax;
@@ -110,6 +114,10 @@ public sealed class CheckPoint : Component
         }
         var template = checkPrefabs[check];
         var row = Engine.Instantiate(template, Transform);
+        var offset = rowStep * checkList.Count;
+        var rect = row.GetComponent<UiRect>();
+        if (rect != null) rect.anchoredPosition += offset;
+        else row.Transform.LocalPosition += new Vector3(offset, 0f);
         if (row.Transform.ChildCount > 1) row.Transform.GetChild(1).Object.SetActive(false);
         checkList.Add(new CheckElement(template.Name));
     }
