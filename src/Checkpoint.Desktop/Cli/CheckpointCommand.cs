@@ -1,0 +1,161 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using Checkpoint.Desktop.Hosting;
+
+namespace Checkpoint.Desktop.Cli;
+
+/// <summary>
+/// The command line of <c>checkpoint</c>. Bad options print one line naming the option, then the usage, and
+/// give exit code 2; good ones become a <see cref="RunOptions"/> handed to the run.
+/// </summary>
+internal static class CheckpointCommand
+{
+    public const int UsageError = 2;
+
+    public static int Invoke(string[] args, TextWriter stdout, TextWriter stderr, Func<RunOptions, int> run)
+    {
+        var dataDir = new Option<string>("--data-dir")
+        {
+            Description = "Folder for prefs.json, game.log and the services' files (default: the per-user data folder)",
+            HelpName = "DIR",
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "No window: 60 frames per simulated second, as fast as the machine allows",
+        };
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "The game plays itself as a player would, pressing where the help hand points",
+        };
+        var levels = new Option<int?>("--levels") { Description = "Quit after N won levels", HelpName = "N" };
+        levels.Validators.Add(r => AtLeastOne(r, "--levels"));
+        var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of game time", HelpName = "S" };
+        seconds.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<double?>();
+            if (v is { } s && (!double.IsFinite(s) || s <= 0)) r.AddError($"--seconds must be a positive number of seconds (got {s})");
+        });
+        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last frame before quitting", HelpName = "FILE" };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random draw (default: a new seed each run, written to game.log)", HelpName = "N" };
+        var scene = new Option<string>("--scene")
+        {
+            Description = "Start in this scene (any content/scenes/NAME.scene.json) instead of build scene 0",
+            HelpName = "NAME",
+        };
+        var level = new Option<int?>("--level") { Description = "Store N as the level number before starting (N at least 1)", HelpName = "N" };
+        level.Validators.Add(r => AtLeastOne(r, "--level"));
+        var content = new Option<string>("--content")
+        {
+            Description = "Read scene data from DIR instead of the content folder beside the executable",
+            HelpName = "DIR",
+        };
+        var window = new Option<WindowSize?>("--window")
+        {
+            Description = "Window size (default 540x960)",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var script = new Option<string>("--script")
+        {
+            Description = "Scripted pointer input for tests (see README)",
+            HelpName = "FILE",
+            Hidden = true,
+        };
+
+        var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
+        {
+            dataDir, headless, autoplay, levels, seconds, screenshot, seed, scene, level, content, window, script,
+        };
+
+        int exitCode = 0;
+        root.SetAction(parse =>
+        {
+            var contentDir = Path.GetFullPath(parse.GetValue(content) ?? Path.Combine(AppContext.BaseDirectory, "content"));
+            void Fail(string message)
+            {
+                stderr.WriteLine($"checkpoint: {message}");
+                exitCode = UsageError;
+            }
+
+            if (!Directory.Exists(contentDir))
+            {
+                Fail($"--content: folder '{contentDir}' does not exist");
+                return;
+            }
+            var sceneName = parse.GetValue(scene);
+            if (sceneName != null && SceneCatalog.Check(contentDir, sceneName) is { } sceneError)
+            {
+                Fail($"--scene: {sceneError}");
+                return;
+            }
+            string? shot = null;
+            if (parse.GetValue(screenshot) is { } shotText)
+            {
+                shot = Path.GetFullPath(shotText);
+                if (parse.GetValue(headless))
+                {
+                    Fail("--screenshot needs the window; leave out --headless");
+                    return;
+                }
+                var folder = Path.GetDirectoryName(shot);
+                if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+                {
+                    Fail($"--screenshot: folder '{folder}' does not exist");
+                    return;
+                }
+            }
+            string? scriptFile = null;
+            if (parse.GetValue(script) is { } scriptText)
+            {
+                scriptFile = Path.GetFullPath(scriptText);
+                if (!File.Exists(scriptFile))
+                {
+                    Fail($"--script: file '{scriptFile}' does not exist");
+                    return;
+                }
+            }
+
+            exitCode = run(new RunOptions
+            {
+                DataDir = Path.GetFullPath(parse.GetValue(dataDir) ?? DataFolder.DefaultPath()),
+                ContentDir = contentDir,
+                Headless = parse.GetValue(headless),
+                Autoplay = parse.GetValue(autoplay),
+                Levels = parse.GetValue(levels),
+                Seconds = parse.GetValue(seconds),
+                Screenshot = shot,
+                Seed = parse.GetValue(seed) ?? Environment.TickCount & int.MaxValue,
+                Scene = sceneName,
+                Level = parse.GetValue(level),
+                Window = parse.GetValue(window) ?? WindowSize.Default,
+                Script = scriptFile,
+            });
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors) stderr.WriteLine($"checkpoint: {error.Message}");
+            stderr.WriteLine();
+            new HelpBuilder().Write(root, stderr);
+            return UsageError;
+        }
+        int invoked = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        return invoked != 0 ? invoked : exitCode;
+    }
+
+    private static void AtLeastOne(OptionResult result, string name)
+    {
+        var v = result.GetValueOrDefault<int?>();
+        if (v is < 1) result.AddError($"{name} must be at least 1 (got {v})");
+    }
+
+    private static WindowSize? ParseWindow(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        if (WindowSize.TryParse(result.Tokens[0].Value, out var size, out var error)) return size;
+        result.AddError(error);
+        return null;
+    }
+}

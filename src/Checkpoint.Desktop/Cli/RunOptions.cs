@@ -1,0 +1,37 @@
+namespace Checkpoint.Desktop.Cli;
+
+/// <summary>What the command line asked for, checked and with defaults filled in.</summary>
+internal sealed record RunOptions
+{
+    /// <summary>Where prefs.json, game.log and the services' files go.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>The scene data folder (build.json, scenes/, templates/, ...).</summary>
+    public required string ContentDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Quit after this many won levels.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Quit after this many seconds of game time.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Absolute path of the PNG saved from the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Scene to start in; null starts in build scene 0.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Level number stored before the start.</summary>
+    public int? Level { get; init; }
+
+    public WindowSize Window { get; init; } = WindowSize.Default;
+
+    /// <summary>A file of scripted pointer input (tests only).</summary>
+    public string? Script { get; init; }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Hosting;
+
+/// <summary>The debug log of a run: game.log in the data folder (new each run), every line echoed to standard error.</summary>
+internal sealed class FileLog : ILog, IDisposable
+{
+    private readonly object gate = new();
+    private readonly StreamWriter file;
+    private readonly TextWriter echo;
+    private bool disposed;
+
+    public FileLog(string path, TextWriter echo)
+    {
+        file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        {
+            AutoFlush = true,
+        };
+        this.echo = echo;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    public void Write(LogLevel level, string message)
+    {
+        var time = DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        var tag = level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
+        };
+        lock (gate)
+        {
+            if (disposed) return;
+            // a full disk must not take the game down with it
+            try
+            {
+                file.WriteLine($"{time} {tag}{message}");
+            }
+            catch (IOException)
+            {
+            }
+            echo.WriteLine(tag + message);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            try
+            {
+                file.Dispose();
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

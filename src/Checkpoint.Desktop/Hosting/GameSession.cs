@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game as the hosts drive it: scripted input before each frame, the store's end-of-frame
+/// write after it, the quit conditions of the command line, and the summary when it ends.
+/// </summary>
+internal sealed class GameSession
+{
+    private readonly Stopwatch wall = new();
+    private readonly Action endOfFrame;
+    private readonly InputScript? script;
+    private readonly Func<int>? levelsWon;
+    private readonly double? seconds;
+    private readonly int? levels;
+    private volatile bool stopRequested;
+
+    public GameSession(Engine engine, Action endOfFrame, InputScript? script, Func<int>? levelsWon, double? seconds, int? levels)
+    {
+        Engine = engine;
+        this.endOfFrame = endOfFrame;
+        this.script = script;
+        this.levelsWon = levelsWon;
+        this.seconds = seconds;
+        this.levels = levels;
+    }
+
+    public Engine Engine { get; }
+
+    public int Frames { get; private set; }
+
+    public int LevelsWon => levelsWon?.Invoke() ?? 0;
+
+    /// <summary>Why the run should end now, or null to go on.</summary>
+    public string? QuitReason
+    {
+        get
+        {
+            if (stopRequested) return "stopped";
+            if (Engine.QuitRequested) return "the game quit";
+            if (seconds is { } s && Engine.Clock.UnscaledTime >= s - 1e-6) return $"{s} s of game time";
+            if (levels is { } n && LevelsWon >= n) return $"{n} levels won";
+            return null;
+        }
+    }
+
+    /// <summary>Ends the run after the current frame (Ctrl+C, the window's close button).</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> of game time.</summary>
+    public void Frame(float seconds)
+    {
+        if (!wall.IsRunning) wall.Start();
+        script?.Feed(Engine);
+        Engine.Frame(seconds);
+        endOfFrame();
+        Frames++;
+    }
+
+    /// <summary>The summary line's figures, read from the store before the scene is torn down.</summary>
+    public RunSummary Summarize() => new(
+        LevelsWon,
+        Engine.Store.GetInt("levelNumber", 1),
+        Engine.Scenes.ActiveSceneName,
+        Engine.Store.GetFloat("money", 0f),
+        Frames,
+        Engine.Clock.UnscaledTime,
+        Frames == 0 ? 0 : wall.Elapsed.TotalMilliseconds / Frames);
+}

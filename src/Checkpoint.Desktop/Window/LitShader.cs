@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The shader of 3D primitives: one directional light plus ambient, times the material colour and its
+/// optional picture. Matrices come in as System.Numerics (row vectors) and go to raylib transposed.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            finalColor = vec4(texel.rgb * (ambientColor + lightColor * diffuse), texel.a);
+        }
+        """;
+
+    private readonly Shader shader;
+    private readonly int lightDirLoc;
+    private readonly int lightColorLoc;
+    private readonly int ambientLoc;
+    private Material material;
+    private readonly Texture2D whiteTexture;
+
+    public LitShader()
+    {
+        shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile");
+        lightDirLoc = RL.GetShaderLocation(shader, "lightDir");
+        lightColorLoc = RL.GetShaderLocation(shader, "lightColor");
+        ambientLoc = RL.GetShaderLocation(shader, "ambientColor");
+        material = RL.LoadMaterialDefault();
+        material.Shader = shader;
+        whiteTexture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>Sets the light for the following draws: the direction it shines in (world), its colour times intensity, and the ambient colour.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    {
+        var d = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+        RL.SetShaderValue(shader, lightDirLoc, d, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = picture ?? whiteTexture;
+        RL.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+    }
+
+    public void Dispose()
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        RL.UnloadShader(shader);
+    }
+}

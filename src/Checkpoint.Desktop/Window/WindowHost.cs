@@ -1,0 +1,118 @@
+using Checkpoint.Desktop.Hosting;
+using Checkpoint.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The desktop window: raylib on the thread that opened it, the engine's frames at the game's target frame
+/// rate with measured frame times, the mouse as pointer, and the screenshot of the last frame.
+/// </summary>
+internal static class WindowHost
+{
+    /// <summary>Longest frame time handed to the engine; a stall (dragging the window, say) does not leap the game ahead.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    /// <summary>Frames drawn before a screenshot can be taken, so that it shows a settled frame.</summary>
+    public const int MinFramesBeforeScreenshot = 3;
+
+    public const string NoDisplayMessage =
+        "checkpoint: no display to open a window on (DISPLAY is not set); run it under 'xvfb-run -a', or pass --headless";
+
+    /// <summary>Null when a window can be opened here, else the one-line reason.</summary>
+    public static string? CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return x11 || wayland ? null : NoDisplayMessage;
+    }
+
+    /// <summary>Runs the session in a window until it ends; the exit code (0, or 2 when no window opens).</summary>
+    public static int Run(GameSession session, string contentDir, Cli.WindowSize size, string? screenshot, TextWriter stderr)
+    {
+        var engine = session.Engine;
+        var log = engine.Log;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(size.Width, size.Height, "Checkpoint");
+        if (!RL.IsWindowReady())
+        {
+            stderr.WriteLine(NoDisplayMessage.Replace("(DISPLAY is not set)", "(the window did not open)", StringComparison.Ordinal));
+            return 2;
+        }
+        int exitCode = 0;
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(160, 160);
+            using var meshes = new PrimitiveMeshes();
+            using var shader = new LitShader();
+            using var pictures = new PictureCache(contentDir, m => log.Warning(m));
+            using var font = new FontAtlas(contentDir, log);
+            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font));
+            engine.TextMeasurer = font;
+            engine.Renderer = renderer.Draw;
+            var mouse = new MouseInput();
+            int targetFps = -2;
+
+            while (true)
+            {
+                if (RL.WindowShouldClose()) session.RequestStop();
+                bool last = session.QuitReason != null
+                    && (screenshot == null || session.Frames >= MinFramesBeforeScreenshot);
+                if (last && session.Frames > 0) break;
+
+                int wanted = engine.Clock.TargetFrameRate;
+                if (wanted != targetFps)
+                {
+                    targetFps = wanted;
+                    // no request from the game: a steady 60
+                    RL.SetTargetFPS(wanted > 0 ? wanted : 60);
+                }
+                engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
+                engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+                mouse.Feed(engine.Input, engine.Screen.Height);
+
+                float dt = RL.GetFrameTime();
+                if (dt <= 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
+                RL.BeginDrawing();
+                session.Frame(Math.Min(dt, MaxFrameTime));
+                bool ending = session.QuitReason != null && session.Frames >= MinFramesBeforeScreenshot;
+                if (ending && screenshot != null)
+                {
+                    if (!TakeScreenshot(screenshot, log)) exitCode = 1;
+                    screenshot = null;
+                }
+                RL.EndDrawing();
+            }
+            engine.Renderer = null;
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static bool TakeScreenshot(string path, ILog log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (RL.ExportImage(image, path))
+            {
+                log.Info($"screenshot: {path} ({image.Width}x{image.Height})");
+                return true;
+            }
+            log.Error($"screenshot: could not write {path}");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+}
