@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using Checkpoint.Desktop.Hosting;
 
@@ -138,7 +137,7 @@ internal static class CheckpointCommand
         {
             foreach (var error in result.Errors) stderr.WriteLine($"checkpoint: {error.Message}");
             stderr.WriteLine();
-            new HelpBuilder().Write(root, stderr);
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
             return UsageError;
         }
         int invoked = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });

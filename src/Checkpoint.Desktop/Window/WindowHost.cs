@@ -17,6 +17,9 @@ internal static class WindowHost
     /// <summary>Frames drawn before a screenshot can be taken, so that it shows a settled frame.</summary>
     public const int MinFramesBeforeScreenshot = 3;
 
+    /// <summary>Exit code of <see cref="Run"/> when no window could be opened.</summary>
+    public const int NoWindow = 2;
+
     public const string NoDisplayMessage =
         "checkpoint: no display to open a window on (DISPLAY is not set); run it under 'xvfb-run -a', or pass --headless";
 
@@ -40,7 +43,7 @@ internal static class WindowHost
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine(NoDisplayMessage.Replace("(DISPLAY is not set)", "(the window did not open)", StringComparison.Ordinal));
-            return 2;
+            return NoWindow;
         }
         int exitCode = 0;
         try
