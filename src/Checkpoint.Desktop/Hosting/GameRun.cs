@@ -61,6 +61,7 @@ internal static class GameRun
 
         var registry = new ServiceRegistry();
         registry.Register<IHaptics>(new NoHaptics());
+        registry.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(options.ContentDir, "pictures")));
         RegisterOutsideServices(registry, options, log);
 
         var network = new FixedNetworkStatus(NetworkReachability.ViaLocalArea);

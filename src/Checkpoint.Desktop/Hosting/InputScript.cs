@@ -6,27 +6,27 @@ namespace Checkpoint.Desktop.Hosting;
 
 /// <summary>
 /// Scripted pointer input for tests (the hidden --script option): one command per line, at a time in
-/// seconds of game time, fed through the same <see cref="InputState"/> calls as the mouse.
+/// seconds of game time, played through the engine's <see cref="PointerScript"/>, the same path the
+/// autoplayer's presses and the mouse's take.
 /// <code>
 /// # comment
-/// 0.5 down X Y     pointer goes down at screen pixels (origin bottom-left)
-/// 0.6 move X Y     the held pointer moves
-/// 0.7 up X Y       pointer goes up
-/// 1.0 click X Y    down now, up on the next frame
-/// 1.5 press NAME   click on the screen point of the named object (its collider's centre, else its position)
-/// 2.0 back         the back key
-/// 3.0 quit         ends the run
+/// 0.5 down X Y         the pointer goes down at screen pixels (origin bottom-left)
+/// 0.6 move X Y [N]     the held pointer moves there over N frames (default 1)
+/// 0.7 up               the pointer goes up where it is
+/// 1.0 tap X Y          down, then up on the next frame
+/// 1.5 press NAME       a tap on the screen point of the named object (its collider's centre, else its position)
+/// 2.0 back             the back key
+/// 3.0 quit             ends the run
 /// </code>
 /// </summary>
 internal sealed class InputScript
 {
     private readonly List<Step> steps;
     private int next;
-    private Vector2? pendingUp;
 
     private InputScript(List<Step> steps) => this.steps = steps;
 
-    public bool Finished => next >= steps.Count && pendingUp == null;
+    public bool Finished => next >= steps.Count;
 
     /// <summary>Reads a script; a bad line fails with "FILE:LINE: what is wrong".</summary>
     public static InputScript Load(string path) => Parse(File.ReadAllLines(path), path);
@@ -39,66 +39,63 @@ internal sealed class InputScript
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string Where() => $"{source}:{i + 1}";
-            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || at < 0)
+            var where = $"{source}:{i + 1}";
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || !double.IsFinite(at) || at < 0)
             {
-                throw new FormatException($"{Where()}: '{parts[0]}' is not a time in seconds");
+                throw new FormatException($"{where}: '{parts[0]}' is not a time in seconds");
             }
-            if (steps.Count > 0 && at < steps[^1].At) throw new FormatException($"{Where()}: times must not go backwards");
+            if (steps.Count > 0 && at < steps[^1].At) throw new FormatException($"{where}: times must not go backwards");
             var verb = parts.Length > 1 ? parts[1] : "";
-            switch (verb)
+            var args = parts.Skip(2).ToArray();
+            steps.Add(verb switch
             {
-                case "down" or "move" or "up" or "click":
-                    if (parts.Length != 4
-                        || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-                        || !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
-                    {
-                        throw new FormatException($"{Where()}: '{verb}' takes two pixel coordinates, X Y");
-                    }
-                    steps.Add(new Step(at, verb, new Vector2(x, y), null));
-                    break;
-                case "press":
-                    if (parts.Length < 3) throw new FormatException($"{Where()}: 'press' takes an object name");
-                    steps.Add(new Step(at, verb, default, string.Join(' ', parts[2..])));
-                    break;
-                case "back" or "quit":
-                    steps.Add(new Step(at, verb, default, null));
-                    break;
-                default:
-                    throw new FormatException($"{Where()}: unknown command '{verb}' (down, move, up, click, press, back, quit)");
-            }
+                "down" or "tap" when args.Length == 2 => new Step(at, verb, Point(args, where), 1, null),
+                "move" when args.Length is 2 or 3 => new Step(at, verb, Point(args, where), args.Length == 3 ? Frames(args[2], where) : 1, null),
+                "press" when args.Length > 0 => new Step(at, verb, default, 1, string.Join(' ', args)),
+                "up" or "back" or "quit" when args.Length == 0 => new Step(at, verb, default, 1, null),
+                "down" or "tap" or "move" or "press" or "up" or "back" or "quit" =>
+                    throw new FormatException($"{where}: wrong arguments for '{verb}'"),
+                _ => throw new FormatException($"{where}: unknown command '{verb}' (down, move, up, tap, press, back, quit)"),
+            });
         }
         return new InputScript(steps);
     }
 
-    /// <summary>Feeds the input that is due before the next frame of <paramref name="engine"/>.</summary>
+    private static Vector2 Point(string[] args, string where)
+    {
+        if (float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            && float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+            && float.IsFinite(x) && float.IsFinite(y))
+        {
+            return new Vector2(x, y);
+        }
+        throw new FormatException($"{where}: '{args[0]} {args[1]}' is not a point in pixels");
+    }
+
+    private static int Frames(string text, string where) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+            ? n
+            : throw new FormatException($"{where}: '{text}' is not a number of frames");
+
+    /// <summary>Queues the input that is due before the next frame of <paramref name="engine"/>.</summary>
     public void Feed(Engine engine)
     {
-        if (pendingUp is { } up)
-        {
-            engine.Input.PointerUp(up);
-            pendingUp = null;
-            return;
-        }
         double now = engine.Clock.UnscaledTime;
+        var pointer = engine.Input.Script;
         while (next < steps.Count && steps[next].At <= now + 1e-9)
         {
             var s = steps[next++];
             switch (s.Verb)
             {
-                case "down": engine.Input.PointerDown(s.Point); break;
-                case "move": engine.Input.PointerMove(s.Point); break;
-                case "up": engine.Input.PointerUp(s.Point); break;
-                case "click":
-                    engine.Input.PointerDown(s.Point);
-                    pendingUp = s.Point;
-                    return;
+                case "down": pointer.Press(s.Point); break;
+                case "move": pointer.MoveTo(s.Point, s.Frames); break;
+                case "up": pointer.Release(); break;
+                case "tap": pointer.Tap(s.Point); break;
                 case "press":
                     var point = ScreenPointOf(engine, s.Name!);
-                    engine.Input.PointerDown(point);
-                    pendingUp = point;
                     engine.Log.Info($"script: press '{s.Name}' at {point.X:0},{point.Y:0}");
-                    return;
+                    pointer.Tap(point);
+                    break;
                 case "back": engine.Input.PressBack(); break;
                 case "quit": engine.Quit(); break;
             }
@@ -114,5 +111,5 @@ internal sealed class InputScript
         return new Vector2(screen.X, screen.Y);
     }
 
-    private readonly record struct Step(double At, string Verb, Vector2 Point, string? Name);
+    private readonly record struct Step(double At, string Verb, Vector2 Point, int Frames, string? Name);
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Checkpoint.Desktop.Text;
+using Checkpoint.Desktop.Fonts;
 using Checkpoint.Platform;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

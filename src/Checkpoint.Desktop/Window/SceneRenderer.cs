@@ -8,38 +8,43 @@ namespace Checkpoint.Desktop.Window;
 
 /// <summary>
 /// Draws a frame of the engine: the 3D scene through the main camera (opaque, then transparent back to
-/// front, then particles as billboards), the screen-space UI, and the overlay last.
+/// front, then particles as billboards), the screen-space UI, and the overlay last. The camera's own
+/// matrices are used as they are, so what is drawn is what a press picks.
 /// </summary>
 internal sealed class SceneRenderer
 {
     private static readonly Color NoCameraBackground = new(0.08f, 0.08f, 0.1f, 1f);
-    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+    private static readonly Color Untextured = Color.White;
+
+    /// <summary>The light of a scene that has none of its own.</summary>
+    private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
 
     private readonly PrimitiveMeshes meshes;
     private readonly LitShader shader;
     private readonly PictureCache pictures;
     private readonly UiRenderer ui;
     private readonly OverlayRenderer overlay;
-    private readonly List<MeshRenderer> opaque = new();
-    private readonly List<(MeshRenderer R, float Depth)> transparent = new();
+    private readonly ParticleBillboards particles;
+    private readonly RenderList list = new();
 
-    public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay)
+    public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles)
     {
         this.meshes = meshes;
         this.shader = shader;
         this.pictures = pictures;
         this.ui = ui;
         this.overlay = overlay;
+        this.particles = particles;
     }
 
-    /// <summary>Renderers drawn in the last frame (benchmarks and tests read it).</summary>
-    public int DrawnRenderers { get; private set; }
+    /// <summary>Mesh draws of the last frame.</summary>
+    public int MeshDraws { get; private set; }
 
     public void Draw(Engine engine)
     {
         var camera = engine.MainCamera;
         RL.ClearBackground((camera?.backgroundColor ?? NoCameraBackground).ToRaylib());
-        DrawnRenderers = 0;
+        MeshDraws = 0;
         if (camera != null) Draw3D(engine, camera);
         ui.Draw(engine);
         overlay.Draw(engine.Overlay);
@@ -47,83 +52,67 @@ internal sealed class SceneRenderer
 
     private void Draw3D(Engine engine, Camera camera)
     {
+        RenderQueries.Collect(engine, camera, list);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        var view = CameraMatrices.View(camera);
-        var projection = CameraMatrices.Projection(camera);
-        var viewProjection = view * projection;
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        // meshes wind so that cross(b - a, c - a) points outwards; whether that is clockwise on screen
-        // depends on the handedness of the camera's matrices
-        Rlgl.SetCullFace(viewProjection.GetDeterminant() > 0 ? 0 : 1);
+        // our meshes wind so that cross(b - a, c - a) points outwards; under the camera's left-handed
+        // matrices that is clockwise on screen, which GL calls the back: cull its front
+        Rlgl.SetCullFace((view * projection).GetDeterminant() > 0 ? 0 : 1);
 
-        SetLight(engine);
-        Collect(engine, view);
-        foreach (var r in opaque) DrawRenderer(r);
+        SetLight();
+        foreach (var r in list.Opaque) DrawRenderer(r);
 
         Rlgl.DisableDepthMask();
-        foreach (var (r, _) in transparent) DrawRenderer(r);
+        foreach (var r in list.Transparent) DrawRenderer(r);
+        Rlgl.DisableBackfaceCulling();
+        particles.Draw(list.Particles, camera.Transform);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private void SetLight(Engine engine)
+    private void SetLight()
     {
-        shader.SetLight(DefaultLightDirection, new Vector3(0.85f), new Vector3(0.35f));
-        _ = engine;
-    }
-
-    private void Collect(Engine engine, Matrix4x4 view)
-    {
-        opaque.Clear();
-        transparent.Clear();
-        foreach (var r in engine.FindAll<MeshRenderer>())
+        if (list.Lights.Count == 0)
         {
-            if (!r.IsActiveAndEnabled || r.sharedMaterial == null) continue;
-            if (r.sharedMaterial.IsTransparent)
-            {
-                var p = Vector3.Transform(r.Transform.Position, view);
-                transparent.Add((r, p.Z));
-            }
-            else
-            {
-                opaque.Add(r);
-            }
+            shader.SetLight(FallbackLightDirection, new Vector3(0.85f), new Vector3(0.35f));
+            return;
         }
-        transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        var light = list.Lights[0];
+        var c = light.color;
+        var a = light.ambient;
+        shader.SetLight(light.Direction, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
     }
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var material = r.sharedMaterial!;
-        Texture2D? texture = material.Picture is { } pic ? pictures.Get(pic) : null;
-        var world = RaylibConvert.WorldMatrix(r.Transform);
-        shader.Draw(meshes[r.mesh], world, material.Color.ToRaylib(), texture);
-        DrawnRenderers++;
-    }
-}
-
-/// <summary>The camera's view and projection (System.Numerics convention, left-handed: +Z forward).</summary>
-internal static class CameraMatrices
-{
-    public static Matrix4x4 View(Camera camera)
-    {
-        var t = camera.Transform;
-        return Matrix4x4.CreateLookAtLeftHanded(t.Position, t.Position + t.Forward, t.Up);
-    }
-
-    public static Matrix4x4 Projection(Camera camera)
-    {
-        float aspect = camera.PixelWidth / (float)Math.Max(1, camera.PixelHeight);
-        return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(camera.fieldOfView * MathUtil.Deg2Rad, aspect, camera.nearClipPlane, camera.farClipPlane);
+        var material = r.sharedMaterial;
+        var color = (material?.Color ?? Untextured).ToRaylib();
+        Texture2D? texture = material?.Picture is { } pic ? pictures.Get(pic) : null;
+        var mesh = meshes[r.mesh];
+        var world = r.LocalToWorldMatrix;
+        if (r is SkinnedMeshRenderer { IsWhole: false } skinned)
+        {
+            // a cut-open blend shape: the two parted halves
+            shader.Draw(mesh, skinned.GetCutPiece(-1) * world, color, texture);
+            shader.Draw(mesh, skinned.GetCutPiece(1) * world, color, texture);
+            MeshDraws += 2;
+            return;
+        }
+        shader.Draw(mesh, world, color, texture);
+        MeshDraws++;
     }
 }

@@ -54,7 +54,8 @@ internal static class WindowHost
             using var shader = new LitShader();
             using var pictures = new PictureCache(contentDir, m => log.Warning(m));
             using var font = new FontAtlas(contentDir, log);
-            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font));
+            using var particles = new ParticleBillboards();
+            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles);
             engine.TextMeasurer = font;
             engine.Renderer = renderer.Draw;
             var mouse = new MouseInput();

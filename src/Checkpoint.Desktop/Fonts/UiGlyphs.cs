@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Checkpoint.Desktop.Text;
+namespace Checkpoint.Desktop.Fonts;
 
 /// <summary>
 /// The code points the window's font is loaded with: Latin, Cyrillic and punctuation, plus every character

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Checkpoint.Desktop.Text;
+namespace Checkpoint.Desktop.Fonts;
 
 /// <summary>
 /// The character map of a TrueType font: which code points have a glyph. Reads the Unicode subtables of
