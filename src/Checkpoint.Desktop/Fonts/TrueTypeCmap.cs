@@ -48,7 +48,7 @@ internal sealed class TrueTypeCmap
             ranges.Sort();
             return new TrueTypeCmap(ranges);
         }
-        catch (ArgumentOutOfRangeException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
         {
             throw new InvalidDataException($"{source}: the font file is cut short");
         }

@@ -44,7 +44,9 @@ internal sealed class FileLog : ILog, IDisposable
             catch (IOException)
             {
             }
-            echo.WriteLine(tag + message);
+            // standard error gets the first line; a stack trace stays in the file
+            int newline = message.IndexOf('\n');
+            echo.WriteLine(newline < 0 ? tag + message : $"{tag}{message[..newline].TrimEnd('\r')} (more in {Path})");
         }
     }
 

@@ -56,7 +56,17 @@ internal static class GameRun
             return Failed;
         }
 
-        using var store = PlayerStore.Open(options.DataDir, log);
+        PlayerStore opened;
+        try
+        {
+            opened = PlayerStore.Open(options.DataDir, log);
+        }
+        catch (IOException ex)
+        {
+            stderr.WriteLine($"checkpoint: {ex.Message}");
+            return Failed;
+        }
+        using var store = opened;
         if (options.Level is { } level) store.Store.SetInt("levelNumber", level);
 
         var registry = new ServiceRegistry();
@@ -133,10 +143,17 @@ internal static class GameRun
             log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");
             engine.Shutdown();
         }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // a fault of the host itself (the frame loop catches the game's own): say it in one line, keep the save
+            log.Error(ex.ToString());
+            stderr.WriteLine($"checkpoint: stopped by an error: {ex.Message} (details in {log.Path})");
+            return 1;
+        }
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            store.Flush();
+            if (!store.Flush()) exitCode = Failed;
         }
         stdout.WriteLine(session.Summarize());
         return exitCode;

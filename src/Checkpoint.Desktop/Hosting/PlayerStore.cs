@@ -2,24 +2,23 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Hosting;
 
-/// <summary>The player's key-value store of a run, with the host's end-of-frame and quit calls.</summary>
+/// <summary>The player's prefs.json of a run, with the host's end-of-frame and quit calls.</summary>
 internal sealed class PlayerStore : IDisposable
 {
-    private PlayerStore(IKeyValueStore store) => Store = store;
+    private readonly KeyValueStore file;
 
-    public IKeyValueStore Store { get; }
+    private PlayerStore(KeyValueStore file) => this.file = file;
 
-    public static PlayerStore Open(string dataDir, ILog log)
-    {
-        log.Warning($"progress is kept in memory only: this build has no file store for {Path.Combine(dataDir, "prefs.json")} yet");
-        return new PlayerStore(new MemoryKeyValueStore());
-    }
+    public IKeyValueStore Store => file;
 
-    /// <summary>After every frame: lets the store write what changed.</summary>
-    public void EndOfFrame() { }
+    /// <summary>Opens the store of the data folder; a folder that cannot be written is an <see cref="IOException"/> naming it.</summary>
+    public static PlayerStore Open(string dataDir, ILog log) => new(KeyValueStore.Open(dataDir, log));
 
-    /// <summary>On quit: everything set so far reaches the disk.</summary>
-    public void Flush() => Store.Save();
+    /// <summary>After every frame: the frame's changes go to the background writer.</summary>
+    public void EndOfFrame() => file.FrameEnded();
 
-    public void Dispose() => Flush();
+    /// <summary>On quit: everything set so far reaches the disk; false when it could not be written (logged).</summary>
+    public bool Flush() => file.Flush();
+
+    public void Dispose() => file.Dispose();
 }

@@ -31,7 +31,7 @@ internal sealed class PrimitiveGeometry
             case PrimitiveMesh.Cube: g.AddBox(Vector3.One); break;
             case PrimitiveMesh.Sphere: g.AddCapsule(0.5f, 0f); break;
             case PrimitiveMesh.Cylinder: g.AddCylinder(0.5f, 0.5f, 1f); break;
-            case PrimitiveMesh.Capsule: g.AddCapsule(0.25f, 0.5f); break;
+            case PrimitiveMesh.Capsule: g.AddCapsule(0.25f, 0.25f); break;
             case PrimitiveMesh.Cone: g.AddCylinder(0.5f, 0f, 1f); break;
             case PrimitiveMesh.Plane: g.AddQuad(Vector3.Zero, new Vector3(10, 0, 0), new Vector3(0, 0, 10), Vector3.UnitY); break;
             case PrimitiveMesh.Quad: g.AddQuad(Vector3.Zero, new Vector3(1, 0, 0), new Vector3(0, 1, 0), -Vector3.UnitZ); break;

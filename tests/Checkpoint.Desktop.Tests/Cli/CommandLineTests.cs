@@ -1,0 +1,107 @@
+using System.Text.RegularExpressions;
+
+namespace Checkpoint.Desktop.Tests.Cli;
+
+[Collection("ClassWide")]
+public class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    public static TheoryData<string[], string> BadOptions => new()
+    {
+        { ["--window", "0x0"], "--window: 0x0 is out of range" },
+        { ["--window", "wide"], "--window: 'wide' is not a size" },
+        { ["--level", "0"], "--level must be at least 1 (got 0)" },
+        { ["--levels", "-2"], "--levels must be at least 1 (got -2)" },
+        { ["--seconds", "0"], "--seconds must be a positive number of seconds" },
+        { ["--seed", "many"], "many" },
+        { ["--frobnicate"], "--frobnicate" },
+        { ["--content", "/no/such/folder"], "--content: folder '/no/such/folder' does not exist" },
+        { ["--scene", "nowhere"], "--scene: no scene 'nowhere'" },
+        { ["--scene", "../fonts/DejaVuSans"], "--scene: '../fonts/DejaVuSans' is not a scene name" },
+        { ["--headless", "--screenshot", "shot.png"], "--screenshot needs the window" },
+        { ["--screenshot", "/no/such/folder/shot.png"], "--screenshot: folder '/no/such/folder' does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string expected)
+    {
+        using var data = new TempFolder();
+        var (code, stdout, stderr) = Run([.. args, "--data-dir", data.Path]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var first = Lines(stderr)[0];
+        Assert.StartsWith("checkpoint: ", first);
+        Assert.Contains(expected, first);
+    }
+
+    [Fact]
+    public void An_unknown_option_is_followed_by_the_usage()
+    {
+        var (code, _, stderr) = Run("--frobnicate");
+
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir", stderr);
+        Assert.Contains("--window", stderr);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_one_line_and_exit_code_2()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("taken"), "a file, not a folder");
+
+        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--data-dir", Path.Combine(temp.File("taken"), "data"));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(Lines(stderr));
+        Assert.Contains("cannot be written", line);
+    }
+
+    [Fact]
+    public void Scene_data_that_does_not_load_prints_its_message_and_exits_with_2()
+    {
+        using var content = new TempFolder();
+        using var data = new TempFolder();
+        Directory.CreateDirectory(content.File("scenes"));
+        File.WriteAllText(content.File("build.json"), """{ "scenes": ["broken"] }""");
+        File.WriteAllText(content.File("scenes/broken.scene.json"), """{ "objects": [ { "name": "Thing", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+
+        var (code, stdout, stderr) = Run("--headless", "--content", content.Path, "--data-dir", data.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var last = Lines(stderr)[^1];
+        Assert.Contains("broken.scene.json", last);
+        Assert.Contains("NoSuchThing", last);
+    }
+
+    [Fact]
+    public void A_headless_run_prints_the_summary_line_and_keeps_what_it_stored()
+    {
+        using var data = new TempFolder();
+
+        var first = Run("--headless", "--scene", "sandbox", "--seconds", "2", "--seed", "3", "--level", "7", "--data-dir", data.Path);
+        var second = Run("--headless", "--scene", "sandbox", "--seconds", "0.5", "--data-dir", data.Path);
+
+        Assert.Equal(0, first.Code);
+        var summary = Assert.Single(Lines(first.Out));
+        Assert.Matches(new Regex(@"^levels won: 0, level: 7, scene: sandbox, money: 0, frames: 120, game time: 2\.0 s, mean frame: \d+\.\d\d ms$"), summary);
+        Assert.True(File.Exists(Path.Combine(data.Path, "prefs.json")));
+        Assert.Contains("seed 3", File.ReadAllText(Path.Combine(data.Path, "game.log")));
+        Assert.Equal(0, second.Code);
+        Assert.Contains("level: 7,", second.Out);
+        Assert.Contains("frames: 30,", second.Out);
+    }
+}

@@ -1,0 +1,35 @@
+namespace Checkpoint.Desktop.Tests;
+
+/// <summary>The built app and its content beside the tests, and temporary folders that clean up after themselves.</summary>
+internal static class TestFolders
+{
+    /// <summary>The content folder shipped beside the executable (the repository's content plus the desktop's own scenes).</summary>
+    public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static string App => Path.Combine(AppContext.BaseDirectory, "checkpoint.dll");
+}
+
+/// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "checkpoint-tests-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
