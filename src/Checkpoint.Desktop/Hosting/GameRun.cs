@@ -120,7 +120,7 @@ internal static class GameRun
             return Failed;
         }
 
-        var session = new GameSession(engine, store.EndOfFrame, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
+        var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;

@@ -4,23 +4,21 @@ using Checkpoint.Platform;
 namespace Checkpoint.Desktop.Hosting;
 
 /// <summary>
-/// One run of the game as the hosts drive it: scripted input before each frame, the store's end-of-frame
-/// write after it, the quit conditions of the command line, and the summary when it ends.
+/// One run of the game as the hosts drive it: scripted input before each frame, the quit conditions of the
+/// command line, and the summary when it ends.
 /// </summary>
 internal sealed class GameSession
 {
     private readonly Stopwatch wall = new();
-    private readonly Action endOfFrame;
     private readonly InputScript? script;
     private readonly Func<int>? levelsWon;
     private readonly double? seconds;
     private readonly int? levels;
     private volatile bool stopRequested;
 
-    public GameSession(Engine engine, Action endOfFrame, InputScript? script, Func<int>? levelsWon, double? seconds, int? levels)
+    public GameSession(Engine engine, InputScript? script, Func<int>? levelsWon, double? seconds, int? levels)
     {
         Engine = engine;
-        this.endOfFrame = endOfFrame;
         this.script = script;
         this.levelsWon = levelsWon;
         this.seconds = seconds;
@@ -55,7 +53,6 @@ internal sealed class GameSession
         if (!wall.IsRunning) wall.Start();
         script?.Feed(Engine);
         Engine.Frame(seconds);
-        endOfFrame();
         Frames++;
     }
 

@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Hosting;
 
-/// <summary>The player's prefs.json of a run, with the host's end-of-frame and quit calls.</summary>
+/// <summary>The player's prefs.json of a run; the engine hands it each frame's changes, the host flushes it on quit.</summary>
 internal sealed class PlayerStore : IDisposable
 {
     private readonly KeyValueStore file;
@@ -13,9 +13,6 @@ internal sealed class PlayerStore : IDisposable
 
     /// <summary>Opens the store of the data folder; a folder that cannot be written is an <see cref="IOException"/> naming it.</summary>
     public static PlayerStore Open(string dataDir, ILog log) => new(KeyValueStore.Open(dataDir, log));
-
-    /// <summary>After every frame: the frame's changes go to the background writer.</summary>
-    public void EndOfFrame() => file.FrameEnded();
 
     /// <summary>On quit: everything set so far reaches the disk; false when it could not be written (logged).</summary>
     public bool Flush() => file.Flush();

@@ -61,7 +61,7 @@ public class CommandLineTests
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("taken"), "a file, not a folder");
 
-        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--data-dir", Path.Combine(temp.File("taken"), "data"));
+        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--content", TestFolders.RunnableContent, "--data-dir", Path.Combine(temp.File("taken"), "data"));
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
@@ -92,14 +92,16 @@ public class CommandLineTests
     {
         using var data = new TempFolder();
 
-        var first = Run("--headless", "--scene", "sandbox", "--seconds", "2", "--seed", "3", "--level", "7", "--data-dir", data.Path);
-        var second = Run("--headless", "--scene", "sandbox", "--seconds", "0.5", "--data-dir", data.Path);
+        var content = TestFolders.RunnableContent;
+        var first = Run("--headless", "--content", content, "--scene", "sandbox", "--seconds", "2", "--seed", "3", "--level", "7", "--data-dir", data.Path);
+        var firstLog = File.ReadAllText(Path.Combine(data.Path, "game.log"));
+        var second = Run("--headless", "--content", content, "--scene", "sandbox", "--seconds", "0.5", "--data-dir", data.Path);
 
         Assert.Equal(0, first.Code);
         var summary = Assert.Single(Lines(first.Out));
         Assert.Matches(new Regex(@"^levels won: 0, level: 7, scene: sandbox, money: 0, frames: 120, game time: 2\.0 s, mean frame: \d+\.\d\d ms$"), summary);
         Assert.True(File.Exists(Path.Combine(data.Path, "prefs.json")));
-        Assert.Contains("seed 3", File.ReadAllText(Path.Combine(data.Path, "game.log")));
+        Assert.Contains("seed 3", firstLog);
         Assert.Equal(0, second.Code);
         Assert.Contains("level: 7,", second.Out);
         Assert.Contains("frames: 30,", second.Out);

@@ -1,0 +1,49 @@
+namespace Checkpoint.Desktop.Tests.Window;
+
+/// <summary>The real window, run as a child process (raylib stays on the thread that opened it, never in the test runner).</summary>
+public class WindowSmokeTests
+{
+    [Fact]
+    public void The_sandbox_draws_in_the_window_and_a_press_on_the_door_swings_it()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+        File.WriteAllLines(temp.File("press.txt"), ["# the door, pressed where the camera shows it", "0.5 press Door"]);
+
+        var run = AppProcess.Run(display.Prefix,
+            ["--scene", "sandbox", "--content", TestFolders.RunnableContent, "--seconds", "3", "--seed", "1",
+             "--window", "540x960", "--screenshot", shot, "--script", temp.File("press.txt"), "--data-dir", temp.File("data")],
+            display.Environment);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Matches(@"^levels won: 0, level: 1, scene: sandbox, money: 0, frames: \d+, game time: 3\.\d s, mean frame: [\d.]+ ms\s*$", run.Stdout);
+        var log = File.ReadAllText(temp.File("data/game.log"));
+        Assert.Contains("sandbox: the door swings open", log);
+        Assert.Contains("sandbox: the door came to rest at 100 degrees", log);
+
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = image.Pixels.Distinct().Count();
+        Assert.True(colours > 200, $"the screenshot has only {colours} colours");
+        // sky above, lit ground below: the 3D pass drew through the camera, not just a clear colour
+        Assert.NotEqual(image.At(270, 300), image.At(270, 900));
+    }
+
+    [Fact]
+    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run_and_headless()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("only X11 and Wayland sessions are told apart by their variables");
+        using var temp = new TempFolder();
+
+        var run = AppProcess.Run([], ["--scene", "sandbox", "--data-dir", temp.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("xvfb-run", line);
+        Assert.Contains("--headless", line);
+    }
+}
