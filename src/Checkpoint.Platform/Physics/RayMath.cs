@@ -20,7 +20,7 @@ internal static class RayMath
         return true;
     }
 
-    public static bool Box(Vector3 origin, Vector3 dir, Vector3 center, Quaternion rotation, Quaternion inverse, Vector3 half,
+    public static bool Box(in Vector3 origin, in Vector3 dir, in Vector3 center, in Quaternion rotation, in Quaternion inverse, in Vector3 half,
         float maxDistance, out float t, out Vector3 normal)
     {
         var o = Vector3.Transform(origin - center, inverse);

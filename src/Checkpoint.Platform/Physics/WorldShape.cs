@@ -29,9 +29,9 @@ internal struct WorldShape
     /// <summary>Capsule: unit world direction of the core segment.</summary>
     public Vector3 Axis;
 
-    public readonly bool Intersect(Vector3 origin, Vector3 dir, float maxDistance, out float t, out Vector3 normal) => Kind switch
+    public readonly bool Intersect(in Vector3 origin, in Vector3 dir, float maxDistance, out float t, out Vector3 normal) => Kind switch
     {
-        ShapeKind.Box => RayMath.Box(origin, dir, Center, Rotation, InverseRotation, Half, maxDistance, out t, out normal),
+        ShapeKind.Box => RayMath.Box(origin, dir, in Center, in Rotation, in InverseRotation, in Half, maxDistance, out t, out normal),
         ShapeKind.Sphere => RayMath.Sphere(origin, dir, Center, Radius, maxDistance, out t, out normal),
         _ => RayMath.Capsule(origin, dir, Center - Axis * HalfSegment, Center + Axis * HalfSegment, Radius, maxDistance, out t, out normal),
     };
