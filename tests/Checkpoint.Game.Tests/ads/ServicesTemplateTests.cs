@@ -17,7 +17,7 @@ public class ServicesTemplateTests
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         try
         {
-            File.Copy(Path.Combine(RepositoryContent(), "templates", "services.template.json"), Path.Combine(content, "templates", "services.template.json"));
+            File.Copy(Path.Combine(RepositoryContent.Folder, "templates", "services.template.json"), Path.Combine(content, "templates", "services.template.json"));
             File.WriteAllText(Path.Combine(content, "build.json"), """{ "scenes": ["first", "second"] }""");
             // both scenes carry the services, as a scene reloaded or started on its own would
             foreach (var scene in new[] { "first", "second" })
@@ -50,14 +50,5 @@ public class ServicesTemplateTests
         {
             Directory.Delete(parent, true);
         }
-    }
-
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Checkpoint.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-        throw new InvalidOperationException($"no Checkpoint.slnx above {AppContext.BaseDirectory}");
     }
 }
