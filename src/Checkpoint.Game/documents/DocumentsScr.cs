@@ -92,7 +92,12 @@ public sealed class DocumentsScr : Component
         Generated = false;
         CheckOK = true;
         DocOK = true;
-        if (Number != null) StartDocPos = Number.Transform.Position;
+        if (Number != null)
+        {
+            // a card on a canvas gets its world position from the layout; lay it out first
+            _ = Number.GetComponent<UiRect>()?.ScreenRect;
+            StartDocPos = Number.Transform.Position;
+        }
         leftHelp?.SetActive(false);
         rightHelp?.SetActive(false);
     }

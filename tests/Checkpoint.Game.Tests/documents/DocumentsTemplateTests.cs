@@ -24,6 +24,7 @@ public class DocumentsTemplateTests
         var panelScr = root.GetComponent<DocumentsPanelScr>()!;
         var docs = root.GetComponent<DocumentsScr>()!;
         Assert.False(panelScr.IsOpen);
+        Assert.NotEqual(Vector3.Zero, docs.StartDocPos);
 
         Tap(root.Transform.Find("OpenDocsButton")!.Object);
         Assert.True(panelScr.IsOpen);
