@@ -9,7 +9,12 @@ namespace Checkpoint.Platform;
 /// </summary>
 public static class RenderQueries
 {
-    private static readonly BackToFront Order = new();
+    // a cached delegate: sorting through an IComparer would wrap it in a new delegate on every call
+    private static readonly Comparison<RenderList.SortItem> BackToFront = static (a, b) =>
+    {
+        int byDistance = b.DistanceSquared.CompareTo(a.DistanceSquared);
+        return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
+    };
 
     /// <summary>Fills <paramref name="into"/> (cleared first) without allocating once its lists have grown.</summary>
     public static void Collect(Engine engine, Camera? camera, RenderList into)
@@ -25,7 +30,7 @@ public static class RenderQueries
             var r = into.Transparent[i];
             items.Add(new RenderList.SortItem(r, Vector3.DistanceSquared(r.Transform.Position, eye), i));
         }
-        items.Sort(Order);
+        items.Sort(BackToFront);
         for (int i = 0; i < items.Count; i++) into.Transparent[i] = items[i].Renderer;
         items.Clear();
     }
@@ -61,14 +66,5 @@ public static class RenderQueries
             }
         }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), into);
-    }
-
-    private sealed class BackToFront : IComparer<RenderList.SortItem>
-    {
-        public int Compare(RenderList.SortItem a, RenderList.SortItem b)
-        {
-            int byDistance = b.DistanceSquared.CompareTo(a.DistanceSquared);
-            return byDistance != 0 ? byDistance : a.Order.CompareTo(b.Order);
-        }
     }
 }
