@@ -1,11 +1,19 @@
 using Checkpoint.Platform;
+using Harlowfen.Scripts.MyAds;
 
 /// <summary>
 /// Root of the HUD: the elements the game shows and hides, and the operations its buttons run.
-/// The game controller stores itself in <see cref="Game"/> when it starts.
+/// The game controller stores itself in <see cref="Game"/> when it starts. While enabled it hears from the
+/// ads facade whether a rewarded advertisement is ready, which makes the double bonus pressable.
 /// </summary>
 public sealed class CanvasScr : Component
 {
+    /// <summary>Placement name of the double bonus advertisement.</summary>
+    public const string DoubleBonusPlacement = "Двойной бонус";
+
+    /// <summary>What the double bonus pays before a money day doubles it.</summary>
+    public const int DoubleBonus = 200;
+
     public Text? levelLabel;
     public CheckPoint? checkPoints;
     public SceneObject? looseImage;
@@ -25,6 +33,10 @@ public sealed class CanvasScr : Component
     public SceneObject? KBProgress;
     public MoneyScr? money;
     public SceneObject? helpHand;
+
+    // one delegate for enabling and disabling, so that removal finds what was added
+    private Action<bool>? rewardedAvaliable;
+    private Action<bool>? rewardedClosed;
 
     public GameScr? Game { get; set; }
 
@@ -48,6 +60,17 @@ public sealed class CanvasScr : Component
     public MoneyScr? Money => money;
     public SceneObject? HelpHand => helpHand;
 
+    protected override void OnEnable()
+    {
+        rewardedAvaliable ??= RewardedAvaliable;
+        MyAdsManager.RewardedEnable(rewardedAvaliable);
+    }
+
+    protected override void OnDisable()
+    {
+        if (rewardedAvaliable != null) MyAdsManager.RewardedDisable(rewardedAvaliable);
+    }
+
     /// <summary>Restart button: the current level again, counted as a failed attempt.</summary>
     public void RestartLevel() => Game?.RestartLevel(true);
 
@@ -62,5 +85,50 @@ public sealed class CanvasScr : Component
         money2XButton?.SetActive(false);
         money2XImage?.SetActive(false);
         moneyButton?.SetActive(false);
+    }
+
+    /// <summary>The double bonus: hides the money buttons and asks for a rewarded advertisement.</summary>
+    public void SetRewardedTrue()
+    {
+        vibro?.Light();
+        SetInteractable(false);
+        money2XButton?.SetActive(false);
+        moneyButton?.SetActive(false);
+        // the facade drops a request it cannot serve without a word; the player must not be left without buttons
+        bool canShow = MyAdsManager.IsRewardedLoaded && !MyAdsManager.IsShowingAds;
+        rewardedClosed ??= RewardedClosed;
+        MyAdsManager.RewardedShow(rewardedClosed, DoubleBonusPlacement);
+        if (!canShow)
+        {
+            Engine.Log.Warning("[CanvasScr] no rewarded advertisement to show for the double bonus; the money buttons are back");
+            ShowMoneyButtons();
+        }
+    }
+
+    /// <summary>The facade's news: the double bonus can be pressed exactly while an advertisement is ready.</summary>
+    public void RewardedAvaliable(bool avaliable) => SetInteractable(avaliable);
+
+    /// <summary>End of the double bonus advertisement: with the reward it pays and goes on; without, the buttons come back.</summary>
+    public void RewardedClosed(bool reward)
+    {
+        if (!reward)
+        {
+            ShowMoneyButtons();
+            return;
+        }
+        money?.PlayMoney(DoubleBonus);
+        if (Game != null) Game.Play = true;
+    }
+
+    private void ShowMoneyButtons()
+    {
+        money2XButton?.SetActive(true);
+        moneyButton?.SetActive(true);
+    }
+
+    private void SetInteractable(bool on)
+    {
+        var button = money2XButton?.GetComponent<Button>();
+        if (button != null) button.interactable = on;
     }
 }

@@ -1,11 +1,22 @@
+using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
-/// The settings menu's vibration and sound toggles, stored as 1 or 0 under "vibroOn" and "soundOn"
-/// (a missing key counts as on). The car cycle reads the sound flag.
+/// The settings menu: a panel that turns open and shut by a quarter turn, and the vibration and sound
+/// toggles, stored as 1 or 0 under "vibroOn" and "soundOn" (a missing key counts as on). The car cycle
+/// reads the sound flag; the vibration flag switches the haptics front on the same object.
 /// </summary>
 public sealed class MenuScr : Component
 {
+    public const string VibroKey = "vibroOn";
+    public const string SoundKey = "soundOn";
+
+    // the shut panel lies a quarter turn about its z axis from the open one
+    private static readonly Quaternion ShutRotation = Quaternion.Normalize(new Quaternion(0f, 0f, -0.707f, 0.707f));
+
+    /// <summary>The panel that turns open and shut.</summary>
+    public UiRect? openMenuBG;
+
     public string? vibroOnSprite;
     public string? vibroOffSprite;
     public string? soundOnSprite;
@@ -16,13 +27,46 @@ public sealed class MenuScr : Component
     internal VibroScr? vibro;
     internal bool vibroOn;
     internal bool soundOn;
+    internal bool openMenu;
+    internal float startTime;
+    internal bool menuMove;
+    internal Quaternion targetRotation = Quaternion.Identity;
 
     protected override void OnCreate()
     {
         vibro = GetComponent<VibroScr>();
         LoadSettings();
+        menuMove = false;
+        openMenu = false;
     }
 
+    protected override void OnUpdate()
+    {
+        var panel = openMenuBG?.Transform;
+        if (menuMove && panel != null && !SameRotation(panel.LocalRotation, targetRotation))
+        {
+            // each frame starts from where the last one left the panel, so the turn eases out
+            float t = MathUtil.Clamp01((float)Clock.Time - startTime);
+            panel.LocalRotation = t >= 1f ? targetRotation : MathUtil.Nlerp(panel.LocalRotation, targetRotation, t);
+        }
+        else
+        {
+            menuMove = false;
+        }
+    }
+
+    /// <summary>The menu button: opens a shut panel, shuts an open one.</summary>
+    public void MenuClick()
+    {
+        vibro?.Selection();
+        bool wasOpen = openMenu;
+        openMenu = !openMenu;
+        targetRotation = wasOpen ? ShutRotation : Quaternion.Identity;
+        startTime = (float)Clock.Time;
+        menuMove = true;
+    }
+
+    /// <summary>The vibration toggle; switching it on confirms with a vibration, switching it off is silent.</summary>
     public void VibroClick()
     {
         SetVibro(!vibroOn);
@@ -39,9 +83,10 @@ public sealed class MenuScr : Component
     {
         soundOn = on;
         Show(soundImage, on ? soundOnSprite : soundOffSprite);
-        Engine.Store.SetInt("soundOn", on ? 1 : 0);
+        Engine.Store.SetInt(SoundKey, on ? 1 : 0);
     }
 
+    /// <summary>The sound setting: while it is on, an interstitial may follow a won level.</summary>
     public bool GetSound() => soundOn;
 
     internal void SetVibro(bool on)
@@ -49,19 +94,24 @@ public sealed class MenuScr : Component
         if (vibro != null) vibro.VibroOn = on;
         vibroOn = on;
         Show(vibroImage, on ? vibroOnSprite : vibroOffSprite);
-        Engine.Store.SetInt("vibroOn", on ? 1 : 0);
+        Engine.Store.SetInt(VibroKey, on ? 1 : 0);
     }
 
     private void LoadSettings()
     {
         var store = Engine.Store;
-        SetVibro(!store.HasKey("vibroOn") || store.GetInt("vibroOn") == 1);
-        SetSound(!store.HasKey("soundOn") || store.GetInt("soundOn") == 1);
+        SetVibro(!store.HasKey(VibroKey) || store.GetInt(VibroKey) == 1);
+        SetSound(!store.HasKey(SoundKey) || store.GetInt(SoundKey) == 1);
     }
 
     private static void Show(Image? image, string? picture)
     {
         if (image == null) return;
         image.sprite = picture;
+        if (image.IsLive) image.SetNativeSize();
     }
+
+    // the transform normalises what it is given, so "equal" allows for the last bit of that rounding
+    private static bool SameRotation(Quaternion a, Quaternion b) =>
+        MathF.Abs(a.X - b.X) <= 1e-6f && MathF.Abs(a.Y - b.Y) <= 1e-6f && MathF.Abs(a.Z - b.Z) <= 1e-6f && MathF.Abs(a.W - b.W) <= 1e-6f;
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Tests.Hud;
+
+public class FPSDisplayTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_steady_frame_time_settles_on_its_text_whatever_the_time_scale(float timeScale)
+    {
+        var host = new HeadlessHost(seed: 1) { FrameTime = 0.0167f };
+        host.Engine.Clock.TimeScale = timeScale;
+        host.Engine.CreateObject("fps").AddComponent<FPSDisplay>();
+
+        host.Frames(200);
+
+        var label = Assert.Single(host.Engine.Overlay.Labels);
+        Assert.Equal("16.7 ms (60 fps)", label.Text);
+        int s = 960 * 2 / 100;
+        Assert.Equal(new Vector2(250, 0), label.Position);
+        Assert.Equal(new Vector2(540 + 250, s), label.Size);
+        Assert.Equal(s, label.FontSize);
+        Assert.Equal(TextAnchor.UpperLeft, label.Alignment);
+        Assert.Equal(new Color(0f, 0f, 0.5f, 1f), label.TextColor);
+    }
+
+    [Fact]
+    public void The_text_smooths_a_change_of_frame_time()
+    {
+        var host = new HeadlessHost(seed: 1) { FrameTime = 0.01f };
+        var fps = host.Engine.CreateObject("fps").AddComponent<FPSDisplay>();
+        host.Frame();
+        // the first frame moves a tenth of the way from zero
+        Assert.Equal("1.0 ms (1000 fps)", fps.Label);
+
+        host.Frames(300);
+        host.FrameTime = 0.05f;
+        host.Frame();
+        Assert.Equal("14.0 ms (71 fps)", fps.Label);
+    }
+}
