@@ -1,0 +1,163 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+/// <summary>
+/// Plays the game as a player would, only through the engine's pointer input: it closes an advertisement once
+/// it may, takes the double bonus on the result screen when that button can be pressed (else the plain money),
+/// drags a drag copy on offer onto its item, and otherwise presses where the help hand points once it shows.
+/// It decides from what is on screen, so under a fixed seed a run plays the same every time.
+/// The desktop's --autoplay and the end-to-end tests add it to the engine; it survives scene loads.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Frames to wait after a gesture before looking again (a player's reaction time).</summary>
+    public int thinkFrames = 10;
+
+    /// <summary>Frames a drag takes from the copy to its item.</summary>
+    public int dragFrames = 16;
+
+    /// <summary>Frames to wait for a double bonus to take effect before the plain money is pressed instead.</summary>
+    public int bonusPatienceFrames = 180;
+
+    /// <summary>Frames the help hand must have been showing before it is followed (it settles within a hint pass).</summary>
+    public int handSettleFrames = 12;
+
+    private int idle;
+    private int handShown;
+    private int resultFrames;
+    private bool bonusPressed;
+
+    /// <summary>Gestures made so far (taps and drags), for tests and logs.</summary>
+    public int Gestures { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (Transform.Parent == null) Engine.KeepAcrossLoads(Object);
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Engine.Input;
+        var hand = Car()?.HelpHand;
+        handShown = hand != null && !hand.IsDestroyed && hand.ActiveInHierarchy ? handShown + 1 : 0;
+        if (!input.Script.IsIdle || input.PointerHeld) return;
+        if (idle > 0)
+        {
+            idle--;
+            return;
+        }
+        if (CloseAd() || TakeResult() || DragCopy() || PressHand())
+        {
+            Gestures++;
+            idle = thinkFrames;
+        }
+    }
+
+    private void Tap(Vector2 p) => Engine.Input.Script.Tap(p);
+
+    private bool CloseAd()
+    {
+        var ad = Engine.FindFirst<HouseAdOverlay>();
+        if (ad == null) return false;
+        // a rewarded ad grants its reward only once its countdown is over, so wait for that either way
+        if (!ad.CountdownOver || !ad.CanClose) return true;
+        if (!TryCentre(ad.CloseButton.Object, out var p)) return true;
+        Tap(p);
+        return true;
+    }
+
+    private bool TakeResult()
+    {
+        var canvas = Engine.FindFirst<CanvasScr>();
+        if (canvas == null) return false;
+        var bonus = Pressable(canvas.Money2XButton);
+        var plain = Pressable(canvas.MoneyButton);
+        if (bonus == null && plain == null)
+        {
+            resultFrames = 0;
+            bonusPressed = false;
+            return false;
+        }
+        resultFrames++;
+        if (bonus != null && !bonusPressed && TryCentre(bonus.Object, out var b))
+        {
+            bonusPressed = true;
+            Tap(b);
+            return true;
+        }
+        // the double bonus did nothing (no rewarded ad to be had): take the plain result
+        if (plain != null && (bonus == null || resultFrames > bonusPatienceFrames) && TryCentre(plain.Object, out var m))
+        {
+            Tap(m);
+            return true;
+        }
+        return false;
+    }
+
+    private static Button? Pressable(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || !obj.ActiveInHierarchy) return null;
+        var button = obj.GetComponent<Button>();
+        return button != null && button.interactable && button.Enabled ? button : null;
+    }
+
+    private static bool TryCentre(SceneObject obj, out Vector2 p)
+    {
+        var rect = obj.GetComponent<UiRect>();
+        if (rect == null)
+        {
+            p = default;
+            return false;
+        }
+        var (min, size) = rect.ScreenRect;
+        p = min + size * 0.5f;
+        return true;
+    }
+
+    /// <summary>The car under inspection: the one with the help hand (the police car has none).</summary>
+    private CarScr? Car()
+    {
+        var roots = Engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var car = roots[i].GetComponent<CarScr>();
+            if (car != null && car.IsLive && car.HelpHand != null) return car;
+        }
+        return null;
+    }
+
+    private bool DragCopy()
+    {
+        var car = Car();
+        var cam = Engine.MainCamera;
+        if (car == null || cam == null || CameraMoving(car)) return false;
+        var copy = car.CurrentKB;
+        if (copy == null || copy.IsDestroyed || copy.Layer != CarTags.DragKBLayer) return false;
+        var drag = copy.GetComponent<DragKBScr>();
+        var target = drag?.TargetKB;
+        if (drag == null || drag.isDrag || target == null || target.Object.IsDestroyed) return false;
+        if (!OnScreen(cam, copy.Transform.Position, out var from) || !OnScreen(cam, target.Position, out var to)) return false;
+        Engine.Input.Script.Drag(from, to, dragFrames);
+        return true;
+    }
+
+    private bool PressHand()
+    {
+        var car = Car();
+        if (car == null || CameraMoving(car)) return false;
+        var hand = car.HelpHand;
+        if (hand == null || handShown < handSettleFrames) return false;
+        var p = hand.Transform.Position;
+        Tap(new Vector2(p.X, p.Y));
+        return true;
+    }
+
+    private static bool CameraMoving(CarScr car) => car.CamMove != null && car.CamMove.isMoving;
+
+    private bool OnScreen(Camera cam, Vector3 world, out Vector2 p)
+    {
+        var s = cam.WorldToScreenPoint(world);
+        p = new Vector2(s.X, s.Y);
+        return s.Z > 0f && s.X >= 0f && s.Y >= 0f && s.X <= Engine.Screen.Width && s.Y <= Engine.Screen.Height;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Tests.Car;
+
+/// <summary>
+/// The repository's content folder as a scene source (an empty build when it has no build list yet), so that
+/// tests use the real car templates.
+/// </summary>
+internal static class RealContent
+{
+    private static readonly Lazy<string> Folder = new(Locate);
+
+    public static JsonSceneSource Source() => JsonSceneSource.FromDirectory(Folder.Value, typeof(CarScr).Assembly);
+
+    private static string Locate()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Checkpoint.slnx"))) dir = dir.Parent;
+        if (dir == null) throw new InvalidOperationException("no Checkpoint.slnx above the test binaries");
+        var content = Path.Combine(dir.FullName, "content");
+        if (File.Exists(Path.Combine(content, "build.json"))) return content;
+        var temp = Directory.CreateTempSubdirectory("car-content-").FullName;
+        File.WriteAllText(Path.Combine(temp, "build.json"), "{ \"scenes\": [] }");
+        foreach (var sub in new[] { "templates", "materials", "pictures" })
+        {
+            var from = Path.Combine(content, sub);
+            if (Directory.Exists(from)) Directory.CreateSymbolicLink(Path.Combine(temp, sub), from);
+        }
+        return temp;
+    }
+}
+
+/// <summary>
+/// A stage for one real car: the main camera with its rig, a HUD canvas with the help hand, haptics, and a
+/// small stand-in of the car cycle's check walk (flags, camera, <c>ActiveObject</c>, waiting on <c>CurCheck</c>).
+/// </summary>
+internal sealed class CarStage
+{
+    private CarStage(HeadlessHost host) => Host = host;
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public CarScr Car { get; private set; } = null!;
+    public CameraMoveScr CamMove { get; private set; } = null!;
+    public SceneObject Hand { get; private set; } = null!;
+    public CheckWalk Walk { get; private set; } = null!;
+    public RecordingHaptics Haptics { get; } = new();
+
+    public static CarStage Create(string carTemplate, Level level, int seed = 1, bool helpNow = true)
+    {
+        var services = new ServiceRegistry();
+        var stage = new CarStage(new HeadlessHost(seed, services: services));
+        services.Register<IHaptics>(stage.Haptics);
+        var engine = stage.Engine;
+        var source = RealContent.Source();
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        stage.CamMove = cam.AddComponent<CameraMoveScr>();
+        cam.Transform.Position = new Vector3(-0.42f, 1.2f, -6f);
+        engine.Add(cam);
+
+        var hud = new SceneObject("HUD");
+        hud.AddComponent(new Canvas { referenceResolution = new Vector2(540f, 960f) });
+        hud.AddComponent<UiRect>();
+        var vibro = hud.AddComponent<VibroScr>();
+        vibro.VibroOn = true;
+        var hand = hud.CreateChild("help_hand");
+        hand.AddComponent(new UiRect { sizeDelta = new Vector2(80f, 80f) });
+        hand.AddComponent(new Image { raycastTarget = false });
+        hand.SetActive(false);
+        stage.Hand = hand;
+        engine.Add(hud);
+
+        var car = engine.Instantiate(source.Templates.Get(carTemplate), Vector3.Zero, Quaternion.Identity).GetComponent<CarScr>()!;
+        car.GenerateCar(level);
+        car.Vibro = vibro;
+        car.CamMove = stage.CamMove;
+        car.CarName = carTemplate;
+        car.HelpHand = hand;
+        car.HelpNow = helpNow;
+        stage.Car = car;
+        stage.CamMove.SetCamPosition(car.DriverCameraPosition!.Transform, true);
+
+        var walker = new SceneObject("walk");
+        stage.Walk = walker.AddComponent<CheckWalk>();
+        stage.Walk.car = car;
+        stage.Walk.camMove = stage.CamMove;
+        stage.Walk.checks = level.Checks;
+        engine.Add(walker);
+        return stage;
+    }
+
+    public void AddAutoPlayer() => Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+}
+
+/// <summary>The car cycle's walk through the checks, cut down to what the car relies on.</summary>
+internal sealed class CheckWalk : Component
+{
+    public CarScr car = null!;
+    public CameraMoveScr camMove = null!;
+    public int[] checks = [];
+
+    public int ChecksDone { get; private set; }
+    public bool Done { get; private set; }
+
+    /// <summary>The hiding place being worked on now, for failure messages.</summary>
+    public string Current { get; private set; } = "";
+
+    protected override void OnStart() => StartSequence(Walk());
+
+    private IEnumerator Walk()
+    {
+        yield return Wait.Seconds(0.5f);
+        foreach (int n in checks)
+        {
+            var places = Places(n);
+            SetFlag(n, true);
+            if (n >= 2) car.ResetLastTime = true;
+            if (n is 3 or 4 or 7 or 8 && places.Length > 0) camMove.SetTargetPosition(places[0].Transform, !car.Outside);
+            if (n is 5 or 6 && car.Outside) camMove.SetCamPosition(car.DriverCameraPosition!.Transform, true);
+            if (n == 9)
+            {
+                car.Driver?.Object.SetActive(true);
+                car.Driver?.DoOpen();
+                camMove.SetCamPosition(car.OutLookCameraPosition!.Transform, !car.Outside);
+                yield return Wait.Seconds(2f);
+            }
+            foreach (var h in places)
+            {
+                Current = $"check {n}, {h.Name}";
+                car.CurCheck = false;
+                camMove.SetTargetPosition(h.Transform, false);
+                car.ActiveObject = h;
+                car.ResetLastTime = true;
+                yield return Wait.Until(() => car.CurCheck);
+            }
+            SetFlag(n, false);
+            car.Outside = n is 3 or 4 or 7 or 8 or 9;
+            ChecksDone++;
+            yield return Wait.Seconds(0.3f);
+        }
+        Done = true;
+    }
+
+    private SceneObject[] Places(int n) => n switch
+    {
+        0 => car.hideWindow,
+        1 => car.hideInside,
+        2 => car.hideSeat,
+        3 => car.hideHood,
+        4 => car.hideTrunk,
+        5 => car.hideFridge,
+        6 => car.hideMicrowave,
+        7 => car.hideGasTank,
+        8 => car.hideEngine,
+        _ => car.hideSelf,
+    };
+
+    private void SetFlag(int n, bool on)
+    {
+        switch (n)
+        {
+            case 0: car.CheckWindow = on; break;
+            case 1: car.CheckIn = on; break;
+            case 2: car.CheckSeat = on; break;
+            case 3: car.CheckHood = on; break;
+            case 4: car.CheckTrunk = on; break;
+            case 5: car.CheckFridge = on; break;
+            case 6: car.CheckMicrowave = on; break;
+            case 7: car.CheckGasTank = on; break;
+            case 8: car.CheckEngine = on; break;
+            default: car.CheckSelf = on; break;
+        }
+    }
+}
