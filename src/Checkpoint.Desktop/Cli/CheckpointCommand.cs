@@ -62,9 +62,17 @@ internal static class CheckpointCommand
             Hidden = true,
         };
 
+        var benchDraw = new Option<int?>("--bench-draw")
+        {
+            Description = "Time N primitives drawn by the renderer against bare raylib loops (see bench/)",
+            HelpName = "N",
+            Hidden = true,
+        };
+        benchDraw.Validators.Add(r => AtLeastOne(r, "--bench-draw"));
+
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, levels, seconds, screenshot, seed, scene, level, content, window, script,
+            dataDir, headless, autoplay, levels, seconds, screenshot, seed, scene, level, content, window, script, benchDraw,
         };
 
         int exitCode = 0;
@@ -129,6 +137,7 @@ internal static class CheckpointCommand
                 Level = parse.GetValue(level),
                 Window = parse.GetValue(window) ?? WindowSize.Default,
                 Script = scriptFile,
+                BenchDraw = parse.GetValue(benchDraw),
             });
         });
 

@@ -32,6 +32,9 @@ internal sealed record RunOptions
 
     public WindowSize Window { get; init; } = WindowSize.Default;
 
+    /// <summary>Draw this many primitives in the window's draw benchmark instead of playing.</summary>
+    public int? BenchDraw { get; init; }
+
     /// <summary>A file of scripted pointer input (tests only).</summary>
     public string? Script { get; init; }
 }

@@ -16,6 +16,7 @@ internal static class GameRun
 
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
+        if (options.BenchDraw is { } primitives) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, stdout, stderr);
         if (!options.Headless && WindowHost.CheckDisplay() is { } noDisplay)
         {
             stderr.WriteLine(noDisplay);

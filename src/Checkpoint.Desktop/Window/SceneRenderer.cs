@@ -26,6 +26,7 @@ internal sealed class SceneRenderer
     private readonly OverlayRenderer overlay;
     private readonly ParticleBillboards particles;
     private readonly RenderList list = new();
+    private readonly OpaqueBatches batches = new();
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles)
     {
@@ -68,7 +69,7 @@ internal sealed class SceneRenderer
         Rlgl.SetCullFace((view * projection).GetDeterminant() > 0 ? 0 : 1);
 
         SetLight();
-        foreach (var r in list.Opaque) DrawRenderer(r);
+        DrawOpaque();
 
         Rlgl.DisableDepthMask();
         foreach (var r in list.Transparent) DrawRenderer(r);
@@ -95,6 +96,23 @@ internal sealed class SceneRenderer
         var c = light.color;
         var a = light.ambient;
         shader.SetLight(light.Direction, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
+    }
+
+    /// <summary>Opaque renderers batched by mesh and material: one instanced draw for each batch.</summary>
+    private void DrawOpaque()
+    {
+        batches.Build(list.Opaque);
+        foreach (var b in batches.Batches)
+        {
+            if (b.Count == 0) continue;
+            var color = (b.Material?.Color ?? Untextured).ToRaylib();
+            Texture2D? texture = b.Material?.Picture is { } pic ? pictures.Get(pic) : null;
+            var mesh = meshes[b.Mesh];
+            // a lone copy is cheaper as a plain draw than as an instanced one
+            if (b.Count == 1) shader.Draw(mesh, Matrix4x4.Transpose(b.Worlds[0]), color, texture);
+            else shader.DrawInstanced(mesh, b.Worlds, b.Count, color, texture);
+            MeshDraws++;
+        }
     }
 
     private void DrawRenderer(MeshRenderer r)

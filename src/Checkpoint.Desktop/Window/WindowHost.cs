@@ -90,6 +90,11 @@ internal static class WindowHost
                     screenshot = null;
                 }
                 RL.EndDrawing();
+                if (session.Frames == 1)
+                {
+                    var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    log.Info(FormattableString.Invariant($"window: first frame drawn {sinceStart.TotalMilliseconds:0} ms after start"));
+                }
             }
             engine.Renderer = null;
         }

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Checkpoint.Platform;
+using Raylib_cs;
+using Camera = Checkpoint.Platform.Camera;
+using Color = Checkpoint.Platform.Color;
+using Material = Checkpoint.Platform.Material;
+using RL = Raylib_cs.Raylib;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// The window's draw benchmark (the hidden --bench-draw N): N lit cubes drawn by our renderer from a scene,
+/// then the same cubes by bare raylib loops in the same window, uncapped, and the mean frame times side by side.
+/// BenchmarkDotNet cannot open a window, so this is how the renderer's cost against raylib is measured.
+/// </summary>
+internal static unsafe class DrawBenchmark
+{
+    private const int WarmUpFrames = 60;
+    private const int MeasuredFrames = 300;
+
+    public static int Run(int count, Cli.WindowSize size, string contentDir, TextWriter stdout, TextWriter stderr)
+    {
+        if (WindowHost.CheckDisplay() is { } noDisplay)
+        {
+            stderr.WriteLine(noDisplay);
+            return WindowHost.NoWindow;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(size.Width, size.Height, "Checkpoint draw benchmark");
+        if (!RL.IsWindowReady())
+        {
+            stderr.WriteLine("checkpoint: the window did not open; run it under 'xvfb-run -a'");
+            return WindowHost.NoWindow;
+        }
+        try
+        {
+            RL.SetTargetFPS(0);
+            var log = new MemoryLog();
+            using var meshes = new PrimitiveMeshes();
+            using var shader = new LitShader();
+            using var pictures = new PictureCache(contentDir, _ => { });
+            using var font = new FontAtlas(contentDir, log);
+            using var particles = new ParticleBillboards();
+            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles);
+
+            var engine = new Engine(new EngineServices { Log = log });
+            engine.Screen.Width = size.Width;
+            engine.Screen.Height = size.Height;
+            var placements = Build(engine, count);
+            engine.Renderer = renderer.Draw;
+            double ours = Measure(() => engine.Frame(1f / 60f));
+            engine.Renderer = null;
+
+            var camera = engine.MainCamera!;
+            var view = camera.ViewMatrix;
+            var projection = camera.ProjectionMatrix;
+            var cube = RL.GenMeshCube(1, 1, 1);
+            var plain = RL.LoadMaterialDefault();
+            double bareMesh = Measure(() =>
+            {
+                RL.ClearBackground(camera.backgroundColor.ToRaylib());
+                Begin3D(view, projection);
+                foreach (var (world, color) in placements)
+                {
+                    plain.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+                    RL.DrawMesh(cube, plain, Matrix4x4.Transpose(world));
+                }
+                End3D();
+            });
+            var eye = camera.Transform.Position;
+            var bareCamera = new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
+            double bareCube = Measure(() =>
+            {
+                RL.ClearBackground(camera.backgroundColor.ToRaylib());
+                RL.BeginMode3D(bareCamera);
+                foreach (var (world, color) in placements) RL.DrawCubeV(world.Translation, Vector3.One, color.ToRaylib());
+                RL.EndMode3D();
+            });
+            RL.UnloadMesh(cube);
+
+            stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"draw benchmark: {count} primitives at {size}: our renderer {ours:0.00} ms a frame, bare raylib DrawMesh {bareMesh:0.00} ms ({ours / bareMesh:0.00}x), bare raylib DrawCube {bareCube:0.00} ms ({ours / bareCube:0.00}x)"));
+            return 0;
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
+    }
+
+    /// <summary>A camera, a light and <paramref name="count"/> cubes on a grid in eight shared colours.</summary>
+    internal static List<(Matrix4x4 World, Color Color)> Build(Engine engine, int count)
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.AddComponent<Camera>().fieldOfView = 60f;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+        cameraObject.Transform.LocalPosition = new Vector3(0, side * 0.9f, -side * 1.4f);
+        cameraObject.Transform.LocalRotation = MathUtil.Euler(35, 0, 0);
+        engine.Add(cameraObject);
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<DirectionalLight>();
+        sun.Transform.LocalRotation = MathUtil.Euler(50, -30, 0);
+        engine.Add(sun);
+        var materials = Enumerable.Range(0, 8)
+            .Select(i => new Material($"bench{i}", new Color(0.3f + 0.09f * i, 0.8f - 0.07f * i, 0.5f, 1f)))
+            .ToArray();
+        var placements = new List<(Matrix4x4, Color)>();
+        for (int i = 0; i < count; i++)
+        {
+            var cube = new SceneObject($"Cube {i}");
+            var r = cube.AddComponent<MeshRenderer>();
+            r.sharedMaterial = materials[i % materials.Length];
+            cube.Transform.LocalPosition = new Vector3((i % side - side / 2f) * 1.5f, 0.5f, (i / side) * 1.5f);
+            engine.Add(cube);
+            placements.Add((r.LocalToWorldMatrix, r.sharedMaterial.Color));
+        }
+        return placements;
+    }
+
+    private static double Measure(Action frame)
+    {
+        var clock = new Stopwatch();
+        for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++)
+        {
+            if (i == WarmUpFrames) clock.Start();
+            RL.BeginDrawing();
+            frame();
+            RL.EndDrawing();
+        }
+        return clock.Elapsed.TotalMilliseconds / MeasuredFrames;
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+}
