@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Checkpoint.Platform;
 
 /// <summary>Easing curves: how the fraction of a tween's time maps to the fraction of its change.</summary>
@@ -18,6 +20,7 @@ public static class Easing
     private const float BackOvershoot = 1.70158f;
 
     /// <summary>The eased fraction for <paramref name="t"/> in 0..1 (clamped).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

@@ -59,6 +59,7 @@ internal sealed class TweenCore
     public TweenCore? Parent;
 
     public float Duration;
+    public float InverseDuration;
     public float Delay;
 
     /// <summary>Time since the tween was started (its delay included).</summary>

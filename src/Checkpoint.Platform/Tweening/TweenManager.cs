@@ -15,7 +15,8 @@ public sealed class TweenManager
     private const float TimeEpsilon = 1e-5f;
 
     private readonly Engine engine;
-    private readonly List<Entry> active = new();
+    private Entry[] entries = new Entry[64];
+    private int entryCount;
     private readonly Stack<TweenCore> pool = new();
     private readonly List<TweenCore> toRelease = new();
     private readonly Dictionary<object, TweenCore> byTarget = new(ReferenceEqualityComparer.Instance);
@@ -134,12 +135,12 @@ public sealed class TweenManager
     /// <summary>Kills every tween without completing it.</summary>
     public void KillAll()
     {
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < entryCount; i++)
         {
-            var e = active[i];
+            var e = entries[i];
             if (e.IsCurrent) End(e.Core);
         }
-        if (!updating) active.Clear();
+        if (!updating) Truncate(0);
     }
 
     /// <summary>Tweens and sequences running now (a sequence counts once, with the tweens in it).</summary>
@@ -152,22 +153,35 @@ public sealed class TweenManager
     {
         if (!(deltaTime > 0f)) deltaTime = 0f;
         updating = true;
-        int count = active.Count, write = 0, i = 0;
+        int count = entryCount, write = 0, i = 0;
         try
         {
+            // entries is read afresh at every use: a callback that starts tweens may grow it
             for (; i < count; i++)
             {
-                var e = active[i];
+                var e = entries[i];
+                var c = e.Core;
                 if (!e.IsCurrent) continue;
-                Advance(e.Core, e.Core.Elapsed + deltaTime, false);
-                if (e.IsCurrent) active[write++] = e;
+                float time = c.Elapsed + deltaTime;
+                float local = time - c.Delay;
+                if (c.Started && c.Kind != TweenKind.Sequence && local + TimeEpsilon < c.Duration)
+                {
+                    // the common case, a running tween in mid-course; a destroyed target is caught when its
+                    // object is torn down at the end of the frame, or at the latest before the tween completes
+                    c.Elapsed = time;
+                    c.Apply(Easing.Evaluate(c.Ease, local * c.InverseDuration));
+                    entries[write++] = e;
+                    continue;
+                }
+                Advance(c, time, false);
+                if (e.IsCurrent) entries[write++] = e;
             }
         }
         finally
         {
             // entries not reached (after a failure) and those added during the pass stay, in order
-            for (int k = i; k < active.Count; k++) active[write++] = active[k];
-            active.RemoveRange(write, active.Count - write);
+            for (int k = i; k < entryCount; k++) entries[write++] = entries[k];
+            Truncate(write);
             updating = false;
             foreach (var c in toRelease) Release(c);
             toRelease.Clear();
@@ -226,7 +240,7 @@ public sealed class TweenManager
 
     private TweenCore Rent(TweenKind kind, object? target, Transform? transform, Material? material, float duration)
     {
-        if (!updating && active.Count >= 64 && active.Count > 2 * liveCount) Compact();
+        if (!updating && entryCount >= 64 && entryCount > 2 * liveCount) Compact();
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
         c.Alive = true;
         c.Kind = kind;
@@ -234,12 +248,14 @@ public sealed class TweenManager
         c.Transform = transform;
         c.Material = material;
         c.Duration = duration > 0f ? duration : 0f;
+        c.InverseDuration = duration > 0f ? 1f / duration : 0f;
         c.Delay = 0f;
         c.Elapsed = 0f;
         c.Ease = kind == TweenKind.Sequence ? Ease.Linear : Ease.OutQuad;
         c.Started = false;
         if (target != null) Link(c);
-        active.Add(new Entry(c));
+        if (entryCount == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        entries[entryCount++] = new Entry(c);
         liveCount++;
         return c;
     }
@@ -267,7 +283,7 @@ public sealed class TweenManager
             Complete(c);
             return true;
         }
-        c.Apply(Easing.Evaluate(c.Ease, local / c.Duration));
+        c.Apply(Easing.Evaluate(c.Ease, local * c.InverseDuration));
         return false;
     }
 
@@ -378,11 +394,17 @@ public sealed class TweenManager
     private void Compact()
     {
         int write = 0;
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < entryCount; i++)
         {
-            if (active[i].IsCurrent) active[write++] = active[i];
+            if (entries[i].IsCurrent) entries[write++] = entries[i];
         }
-        active.RemoveRange(write, active.Count - write);
+        Truncate(write);
+    }
+
+    private void Truncate(int count)
+    {
+        Array.Clear(entries, count, entryCount - count);
+        entryCount = count;
     }
 
     /// <summary>A tween on the run list as it was when added; stale once the tween ended, joined a sequence or was reused.</summary>
