@@ -100,10 +100,12 @@ internal static class GameRun
         engine.Screen.Width = options.Window.Width;
         engine.Screen.Height = options.Window.Height;
 
-        if (options.Autoplay && !GameHooks.TryAttachAutoPlayer(engine, out var autoplayProblem))
+        if (options.Autoplay)
         {
-            stderr.WriteLine($"checkpoint: {autoplayProblem}");
-            return Failed;
+            // the game's own player: presses and drags through the same pointer input as the mouse
+            var player = engine.CreateObject(nameof(AutoPlayer));
+            engine.KeepAcrossLoads(player);
+            player.AddComponent<AutoPlayer>();
         }
         int startIndex = options.Scene == null ? 0 : scenes.BuildList.ToList().IndexOf(options.Scene);
         if (scenes.BuildList.Count == 0)
@@ -133,7 +135,11 @@ internal static class GameRun
         {
             if (options.Headless)
             {
-                while (session.QuitReason == null) session.Frame(headlessFrame);
+                while (session.QuitReason == null)
+                {
+                    if (session.TakeResize() is { } size) (engine.Screen.Width, engine.Screen.Height) = size;
+                    session.Frame(headlessFrame);
+                }
                 exitCode = 0;
             }
             else

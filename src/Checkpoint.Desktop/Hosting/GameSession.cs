@@ -47,6 +47,14 @@ internal sealed class GameSession
     /// <summary>Ends the run after the current frame (Ctrl+C, the window's close button).</summary>
     public void RequestStop() => stopRequested = true;
 
+    /// <summary>A window size the test script asks for; the window host applies it and clears it.</summary>
+    public (int Width, int Height)? TakeResize()
+    {
+        var size = script?.PendingResize;
+        if (script != null) script.PendingResize = null;
+        return size;
+    }
+
     /// <summary>Runs one frame of <paramref name="seconds"/> of game time.</summary>
     public void Frame(float seconds)
     {

@@ -14,8 +14,10 @@ namespace Checkpoint.Desktop.Hosting;
 /// 0.6 move X Y [N]     the held pointer moves there over N frames (default 1)
 /// 0.7 up               the pointer goes up where it is
 /// 1.0 tap X Y          down, then up on the next frame
-/// 1.5 press NAME       a tap on the screen point of the named object (its collider's centre, else its position)
+/// 1.5 press NAME       a tap on the named object: the centre of its UI rectangle, else the screen point of its
+///                      collider's centre (or of its position) through the main camera
 /// 2.0 back             the back key
+/// 2.5 resize W H       the window (or the headless screen) becomes W x H pixels
 /// 3.0 quit             ends the run
 /// </code>
 /// </summary>
@@ -49,13 +51,13 @@ internal sealed class InputScript
             var args = parts.Skip(2).ToArray();
             steps.Add(verb switch
             {
-                "down" or "tap" when args.Length == 2 => new Step(at, verb, Point(args, where), 1, null),
+                "down" or "tap" or "resize" when args.Length == 2 => new Step(at, verb, Point(args, where), 1, null),
                 "move" when args.Length is 2 or 3 => new Step(at, verb, Point(args, where), args.Length == 3 ? Frames(args[2], where) : 1, null),
                 "press" when args.Length > 0 => new Step(at, verb, default, 1, string.Join(' ', args)),
                 "up" or "back" or "quit" when args.Length == 0 => new Step(at, verb, default, 1, null),
-                "down" or "tap" or "move" or "press" or "up" or "back" or "quit" =>
+                "down" or "tap" or "move" or "press" or "up" or "back" or "quit" or "resize" =>
                     throw new FormatException($"{where}: wrong arguments for '{verb}'"),
-                _ => throw new FormatException($"{where}: unknown command '{verb}' (down, move, up, tap, press, back, quit)"),
+                _ => throw new FormatException($"{where}: unknown command '{verb}' (down, move, up, tap, press, back, resize, quit)"),
             });
         }
         return new InputScript(steps);
@@ -76,6 +78,9 @@ internal sealed class InputScript
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
             ? n
             : throw new FormatException($"{where}: '{text}' is not a number of frames");
+
+    /// <summary>A window size the script asked for and the host has not applied yet.</summary>
+    public (int Width, int Height)? PendingResize { get; set; }
 
     /// <summary>Queues the input that is due before the next frame of <paramref name="engine"/>.</summary>
     public void Feed(Engine engine)
@@ -98,6 +103,7 @@ internal sealed class InputScript
                     break;
                 case "back": engine.Input.PressBack(); break;
                 case "quit": engine.Quit(); break;
+                case "resize": PendingResize = ((int)s.Point.X, (int)s.Point.Y); break;
             }
         }
     }
@@ -105,6 +111,11 @@ internal sealed class InputScript
     private static Vector2 ScreenPointOf(Engine engine, string name)
     {
         var obj = engine.Find(name) ?? throw new InvalidOperationException($"script: no active object named '{name}'");
+        if (obj.GetComponent<UiRect>() is { } rect)
+        {
+            var (min, size) = rect.ScreenRect;
+            return min + size * 0.5f;
+        }
         var camera = engine.MainCamera ?? throw new InvalidOperationException("script: the scene has no main camera");
         var world = obj.GetComponentInChildren<Collider>() is { } collider ? collider.Bounds.Center : obj.Transform.Position;
         var screen = camera.WorldToScreenPoint(world);

@@ -75,6 +75,7 @@ internal static class WindowHost
                     // no request from the game: a steady 60
                     RL.SetTargetFPS(wanted > 0 ? wanted : 60);
                 }
+                if (session.TakeResize() is { } resize) RL.SetWindowSize(resize.Width, resize.Height);
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
                 engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
                 mouse.Feed(engine.Input, engine.Screen.Height);

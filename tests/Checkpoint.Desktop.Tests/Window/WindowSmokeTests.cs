@@ -4,13 +4,19 @@ namespace Checkpoint.Desktop.Tests.Window;
 public class WindowSmokeTests
 {
     [Fact]
-    public void The_sandbox_draws_in_the_window_and_a_press_on_the_door_swings_it()
+    public void The_sandbox_in_the_window_answers_presses_and_follows_a_resize()
     {
         using var display = WindowDisplay.Open(out var problem);
         if (display == null) Assert.Skip(problem);
         using var temp = new TempFolder();
         var shot = temp.File("shot.png");
-        File.WriteAllLines(temp.File("press.txt"), ["# the door, pressed where the camera shows it", "0.5 press Door"]);
+        File.WriteAllLines(temp.File("press.txt"),
+        [
+            "# the door, pressed where the camera shows it; the caption's button; then the window grows",
+            "0.5 press Door",
+            "1.0 press Toggle Button",
+            "1.5 resize 720 1280",
+        ]);
 
         var run = AppProcess.Run(display.Prefix,
             ["--scene", "sandbox", "--content", TestFolders.RunnableContent, "--seconds", "3", "--seed", "1",
@@ -22,13 +28,15 @@ public class WindowSmokeTests
         var log = File.ReadAllText(temp.File("data/game.log"));
         Assert.Contains("sandbox: the door swings open", log);
         Assert.Contains("sandbox: the door came to rest at 100 degrees", log);
+        Assert.Contains("sandbox: caption 'Двойной бонус'", log);
 
+        // the screenshot is of the window as it is at the end, resized
         var image = PngImage.Read(shot);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((720, 1280), (image.Width, image.Height));
         var colours = image.Pixels.Distinct().Count();
         Assert.True(colours > 200, $"the screenshot has only {colours} colours");
         // sky above, lit ground below: the 3D pass drew through the camera, not just a clear colour
-        Assert.NotEqual(image.At(270, 300), image.At(270, 900));
+        Assert.NotEqual(image.At(100, 300), image.At(100, 1250));
     }
 
     [Fact]
