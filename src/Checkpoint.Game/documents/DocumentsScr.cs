@@ -187,7 +187,7 @@ public sealed class DocumentsScr : Component
         var hand = HelpHand;
         if (hand == null) Engine.Log.Warning("DocumentsScr on '" + Object.Path + "': no HelpHand is set, the help shows only its frames");
         var button = ButtonOf(t);
-        if (hand != null && button != null) hand.Transform.Position = button.Transform.Position;
+        if (hand != null && button != null) MoveTo(hand, button.Transform.Position);
         PlaceFrame(leftHelp, left, 1.5f, equal);
         PlaceFrame(rightHelp, right, 1.8f, equal);
         hand?.SetActive(false);
@@ -251,12 +251,19 @@ public sealed class DocumentsScr : Component
     private static void PlaceFrame(SceneObject? frame, Text? over, float sizeFactor, bool equal)
     {
         if (frame == null || over == null) return;
-        frame.Transform.Position = over.Transform.Position;
+        MoveTo(frame, over.Transform.Position);
         var size = over.GetComponent<UiRect>()?.Size;
         var rect = frame.GetComponent<UiRect>();
         if (rect != null && size is { } s) rect.SetSize(s * sizeFactor);
         var image = frame.GetComponent<Image>();
         if (image != null) image.color = equal ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+    }
+
+    /// <summary>Places an object at a world position; a UI object is laid out first, so the layout keeps the move.</summary>
+    private static void MoveTo(SceneObject o, Vector3 position)
+    {
+        _ = o.GetComponent<UiRect>()?.ScreenRect;
+        o.Transform.Position = position;
     }
 
     private static bool SameSprite(Image mark, Image? model) => model != null && mark.sprite == model.sprite;

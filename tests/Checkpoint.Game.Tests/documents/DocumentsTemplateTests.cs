@@ -38,6 +38,10 @@ public class DocumentsTemplateTests
         Assert.Equal(docs.checkNumberButton!.Transform.Position, docs.HelpHand!.Transform.Position);
         host.Step(4.3);
         Assert.True(docs.HelpHand.ActiveInHierarchy);
+        // the layout keeps the help where it was put
+        Assert.Equal(docs.checkNumberButton.Transform.Position, docs.HelpHand.Transform.Position);
+        Assert.Equal(docs.leftNumber!.Transform.Position, docs.leftHelp!.Transform.Position);
+        Assert.Equal(docs.rightNumber!.Transform.Position, docs.rightHelp!.Transform.Position);
 
         var game = new SceneObject("game").AddComponent<GameScr>();
         game.canvas = new SceneObject("hud").AddComponent<CanvasScr>();
