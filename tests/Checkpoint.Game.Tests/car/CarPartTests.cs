@@ -95,6 +95,50 @@ public class CarPartTests
         Assert.True(rig.Car.ResetLastTime);
     }
 
+    [Fact]
+    public void Cutting_the_right_seat_sets_the_knife_to_state_4_fires_the_cars_trigger_and_shows_it_half_a_second_later()
+    {
+        var knifeRoot = new SceneObject("knife");
+        knifeRoot.AddComponent(new Animator
+        {
+            controller = new AnimatorController
+            {
+                defaultState = "idle",
+                states = [new AnimatorState { name = "idle" }, new AnimatorState { name = "cut4", clip = new AnimationClip { length = 1f } }],
+                transitions = [new AnimatorTransition { to = "cut4", trigger = "car_test", intParameter = "State", intEquals = 4 }],
+            },
+        });
+        var blade = knifeRoot.CreateChild("blade").AddComponent<MeshRenderer>();
+        blade.Enabled = false;
+        SkinnedMeshRenderer right = null!;
+        var rig = CarRig.Create((root, car) =>
+        {
+            var seats = CarRig.Part(root, "seats", "Untagged", "Default");
+            right = CarRig.Seat(seats, "seat_fr");
+            car.seats = [CarRig.Seat(seats, "seat_fl").Object, CarRig.Seat(seats, "seat_rl").Object, CarRig.Seat(seats, "seat_rr").Object, right.Object];
+            car.seatKB = [null!, null!, null!, CarRig.Item(right.Object, "kb", "SeatKB")];
+            car.knife = new Template("knife", knifeRoot);
+        });
+        var car = rig.Car;
+        car.GenerateKB(car.seatKB, 1f);
+
+        Assert.True(car.OpenSeat(right.Object));
+        var knife = car.newKnife!;
+        var animator = knife.GetComponent<Animator>()!;
+        Assert.True(knife.ActiveSelf);
+        rig.Frames(2);
+        Assert.Equal(4, animator.GetInteger("State"));
+        Assert.Equal("cut4", animator.CurrentState);
+        Assert.False(knife.GetComponentInChildren<MeshRenderer>(true)!.Enabled);
+        rig.Frames(30);
+        Assert.True(knife.GetComponentInChildren<MeshRenderer>(true)!.Enabled);
+        Assert.Equal(100f, right.GetBlendShapeWeight(0));
+
+        Assert.True(rig.RunUntil(() => car.moveSeat == null));
+        Assert.Equal(0f, right.GetBlendShapeWeight(0));
+        Assert.False(knife.ActiveSelf);
+    }
+
     /// <summary>Runs a routine and calls <paramref name="after"/> after each of its steps.</summary>
     private static System.Collections.IEnumerator Record(System.Collections.IEnumerator routine, Action after)
     {

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Tests.Car;
+
+/// <summary>Dragging the drag copy with the pointer, through the engine's pointer routing.</summary>
+public class DragTests
+{
+    private sealed class Setup
+    {
+        public CarRig Rig = null!;
+        public SceneObject Item = null!;
+        public SceneObject Copy = null!;
+        public DragKBScr Drag = null!;
+        public Vector2 From, To;
+    }
+
+    /// <summary>A compartment item off to the right of the camera, revealed, with its drag copy on offer.</summary>
+    private static Setup OnOffer()
+    {
+        var s = new Setup();
+        s.Rig = CarRig.Create((root, car) =>
+        {
+            var lid = CarRig.Part(root, "compartment", "Interior");
+            lid.Transform.LocalPosition = new Vector3(0.6f, 0.5f, 0f);
+            s.Item = CarRig.Item(lid, "kb_test", "CompKB");
+            s.Item.AddComponent(new BoxCollider { size = new Vector3(0.2f) });
+            s.Item.Transform.LocalRotation = MathUtil.Euler(0f, 40f, 0f);
+            car.insideKB = [s.Item];
+            car.compartment = lid;
+            car.kbPrefs = [HelpHandTests.DragTemplate("kb_test")];
+        }, help: true);
+        var car = s.Rig.Car;
+        car.GenerateKB(car.insideKB, 1f);
+        var hand = s.Rig.Engine.CreateObject("hand");
+        hand.SetActive(false);
+        car.HelpHand = hand;
+        car.CheckIn = true;
+        car.ActiveObject = s.Item.Transform.Parent!.Object;
+        s.Item.Transform.Parent.Object.AddComponent(new HingeJoint
+        {
+            limits = new JointLimits { min = 0f, max = 0f },
+            spring = new JointSpring { targetPosition = 0f },
+        });
+        s.Rig.Frames(8);
+        s.Copy = car.CurrentKB!;
+        s.Drag = s.Copy.GetComponent<DragKBScr>()!;
+        var cam = s.Rig.Camera;
+        var a = cam.WorldToScreenPoint(s.Copy.Transform.Position);
+        var b = cam.WorldToScreenPoint(s.Item.Transform.Position);
+        s.From = new Vector2(a.X, a.Y);
+        s.To = new Vector2(b.X, b.Y);
+        return s;
+    }
+
+    /// <summary>Presses on the copy and starts the drag with a small move towards the item; returns where the drag began.</summary>
+    private static Vector2 Begin(Setup s)
+    {
+        var script = s.Rig.Engine.Input.Script.Press(s.From).MoveTo(s.From + Vector2.Normalize(s.To - s.From) * 6f, 1);
+        s.Rig.RunUntil(() => script.IsIdle);
+        Assert.True(s.Drag.isDrag);
+        return s.Drag.StartPoint;
+    }
+
+    /// <summary>Moves on to the share of the way from the drag's start to the item (screen), then lets go.</summary>
+    private static void DragTo(Setup s, float share, bool release = true)
+    {
+        var start = Begin(s);
+        var script = s.Rig.Engine.Input.Script.MoveTo(Vector2.Lerp(start, s.To, share), 4);
+        if (release) script.Release();
+        s.Rig.RunUntil(() => script.IsIdle);
+        s.Rig.Frames(2);
+    }
+
+    [Theory]
+    // share of the screen way at release; the copy covers its square in world space, so it drops past sqrt(2/3)
+    [InlineData(0.5f, false)]
+    [InlineData(0.81f, false)]
+    [InlineData(0.82f, true)]
+    [InlineData(1.0f, true)]
+    [InlineData(1.4f, true)]
+    public void A_release_within_a_third_of_the_way_drops_the_copy_and_counts_the_item_out(float share, bool drops)
+    {
+        var s = OnOffer();
+        var car = s.Rig.Car;
+        var home = s.Copy.Transform.Position;
+        var place = s.Item.Transform.Parent;
+        var spot = s.Item.Transform.Position;
+
+        DragTo(s, share);
+
+        Assert.Equal(drops, s.Item.IsDestroyed);
+        Assert.Equal(drops ? 0 : 1, car.CompKBCount);
+        Assert.False(s.Drag.isDrag);
+        if (drops)
+        {
+            Assert.Same(s.Copy, car.LastKB);
+            Assert.Null(car.CurrentKB);
+            Assert.Equal(Layers.NameToLayer("KB"), s.Copy.Layer);
+            Assert.Same(place, s.Copy.Transform.Parent);
+            Assert.True(Vector3.Distance(s.Copy.Transform.Position, spot) < 1e-4f);
+        }
+        else
+        {
+            Assert.Same(s.Copy, car.CurrentKB);
+            Assert.True(Vector3.Distance(home, s.Copy.Transform.Position) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Halfway_on_screen_puts_the_copy_a_quarter_of_the_way_with_half_the_turn_and_growth()
+    {
+        var s = OnOffer();
+        var start = s.Copy.Transform.Position;
+        var startRot = s.Copy.Transform.Rotation;
+        DragTo(s, 0.5f, release: false);
+
+        Assert.True(s.Drag.isDrag);
+        Assert.Equal(0.5f, s.Drag.DragPercent, 3);
+        var want = Vector3.Lerp(start, s.Item.Transform.Position, 0.25f);
+        Assert.True(Vector3.Distance(want, s.Copy.Transform.Position) < 1e-3f);
+        Assert.Equal(0.75f, s.Copy.Transform.LocalScale.X, 3);
+        Assert.Equal(MathUtil.Angle(startRot, s.Item.Transform.Rotation) / 2f, MathUtil.Angle(startRot, s.Copy.Transform.Rotation), 0);
+    }
+
+    [Fact]
+    public void Dragging_away_from_the_item_keeps_the_copy_at_its_spot()
+    {
+        var s = OnOffer();
+        var home = s.Copy.Transform.Position;
+        var start = Begin(s);
+        var script = s.Rig.Engine.Input.Script.MoveTo(start - (s.To - start) * 0.6f, 4);
+        s.Rig.RunUntil(() => script.IsIdle);
+
+        Assert.Equal(0f, s.Drag.DragPercent);
+        Assert.True(Vector3.Distance(home, s.Copy.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_copy_without_its_car_stays_on_the_item_and_counts_nothing()
+    {
+        var s = OnOffer();
+        s.Drag.car = null;
+
+        DragTo(s, 1f);
+
+        Assert.False(s.Item.IsDestroyed);
+        Assert.Equal(1, s.Rig.Car.CompKBCount);
+        Assert.True(Vector3.Distance(s.Copy.Transform.Position, s.Item.Transform.Position) < 1e-4f);
+        Assert.Equal(Layers.NameToLayer("DragKB"), s.Copy.Layer);
+    }
+
+    [Fact]
+    public void A_drag_of_an_object_off_the_drag_layer_only_toggles_isDrag_and_stops_its_tweens()
+    {
+        var s = OnOffer();
+        s.Copy.Layer = Layers.NameToLayer("KB");
+        var home = s.Copy.Transform.Position;
+        s.Rig.Engine.Tweens.ShakeRotation(s.Copy.Transform, 5f, 10f);
+        var script = s.Rig.Engine.Input.Script.Press(s.From).MoveTo(s.To, 4);
+        s.Rig.RunUntil(() => script.IsIdle);
+
+        Assert.True(s.Drag.isDrag);
+        Assert.False(s.Rig.Engine.Tweens.IsTweening(s.Copy.Transform));
+        Assert.Equal(home, s.Copy.Transform.Position);
+        script.Release();
+        s.Rig.Frames(2);
+        Assert.False(s.Drag.isDrag);
+        Assert.False(s.Item.IsDestroyed);
+    }
+}
