@@ -27,7 +27,7 @@ internal static unsafe class DrawBenchmark
             stderr.WriteLine(noDisplay);
             return WindowHost.NoWindow;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Attach(new StreamLog(stderr));
         RL.InitWindow(size.Width, size.Height, "Checkpoint draw benchmark");
         if (!RL.IsWindowReady())
         {
@@ -151,5 +151,10 @@ internal static unsafe class DrawBenchmark
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    private sealed class StreamLog(TextWriter writer) : ILog
+    {
+        public void Write(LogLevel level, string message) => writer.WriteLine(message);
     }
 }

@@ -20,29 +20,20 @@ internal static class WindowHost
     /// <summary>Exit code of <see cref="Run"/> when no window could be opened.</summary>
     public const int NoWindow = 2;
 
-    public const string NoDisplayMessage =
-        "checkpoint: no display to open a window on (DISPLAY is not set); run it under 'xvfb-run -a', or pass --headless";
-
     /// <summary>Null when a window can be opened here, else the one-line reason.</summary>
-    public static string? CheckDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : NoDisplayMessage;
-    }
+    public static string? CheckDisplay() => DisplayProbe.Check();
 
     /// <summary>Runs the session in a window until it ends; the exit code (0, or 2 when no window opens).</summary>
     public static int Run(GameSession session, string contentDir, Cli.WindowSize size, string? screenshot, TextWriter stderr)
     {
         var engine = session.Engine;
         var log = engine.Log;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Attach(log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(size.Width, size.Height, "Checkpoint");
         if (!RL.IsWindowReady())
         {
-            stderr.WriteLine(NoDisplayMessage.Replace("(DISPLAY is not set)", "(the window did not open)", StringComparison.Ordinal));
+            stderr.WriteLine("checkpoint: the window did not open (see game.log); run it under 'xvfb-run -a', or pass --headless");
             return NoWindow;
         }
         int exitCode = 0;

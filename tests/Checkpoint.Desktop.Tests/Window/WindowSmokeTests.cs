@@ -39,14 +39,18 @@ public class WindowSmokeTests
         Assert.NotEqual(image.At(100, 300), image.At(100, 1250));
     }
 
-    [Fact]
-    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run_and_headless()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_app_says_so_in_one_line_and_suggests_xvfb_run_and_headless(string? display)
     {
-        if (!OperatingSystem.IsLinux()) Assert.Skip("only X11 and Wayland sessions are told apart by their variables");
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the display is probed on X11 systems only");
+        if (display != null && File.Exists("/tmp/.X11-unix/X987")) Assert.Skip("display :987 exists on this machine");
         using var temp = new TempFolder();
 
+        // no display at all, or one that nothing answers on (raylib itself would crash there)
         var run = AppProcess.Run([], ["--scene", "sandbox", "--data-dir", temp.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(2, run.ExitCode);
         Assert.Equal("", run.Stdout);
