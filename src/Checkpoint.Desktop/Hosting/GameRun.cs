@@ -6,7 +6,7 @@ using Checkpoint.Platform;
 namespace Checkpoint.Desktop.Hosting;
 
 /// <summary>
-/// The composition root of a run: data folder, log, store, scene data, services and the engine, then the
+/// The composition root of a run: data folder, log, scene data, store, services and the engine, then the
 /// headless loop or the window, then the summary line. Every failure before the first frame is one line on
 /// standard error and exit code 2.
 /// </summary>
@@ -14,21 +14,16 @@ internal static class GameRun
 {
     public const int Failed = 2;
 
+    /// <summary>Exit code of a run that went wrong once started: a fault of the host itself, a screenshot that could not be written.</summary>
+    public const int RunError = 1;
+
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.BenchDraw is { } primitives) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, stdout, stderr);
-        if (!options.Headless && WindowHost.CheckDisplay() is { } noDisplay)
-        {
-            stderr.WriteLine(noDisplay);
-            return Failed;
-        }
-        if (DataFolder.Prepare(options.DataDir) is { } dataProblem)
-        {
-            stderr.WriteLine($"checkpoint: {dataProblem}");
-            return Failed;
-        }
+        string? problem = options.Headless ? null : WindowHost.CheckDisplay();
+        problem ??= DataFolder.Prepare(options.DataDir) is { } data ? $"checkpoint: {data}" : null;
         InputScript? script = null;
-        if (options.Script != null)
+        if (problem == null && options.Script != null)
         {
             try
             {
@@ -36,53 +31,85 @@ internal static class GameRun
             }
             catch (FormatException ex)
             {
-                stderr.WriteLine($"checkpoint: --script: {ex.Message}");
-                return Failed;
+                problem = $"checkpoint: --script: {ex.Message}";
             }
+        }
+        if (problem != null)
+        {
+            stderr.WriteLine(problem);
+            return Failed;
         }
 
         using var log = new FileLog(Path.Combine(options.DataDir, "game.log"), stderr);
         log.Info($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
-
-        RunSceneSource scenes;
+        if (LoadContent(options, stderr) is not { } scenes) return Failed;
+        PlayerStore store;
         try
         {
-            var content = JsonSceneSource.FromDirectory(options.ContentDir, typeof(GameScr).Assembly, typeof(GameRun).Assembly);
-            content.ValidateAll();
-            scenes = new RunSceneSource(content, options.Scene);
-        }
-        catch (SceneDataException ex)
-        {
-            stderr.WriteLine(ex.Message);
-            return Failed;
-        }
-
-        PlayerStore opened;
-        try
-        {
-            opened = PlayerStore.Open(options.DataDir, log);
+            store = PlayerStore.Open(options.DataDir, log);
         }
         catch (IOException ex)
         {
             stderr.WriteLine($"checkpoint: {ex.Message}");
             return Failed;
         }
-        using var store = opened;
-        if (options.Level is { } level) store.Store.SetInt("levelNumber", level);
+        using (store)
+        {
+            if (options.Level is { } level) store.Store.SetInt("levelNumber", level);
+            var (engine, frameTime) = CreateEngine(options, store.Store, scenes, log);
+            try
+            {
+                engine.Scenes.LoadNow(options.Scene == null ? 0 : scenes.BuildList.ToList().IndexOf(options.Scene));
+            }
+            catch (SceneDataException ex)
+            {
+                stderr.WriteLine(ex.Message);
+                return Failed;
+            }
+            var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
+            int exitCode = Play(session, options, frameTime, log, stderr);
+            if (!store.Flush()) exitCode = Failed;
+            // a run that played says how far it got, even when it ended badly (the exit code tells)
+            if (session.Frames > 0) stdout.WriteLine(session.Summarize());
+            return exitCode;
+        }
+    }
 
+    /// <summary>The scenes of the run, every file of the content checked first; null (with the loader's line on standard error) when they do not load.</summary>
+    private static RunSceneSource? LoadContent(RunOptions options, TextWriter stderr)
+    {
+        try
+        {
+            var content = JsonSceneSource.FromDirectory(options.ContentDir, typeof(GameScr).Assembly, typeof(GameRun).Assembly);
+            content.ValidateAll();
+            var scenes = new RunSceneSource(content, options.Scene);
+            if (scenes.BuildList.Count > 0) return scenes;
+            stderr.WriteLine($"checkpoint: {Path.Combine(options.ContentDir, "build.json")} lists no scenes; name one with --scene");
+            return null;
+        }
+        catch (SceneDataException ex)
+        {
+            stderr.WriteLine(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The engine with the run's services: the headless host's with its fixed frame, or one for the window.</summary>
+    private static (Engine Engine, float FrameTime) CreateEngine(RunOptions options, IKeyValueStore store, ISceneSource scenes, ILog log)
+    {
         var registry = new ServiceRegistry();
         registry.Register<IHaptics>(new NoHaptics());
         registry.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(options.ContentDir, "pictures")));
-        RegisterOutsideServices(registry, options, log);
-
+        DesktopServices.Register(registry, options.DataDir, options.ContentDir, log);
         var network = new FixedNetworkStatus(NetworkReachability.ViaLocalArea);
+
         Engine engine;
-        float headlessFrame = 0;
+        float frameTime = 0f;
         if (options.Headless)
         {
-            var host = new HeadlessHost(options.Seed, store.Store, scenes, log, network, registry, throwOnErrors: false);
+            var host = new HeadlessHost(options.Seed, store, scenes, log, network, registry, throwOnErrors: false);
             engine = host.Engine;
-            headlessFrame = host.FrameTime;
+            frameTime = host.FrameTime;
         }
         else
         {
@@ -90,7 +117,7 @@ internal static class GameRun
             engine = new Engine(new EngineServices
             {
                 Seed = options.Seed,
-                Store = store.Store,
+                Store = store,
                 Log = log,
                 Network = network,
                 Registry = registry,
@@ -99,7 +126,6 @@ internal static class GameRun
         }
         engine.Screen.Width = options.Window.Width;
         engine.Screen.Height = options.Window.Height;
-
         if (options.Autoplay)
         {
             // the game's own player: presses and drags through the same pointer input as the mouse
@@ -107,32 +133,22 @@ internal static class GameRun
             engine.KeepAcrossLoads(player);
             player.AddComponent<AutoPlayer>();
         }
-        int startIndex = options.Scene == null ? 0 : scenes.BuildList.ToList().IndexOf(options.Scene);
-        if (scenes.BuildList.Count == 0)
-        {
-            stderr.WriteLine($"checkpoint: {Path.Combine(options.ContentDir, "build.json")} lists no scenes; name one with --scene");
-            return Failed;
-        }
-        try
-        {
-            engine.Scenes.LoadNow(startIndex);
-        }
-        catch (SceneDataException ex)
-        {
-            stderr.WriteLine(ex.Message);
-            return Failed;
-        }
+        return (engine, frameTime);
+    }
 
-        var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
+    /// <summary>Runs frames until a quit condition; the exit code.</summary>
+    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stderr)
+    {
+        var engine = session.Engine;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
             session.RequestStop();
         };
         Console.CancelKeyPress += onCancel;
-        int exitCode;
         try
         {
+            int exitCode = 0;
             if (options.Headless)
             {
                 while (session.QuitReason == null)
@@ -140,7 +156,6 @@ internal static class GameRun
                     if (session.TakeResize() is { } size) (engine.Screen.Width, engine.Screen.Height) = size;
                     session.Frame(headlessFrame);
                 }
-                exitCode = 0;
             }
             else
             {
@@ -149,24 +164,17 @@ internal static class GameRun
             }
             log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");
             engine.Shutdown();
+            return exitCode;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // a fault of the host itself (the frame loop catches the game's own): say it in one line, keep the save
-            log.Error(ex.ToString());
-            stderr.WriteLine($"checkpoint: stopped by an error: {ex.Message} (details in {log.Path})");
-            return 1;
+            // a fault of the host itself (the frame loop catches the game's own); the store is still flushed
+            log.Error($"checkpoint: stopped by an error: {ex}");
+            return RunError;
         }
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            if (!store.Flush()) exitCode = Failed;
         }
-        stdout.WriteLine(session.Summarize());
-        return exitCode;
     }
-
-    /// <summary>The ad network, analytics, social and attribution stand-ins of the desktop.</summary>
-    private static void RegisterOutsideServices(ServiceRegistry registry, RunOptions options, ILog log) =>
-        DesktopServices.Register(registry, options.DataDir, options.ContentDir, log);
 }

@@ -78,7 +78,7 @@ internal static class WindowHost
                 bool ending = session.QuitReason != null && session.Frames >= MinFramesBeforeScreenshot;
                 if (ending && screenshot != null)
                 {
-                    if (!TakeScreenshot(screenshot, log)) exitCode = 1;
+                    if (!TakeScreenshot(screenshot, log)) exitCode = GameRun.RunError;
                     screenshot = null;
                 }
                 RL.EndDrawing();
