@@ -143,6 +143,38 @@ public class CarPlacementTests
     }
 
     [Fact]
+    public void MoveTo_smokes_only_while_the_car_drives_and_a_later_drive_replaces_the_first()
+    {
+        ParticleEffect smoke = null!;
+        var rig = CarRig.Create((root, car) =>
+        {
+            smoke = CarRig.Part(root, "exhaust", "Untagged", "Default").AddComponent<ParticleEffect>();
+            car.smokes = [smoke.Object];
+        });
+        var car = rig.Car;
+        var target = new System.Numerics.Vector3(0f, 0f, 20f);
+
+        car.MoveTo(new System.Numerics.Vector3(10f, 0f, 5f), 4f);
+        rig.Frames(60);
+        car.MoveTo(target, 2f);
+        Assert.True(smoke.IsPlaying);
+        rig.Frames(100);
+        Assert.True(smoke.IsPlaying);
+        rig.Frames(30);
+
+        Assert.False(smoke.IsPlaying);
+        Assert.True(System.Numerics.Vector3.Distance(target, rig.Root.Transform.Position) < 1e-3f);
+        // the first drive, stopped, never ends the smoke of the second or pulls the car back
+        rig.Frames(120);
+        Assert.True(System.Numerics.Vector3.Distance(target, rig.Root.Transform.Position) < 1e-3f);
+
+        car.DestroyCar();
+        car.CurrentKB = rig.Engine.CreateObject("copy");
+        car.DestroyCar();
+        Assert.True(car.CurrentKB.IsDestroyed);
+    }
+
+    [Fact]
     public void Part_queries_answer_null_out_of_range()
     {
         var rig = CarRig.Create((root, car) =>
