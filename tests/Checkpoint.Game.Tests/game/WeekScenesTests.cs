@@ -1,0 +1,83 @@
+using Checkpoint.Platform;
+using Harlowfen.Scripts.MyAds;
+
+namespace Checkpoint.Game.Tests.Flow;
+
+/// <summary>The three week scenes of the repository's scene data, played headless.</summary>
+[Collection("ClassWide")]
+public class WeekScenesTests
+{
+    private static HeadlessHost Start(int seed, MemoryKeyValueStore? store = null)
+    {
+        var host = new HeadlessHost(seed, store ?? new MemoryKeyValueStore(), StageContentTests.Content());
+        host.LoadScene(0);
+        return host;
+    }
+
+    [Fact]
+    public void Every_week_scene_has_the_controller_the_stage_and_the_hud()
+    {
+        var source = StageContentTests.Content();
+        Assert.Equal(["week1", "week2", "week3"], source.BuildList);
+        for (int i = 0; i < 3; i++)
+        {
+            var roots = source.Load(i);
+            var camera = roots.Single(r => r.Name == "Main Camera");
+            Assert.Equal("MainCamera", camera.Tag);
+            Assert.NotNull(camera.GetComponent<LevelsScr>());
+            Assert.NotNull(camera.GetComponent<CameraMoveScr>());
+            var game = camera.GetComponent<GameScr>()!;
+            Assert.Equal(5, game.carPrefs.Length);
+            Assert.All(game.carPrefs, t => Assert.NotNull(t.GetComponent<CarScr>()));
+            Assert.True(game.policeCarPref!.GetComponent<CarScr>()!.flashLights.Length >= 2);
+            Assert.NotNull(game.policemanPrefab!.GetComponent<CameraMoveScr>());
+            Assert.NotNull(game.canvas);
+            Assert.Contains(roots, r => r.GetComponent<SceneMgr>() != null);
+            Assert.Equal(i == 0, roots.Any(r => r.GetComponent<MyAdsManager>() != null));
+        }
+    }
+
+    [Fact]
+    public void Level_one_arrives_and_runs_its_checks_from_the_scene_data()
+    {
+        var host = Start(seed: 3);
+        host.Frame();
+        var game = host.Engine.FindFirst<GameScr>()!;
+        var hud = game.canvas!;
+        Assert.Equal("Level 1", hud.levelLabel!.text);
+        Assert.True(hud.levelLabel.Object.ActiveInHierarchy);
+        Assert.NotNull(game.policemanObject);
+        Assert.NotNull(game.policeCarObject);
+        Assert.False(hud.checkPoints!.Object.ActiveSelf);
+
+        Assert.True(host.RunUntil(() => hud.checkPoints.Object.ActiveSelf, 7));
+        Assert.Equal(1, hud.checkPoints.Transform.ChildCount);
+        Assert.True(host.RunUntil(() => game.car!.ActiveObject != null, 1));
+        Assert.True(game.car!.CheckIn);
+    }
+
+    [Fact]
+    public void Winning_level_five_loads_the_second_week_scene()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt("levelNumber", 5);
+        var host = Start(seed: 2, store);
+        host.Frame();
+        var game = host.Engine.FindFirst<GameScr>()!;
+        var checks = game.canvas!.checkPoints!;
+        while (checks.CheckCount == 0 || checks.CurCheck < checks.CheckCount)
+        {
+            Assert.True(host.RunUntil(() => game.car is { ActiveObject: not null, CurCheck: false } || checks.CurCheck == checks.CheckCount, 30));
+            if (game.car!.ActiveObject != null && !game.car.CurCheck) game.car.CurCheck = true;
+            host.Frame();
+        }
+        Assert.True(host.RunUntil(() => game.canvas.moneyButton!.ActiveSelf, 20));
+        game.canvas.SetPlayTrue();
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneIndex == 1, 10));
+        host.Frames(2);
+        var next = host.Engine.FindFirst<GameScr>()!;
+        Assert.NotSame(game, next);
+        Assert.Equal("Level 6", next.canvas!.levelLabel!.text);
+        Assert.Equal(6, store.GetInt("levelNumber"));
+    }
+}
