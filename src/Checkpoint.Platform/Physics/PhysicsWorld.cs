@@ -75,9 +75,11 @@ public sealed class PhysicsWorld
             ref var e = ref entries[i];
             var c = e.Collider;
             var obj = e.Object;
-            if ((layerMask & (1 << obj.Layer)) == 0 || (c.isTrigger && !includeTriggers) || c.IsDestroyed || obj.IsDestroyed) continue;
+            if ((layerMask & (1 << obj.Layer)) == 0) continue;
             if (e.Version != e.Transform.Version || e.Center != c.center || e.Key != c.ShapeKey) Refresh(ref e);
             if (!e.Shape.Intersect(origin, dir, maxDistance, out float t, out var normal)) continue;
+            // most colliders miss: the rarer checks wait for a hit
+            if ((c.isTrigger && !includeTriggers) || c.IsDestroyed || obj.IsDestroyed) continue;
             Insert(into, System.Math.Min(found, into.Length), new RaycastHit(c, t, origin + dir * t, normal));
             found++;
         }
