@@ -1,0 +1,105 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Tests.Hud;
+
+/// <summary>The shipped HUD template, loaded through the scene loader and pressed through the pointer.</summary>
+[Collection("ClassWide")]
+public class HudTemplateTests
+{
+    private readonly HeadlessHost host;
+    private readonly RecordingHaptics haptics = new();
+    private readonly CanvasScr hud;
+
+    public HudTemplateTests()
+    {
+        var services = new ServiceRegistry();
+        services.Register<IHaptics>(haptics);
+        services.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(RepositoryContent.Folder, "pictures")));
+        host = new HeadlessHost(seed: 3, services: services);
+        var source = JsonSceneSource.ForChecks(RepositoryContent.Folder, typeof(CanvasScr).Assembly);
+        hud = host.Engine.Instantiate(source.LoadTemplate("hud")).GetComponent<CanvasScr>()!;
+        hud.Game = new GameScr();
+        host.Frames(2);
+    }
+
+    private SceneObject Part(string path) => hud.Transform.Find(path)!.Object;
+
+    private void Tap(SceneObject target)
+    {
+        var (min, size) = target.GetComponent<UiRect>()!.ScreenRect;
+        host.Engine.Input.Script.Tap(min + size * 0.5f);
+        host.Frames(3);
+    }
+
+    [Fact]
+    public void The_settings_button_turns_the_panel_open_and_its_toggles_swap_pictures_and_are_stored()
+    {
+        var canvas = hud.GetComponent<Canvas>()!;
+        Assert.Equal(new Vector2(540, 960), canvas.referenceResolution);
+        var panel = hud.menu!.openMenuBG!;
+        // shut, the panel lies a quarter turn off the screen: a tap where its toggle shows when open does nothing
+        Assert.InRange(MathUtil.Angle(panel.Transform.LocalRotation, Quaternion.Identity), 89.9f, 90.1f);
+        var openToggleAt = new Vector2(12 + 46, 960 - 128 - 85 + 4);
+        host.Engine.Input.Script.Tap(openToggleAt);
+        host.Frames(3);
+        Assert.True(hud.menu.vibroOn);
+
+        Tap(Part("Menu"));
+        host.Step(1.1);
+        Assert.True(MathUtil.Angle(panel.Transform.LocalRotation, Quaternion.Identity) < 0.01f);
+        Assert.Equal(["vibrate:30"], haptics.Calls);
+
+        var vibro = hud.menu.vibroImage!;
+        Assert.Equal("hud_vibro_on", vibro.sprite);
+        Assert.True(vibro.Rect!.Contains(openToggleAt));
+        Tap(vibro.Object);
+        Assert.Equal("hud_vibro_off", vibro.sprite);
+        Assert.Equal(new Vector2(64, 64), vibro.Rect!.Size);
+        Tap(hud.menu.soundImage!.Object);
+        Assert.Equal("hud_sound_off", hud.menu.soundImage.sprite);
+        Assert.Equal(0, host.Engine.Store.GetInt("vibroOn", -1));
+        Assert.Equal(0, host.Engine.Store.GetInt("soundOn", -1));
+        Assert.False(hud.menu.GetSound());
+
+        Tap(Part("Menu"));
+        host.Step(1.1);
+        Assert.True(MathUtil.Angle(panel.Transform.LocalRotation, Quaternion.Identity) > 89.9f);
+        Assert.Equal(["vibrate:30"], haptics.Calls);
+    }
+
+    [Fact]
+    public void The_plain_money_button_pays_a_hundred_in_coins_that_fly_into_the_icon_and_the_plate_follows()
+    {
+        var bonus = hud.money2XButton!;
+        Assert.False(bonus.ActiveSelf);
+        Assert.False(bonus.GetComponent<Button>()!.interactable);
+        foreach (var shown in new[] { hud.winImage!, bonus, hud.money2XImage!, hud.moneyButton! }) shown.SetActive(true);
+        var plate = hud.money!.GetComponent<UiRect>()!;
+        float plateAtZero = plate.Size.X;
+        Assert.Equal(0f, plateAtZero % 25f);
+
+        // the double bonus cannot be pressed before an advertisement is reported
+        Tap(bonus);
+        Assert.True(bonus.ActiveSelf);
+
+        var plain = hud.moneyButton!;
+        Tap(plain);
+        Assert.True(hud.Game!.Play);
+        Assert.False(plain.ActiveSelf);
+        Assert.False(bonus.ActiveSelf);
+        Assert.True(hud.money.MoneyMove > 0);
+        var spawn = Part("MoneySpawn").Transform;
+        Assert.True(host.RunUntil(() => spawn.ChildCount >= 20, 2));
+        Assert.All(Enumerable.Range(0, spawn.ChildCount), i => Assert.Equal("hud_coin", spawn.GetChild(i).Object.GetComponent<Image>()!.sprite));
+
+        Assert.True(host.RunUntil(() => hud.money.MoneyMove == 0, 4));
+        host.Step(1.1);
+        Assert.Equal(0, spawn.ChildCount);
+        Assert.Equal("100", hud.money!.text!.text);
+        Assert.Equal(100f, host.Engine.Store.GetFloat("money"));
+        Assert.Equal(0f, plate.Size.X % 25f);
+        Assert.True(plate.Size.X > plateAtZero);
+        Assert.Equal(2 + 50, haptics.Calls.Count(c => c == "light"));
+    }
+}
