@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Benchmarks.Hud;
+
+/// <summary>
+/// A frame of the shipped HUD on its result screen (the frame loop and the UI draw list the window draws from),
+/// with fifty coins of a payout in flight against the same screen without them. The goal: the coins cost at most
+/// a fifth more, and allocate nothing once they are made.
+/// <para>Each iteration starts a fresh payout and plays its frames at a millionth of a second, so that the coins
+/// are still scattering, each moving every frame, when the iteration ends.</para>
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1024)]
+public class MoneyPayoutBenchmarks
+{
+    private static JsonSceneSource? source;
+    private readonly UiDrawList ui = new();
+    private HeadlessHost idle = null!;
+    private HeadlessHost paying = null!;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        idle = ResultScreen(out _);
+        paying = ResultScreen(out var money);
+        money.PlayMoney(200);
+        // one coin a frame: all fifty are out after fifty frames
+        paying.Frames(60);
+        var coins = paying.Engine.Find("MoneySpawn")!.Transform.ChildCount;
+        if (coins != MoneyScr.CoinCount) throw new InvalidOperationException($"{coins} coins in flight, not {MoneyScr.CoinCount}");
+    }
+
+    [Benchmark(Baseline = true)]
+    public int ResultScreenFrame() => Frame(idle);
+
+    [Benchmark]
+    public int ResultScreenFrameWithFiftyCoins() => Frame(paying);
+
+    private int Frame(HeadlessHost host)
+    {
+        host.Frame();
+        ui.Build(host.Engine);
+        return ui.Items.Count;
+    }
+
+    private static HeadlessHost ResultScreen(out MoneyScr money)
+    {
+        source ??= JsonSceneSource.ForChecks(Path.Combine(AppContext.BaseDirectory, "content"), typeof(CanvasScr).Assembly);
+        var host = new HeadlessHost(seed: 1) { FrameTime = 1e-6f };
+        var hud = host.Engine.Instantiate(source.LoadTemplate("hud")).GetComponent<CanvasScr>()!;
+        foreach (var shown in new[] { hud.winImage, hud.weekBar?.Object, hud.money2XButton, hud.money2XImage, hud.moneyButton })
+        {
+            shown?.SetActive(true);
+        }
+        money = hud.money!;
+        money.delaySpawn = 0f;
+        // long enough for the frame-time overlay's smoothed text to settle, so that it stops making strings
+        host.Frames(300);
+        return host;
+    }
+}
