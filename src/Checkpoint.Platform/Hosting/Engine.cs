@@ -19,10 +19,10 @@ public sealed class Engine
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> pendingJoin = new();
     private readonly List<SceneObject> destroyQueue = new();
-    private readonly FrameList updateList = new();
-    private readonly FrameList physicsList = new();
-    private readonly FrameList lateList = new();
-    private readonly FrameList overlayList = new();
+    private readonly FrameList updateList = new(FrameHook.Update);
+    private readonly FrameList physicsList = new(FrameHook.PhysicsStep);
+    private readonly FrameList lateList = new(FrameHook.LateUpdate);
+    private readonly FrameList overlayList = new(FrameHook.Overlay);
     private readonly List<Component> scratch = new();
 
     /// <summary>Creates an engine with the given services; missing ones get in-memory stand-ins.</summary>
@@ -393,7 +393,7 @@ public sealed class Engine
             Clock.InPhysicsStep = true;
             try
             {
-                physicsList.Run(this, static c => c.OnPhysicsStep());
+                physicsList.Run(this);
                 Guard(static e => e.Physics.Step(Clock.PhysicsStep));
                 Sequences.RunPhysicsPass();
             }
@@ -407,17 +407,17 @@ public sealed class Engine
         Guard(static e => e.Pointer.Dispatch(e.Input));
 
         Phase = FramePhase.Update;
-        updateList.Run(this, static c => c.OnUpdate());
+        updateList.Run(this);
         Sequences.RunFramePass();
         DelayedCalls.RunDue();
         Guard(static e => e.Tweens.Update(e.Clock.DeltaTime));
 
         Phase = FramePhase.LateUpdate;
-        lateList.Run(this, static c => c.OnLateUpdate());
+        lateList.Run(this);
 
         Phase = FramePhase.Draw;
         Overlay.BeginFrame();
-        overlayList.Run(this, static c => c.OnOverlay(c.Engine.Overlay));
+        overlayList.Run(this);
         if (Renderer != null) Guard(static e => e.Renderer!(e));
 
         Phase = FramePhase.EndOfFrame;
@@ -555,34 +555,67 @@ public sealed class Engine
     }
 
     /// <summary>A flat list of components for one frame hook; entries of components that left are skipped and compacted away.</summary>
-    private sealed class FrameList
+    private sealed class FrameList(FrameHook hook)
     {
-        private readonly List<(Component C, int Gen)> items = new();
+        private readonly List<Entry> items = new();
         private int dead;
 
-        public void Add(Component c) => items.Add((c, c.ListGeneration));
+        private readonly record struct Entry(Component C, int Gen);
 
-        public void Run(Engine engine, Action<Component> hook)
+        public void Add(Component c) => items.Add(new Entry(c, c.ListGeneration));
+
+        // one try block around the whole pass: a failing component is reported and the pass goes on after it
+        public void Run(Engine engine)
         {
+            int i = 0;
             int count = items.Count;
-            for (int i = 0; i < count; i++)
+            while (i < count)
             {
-                var (c, gen) = items[i];
-                if (gen != c.ListGeneration || !c.InFrameLists)
+                try
                 {
-                    dead++;
-                    continue;
+                    // components only join the lists at the start of a frame, so the list does not grow during a pass
+                    var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+                    for (; i < count; i++)
+                    {
+                        var e = span[i];
+                        var c = e.C;
+                        if (e.Gen != c.ListGeneration || !c.InFrameLists)
+                        {
+                            dead++;
+                            continue;
+                        }
+                        switch (hook)
+                        {
+                            case FrameHook.Update: c.OnUpdate(); break;
+                            case FrameHook.PhysicsStep: c.OnPhysicsStep(); break;
+                            case FrameHook.LateUpdate: c.OnLateUpdate(); break;
+                            default: c.OnOverlay(engine.Overlay); break;
+                        }
+                    }
                 }
-                engine.Call(c, hook);
+                catch (Exception ex)
+                {
+                    var c = items[i].C;
+                    i++;
+                    engine.ReportError(new ComponentException($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex.Message}", ex));
+                }
             }
             if (dead > 32 && dead > items.Count / 2) Compact();
         }
 
         private void Compact()
         {
-            items.RemoveAll(e => e.Gen != e.C.ListGeneration || !e.C.InFrameLists);
+            items.RemoveAll(static e => e.Gen != e.C.ListGeneration || !e.C.InFrameLists);
             dead = 0;
         }
+    }
+
+    private enum FrameHook
+    {
+        Update,
+        PhysicsStep,
+        LateUpdate,
+        Overlay,
     }
 }
 
