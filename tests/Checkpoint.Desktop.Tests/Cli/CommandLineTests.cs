@@ -61,7 +61,7 @@ public class CommandLineTests
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("taken"), "a file, not a folder");
 
-        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--content", TestFolders.RunnableContent, "--data-dir", Path.Combine(temp.File("taken"), "data"));
+        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--data-dir", Path.Combine(temp.File("taken"), "data"));
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
@@ -92,10 +92,9 @@ public class CommandLineTests
     {
         using var data = new TempFolder();
 
-        var content = TestFolders.RunnableContent;
-        var first = Run("--headless", "--content", content, "--scene", "sandbox", "--seconds", "2", "--seed", "3", "--level", "7", "--data-dir", data.Path);
+        var first = Run("--headless", "--scene", "sandbox", "--seconds", "2", "--seed", "3", "--level", "7", "--data-dir", data.Path);
         var firstLog = File.ReadAllText(Path.Combine(data.Path, "game.log"));
-        var second = Run("--headless", "--content", content, "--scene", "sandbox", "--seconds", "0.5", "--data-dir", data.Path);
+        var second = Run("--headless", "--scene", "sandbox", "--seconds", "0.5", "--data-dir", data.Path);
 
         Assert.Equal(0, first.Code);
         var summary = Assert.Single(Lines(first.Out));
@@ -105,5 +104,19 @@ public class CommandLineTests
         Assert.Equal(0, second.Code);
         Assert.Contains("level: 7,", second.Out);
         Assert.Contains("frames: 30,", second.Out);
+    }
+
+    [Fact]
+    public void Autoplay_plays_the_game_headless_until_the_levels_asked_for_are_won()
+    {
+        using var data = new TempFolder();
+
+        var (code, stdout, _) = Run("--headless", "--autoplay", "--levels", "2", "--seconds", "600", "--seed", "1", "--data-dir", data.Path);
+
+        Assert.Equal(0, code);
+        var summary = Assert.Single(Lines(stdout));
+        Assert.StartsWith("levels won: 2, level: 3, scene: week1,", summary);
+        var gameTime = double.Parse(Regex.Match(summary, @"game time: ([\d.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(gameTime < 600, $"the run stopped at the time limit, not at the second win: {summary}");
     }
 }

@@ -19,7 +19,7 @@ public class WindowSmokeTests
         ]);
 
         var run = AppProcess.Run(display.Prefix,
-            ["--scene", "sandbox", "--content", TestFolders.RunnableContent, "--seconds", "3", "--seed", "1",
+            ["--scene", "sandbox", "--seconds", "3", "--seed", "1",
              "--window", "540x960", "--screenshot", shot, "--script", temp.File("press.txt"), "--data-dir", temp.File("data")],
             display.Environment);
 
