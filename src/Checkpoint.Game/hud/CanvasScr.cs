@@ -100,7 +100,7 @@ public sealed class CanvasScr : Component
         MyAdsManager.RewardedShow(rewardedClosed, DoubleBonusPlacement);
         if (!canShow)
         {
-            Engine.Log.Warning("[CanvasScr] no rewarded advertisement to show for the double bonus; the money buttons are back");
+            Object.Engine?.Log.Warning("[CanvasScr] no rewarded advertisement to show for the double bonus; the money buttons are back");
             ShowMoneyButtons();
         }
     }
