@@ -14,25 +14,32 @@ internal sealed class MouseInput
     private Vector2 last;
     private bool held;
 
+    /// <summary>Reads raylib's mouse and keyboard for this frame.</summary>
     public void Feed(InputState input, int screenHeight)
     {
-        var m = RL.GetMousePosition();
-        var p = new Vector2(m.X, screenHeight - m.Y);
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        Apply(input, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left),
+            RL.IsMouseButtonReleased(MouseButton.Left), screenHeight);
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+    }
+
+    /// <summary>One frame of the left button: where the mouse is (pixels from the top-left) and what the button did.</summary>
+    public void Apply(InputState input, Vector2 mouseFromTop, bool pressed, bool down, bool released, int screenHeight)
+    {
+        var p = new Vector2(mouseFromTop.X, screenHeight - mouseFromTop.Y);
+        if (pressed)
         {
             input.PointerDown(p);
             held = true;
         }
-        else if (held && RL.IsMouseButtonDown(MouseButton.Left) && p != last)
+        else if (held && down && p != last)
         {
             input.PointerMove(p);
         }
-        if (held && RL.IsMouseButtonReleased(MouseButton.Left))
+        if (held && released)
         {
             input.PointerUp(p);
             held = false;
         }
         last = p;
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
     }
 }
