@@ -204,7 +204,13 @@ public sealed class MyApplovin : Component
         LoadInterstitial();
     }
 
-    private void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode) => LoadInterstitial();
+    // a network that fails to display an ad may never report it hidden: end it as one that was not ready,
+    // so the caller's callback runs and the facade can show ads again
+    private void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
+    {
+        if (MyAdsManager.IsShowingAds) MyAdsManager.Instance?.InterstitialClosed();
+        LoadInterstitial();
+    }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId) { }
 
@@ -218,5 +224,9 @@ public sealed class MyApplovin : Component
         LoadRewardedAd();
     }
 
-    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode) => LoadRewardedAd();
+    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
+    {
+        if (MyAdsManager.IsShowingAds) MyAdsManager.Instance?.RewardedClosed(false, _rewardedCurrentName);
+        LoadRewardedAd();
+    }
 }

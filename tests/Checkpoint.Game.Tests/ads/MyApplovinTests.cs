@@ -79,14 +79,32 @@ public class MyApplovinTests
     }
 
     [Fact]
-    public void A_display_failure_only_reloads()
+    public void A_display_failure_ends_the_ad_as_not_shown_and_reloads()
     {
         var rig = new AdsRig().Loaded();
-        MyAdsManager.RewardedShow(null, "Двойной бонус");
-        rig.Net.FailRewardedDisplay(AdsRig.Reward);
+        rig.RunTo(61);
+        int closed = 0;
+        MyAdsManager.InterstitialShow(() => closed++, "default");
         rig.Net.FailInterstitialDisplay(AdsRig.Inter);
-        Assert.Equal(2, rig.Net.CallsOf("load reward").Count);
+        Assert.Equal(1, closed);
+        Assert.False(MyAdsManager.IsShowingAds);
+        Assert.False(MyAdsManager.InterstitialTimerOver);
         Assert.Equal(2, rig.Net.CallsOf("load inter").Count);
-        Assert.True(MyAdsManager.IsShowingAds);
+
+        var got = new List<bool>();
+        var heard = new List<bool>();
+        MyAdsManager.RewardedEnable(heard.Add);
+        MyAdsManager.RewardedShow(got.Add, "Двойной бонус");
+        rig.Net.FailRewardedDisplay(AdsRig.Reward);
+        Assert.Equal([false], got);
+        Assert.Equal([true, false], heard);
+        Assert.False(MyAdsManager.IsShowingAds);
+        Assert.DoesNotContain(rig.AdEvents(), e => e.StartsWith("video_ads_watch rewarded", StringComparison.Ordinal));
+        Assert.Equal(2, rig.Net.CallsOf("load reward").Count);
+
+        // a failure with no ad on show only reloads
+        rig.Net.FailRewardedDisplay(AdsRig.Reward);
+        Assert.Equal([true, false], heard);
+        Assert.Equal(3, rig.Net.CallsOf("load reward").Count);
     }
 }
