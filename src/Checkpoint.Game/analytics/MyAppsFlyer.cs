@@ -6,7 +6,7 @@ namespace Harlowfen.Scripts.MyAnalytics;
 public sealed class MyAppsFlyer : Component
 {
     /// <summary>The receiver of the attribution service's callbacks, by the name that service expects.</summary>
-    public const string CallbackObjectName = "AppsFlyerObject";
+    public const string CallbackObjectName = "AttributionCallbacks";
 
     /// <summary>The developer key: filled from the service settings ("devKey") when the component is created; never logged.</summary>
     public string devKey = "";

@@ -7,7 +7,7 @@ namespace Checkpoint.Game.Tests.Analytics;
 public class MyAppsFlyerTests
 {
     [Theory]
-    [InlineData(false, "from-settings", "key,debug:True,init:AppsFlyerObject")]
+    [InlineData(false, "from-settings", "key,debug:True,init:AttributionCallbacks")]
     [InlineData(true, "from-settings", "")]
     [InlineData(false, "", "")]
     public void The_attribution_service_starts_with_the_key_from_the_settings_unless_remote_config_is_set(bool remoteConfig, string key, string calls)

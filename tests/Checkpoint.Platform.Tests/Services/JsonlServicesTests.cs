@@ -65,8 +65,8 @@ public class JsonlServicesTests
         var sdk = new LogAttributionSdk(log);
         sdk.SetDevKey("very-secret");
         sdk.SetIsDebug(true);
-        sdk.InitSdk("very-secret", "AppsFlyerObject");
-        sdk.InitSdk("very-secret", "AppsFlyerObject");
+        sdk.InitSdk("very-secret", "AttributionCallbacks");
+        sdk.InitSdk("very-secret", "AttributionCallbacks");
         Assert.True(sdk.IsStarted);
         var line = Assert.Single(log.Lines);
         Assert.DoesNotContain("very-secret", line);
