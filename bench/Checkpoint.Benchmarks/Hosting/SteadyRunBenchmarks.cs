@@ -8,11 +8,15 @@ namespace Checkpoint.Benchmarks.Hosting;
 /// <summary>
 /// 600 headless frames of a scene with 1,000 objects, 200 timed sequences and 200 tweens that restart when they
 /// complete (so the pool turns over): in steady state the run should allocate nothing and collect nothing.
+/// The baseline is 600 bare passes over the same kind of work without the engine: a flat loop of the walkers'
+/// per-frame calls and MoveNext on their walks (no waiting, no tweens).
 /// </summary>
 [MemoryDiagnoser]
 public class SteadyRunBenchmarks
 {
     private HeadlessHost host = null!;
+    private Walker[] bareWalkers = null!;
+    private IEnumerator[] bareWalks = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -26,6 +30,27 @@ public class SteadyRunBenchmarks
             if (i % 5 == 1) obj.AddComponent<Bouncer>().Part = child.Transform;
         }
         host.Frames(120);
+
+        bareWalkers = new Walker[200];
+        bareWalks = new IEnumerator[200];
+        for (int i = 0; i < bareWalkers.Length; i++)
+        {
+            bareWalkers[i] = new SceneObject($"bare{i}").AddComponent<Walker>();
+            bareWalks[i] = bareWalkers[i].Walk();
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void SixHundredBarePasses()
+    {
+        for (int f = 0; f < 600; f++)
+        {
+            for (int i = 0; i < bareWalkers.Length; i++)
+            {
+                bareWalkers[i].OnUpdate();
+                bareWalks[i].MoveNext();
+            }
+        }
     }
 
     [Benchmark]

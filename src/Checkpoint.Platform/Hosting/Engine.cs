@@ -564,50 +564,85 @@ public sealed class Engine
 
         public void Add(Component c) => items.Add(new Entry(c, c.ListGeneration));
 
-        // one try block around the whole pass: a failing component is reported and the pass goes on after it
         public void Run(Engine engine)
         {
-            int i = 0;
-            int count = items.Count;
-            while (i < count)
+            switch (hook)
             {
-                try
-                {
-                    // components only join the lists at the start of a frame, so the list does not grow during a pass
-                    var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
-                    for (; i < count; i++)
-                    {
-                        var e = span[i];
-                        var c = e.C;
-                        if (e.Gen != c.ListGeneration || !c.InFrameLists)
-                        {
-                            dead++;
-                            continue;
-                        }
-                        switch (hook)
-                        {
-                            case FrameHook.Update: c.OnUpdate(); break;
-                            case FrameHook.PhysicsStep: c.OnPhysicsStep(); break;
-                            case FrameHook.LateUpdate: c.OnLateUpdate(); break;
-                            default: c.OnOverlay(engine.Overlay); break;
-                        }
-                    }
-                }
-                catch (Exception ex)
-                {
-                    var c = items[i].C;
-                    i++;
-                    engine.ReportError(new ComponentException($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex.Message}", ex));
-                }
+                case FrameHook.Update: Run<UpdateCall>(engine); break;
+                case FrameHook.PhysicsStep: Run<PhysicsStepCall>(engine); break;
+                case FrameHook.LateUpdate: Run<LateUpdateCall>(engine); break;
+                default: Run<OverlayCall>(engine); break;
             }
             if (dead > 32 && dead > items.Count / 2) Compact();
         }
 
+        // one try block around the whole pass: a failing component is reported and the pass goes on after it;
+        // the hook is a type argument, so each pass is compiled with its call inlined and no switch per component
+        private void Run<THook>(Engine engine) where THook : struct, IHookCall
+        {
+            // components only join the lists at the start of a frame, so the list does not grow during a pass
+            int count = items.Count;
+            int next = 0;
+            while (next < count)
+            {
+                int at = next;
+                try
+                {
+                    int start = next;
+                    var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Slice(start, count - start);
+                    for (int j = 0; j < span.Length; j++)
+                    {
+                        at = start + j;
+                        var e = span[j];
+                        // leaving the lists always bumps the generation, so a stale entry is one with an old generation
+                        if (e.Gen != e.C.ListGeneration)
+                        {
+                            dead++;
+                            continue;
+                        }
+                        THook.Call(e.C, engine);
+                    }
+                    next = count;
+                }
+                catch (Exception ex)
+                {
+                    var c = items[at].C;
+                    next = at + 1;
+                    engine.ReportError(new ComponentException($"{c.GetType().Name} on '{c.Object?.Path}' failed: {ex.Message}", ex));
+                }
+            }
+        }
+
         private void Compact()
         {
-            items.RemoveAll(static e => e.Gen != e.C.ListGeneration || !e.C.InFrameLists);
+            items.RemoveAll(static e => e.Gen != e.C.ListGeneration);
             dead = 0;
         }
+    }
+
+    private interface IHookCall
+    {
+        static abstract void Call(Component c, Engine engine);
+    }
+
+    private readonly struct UpdateCall : IHookCall
+    {
+        public static void Call(Component c, Engine engine) => c.OnUpdate();
+    }
+
+    private readonly struct PhysicsStepCall : IHookCall
+    {
+        public static void Call(Component c, Engine engine) => c.OnPhysicsStep();
+    }
+
+    private readonly struct LateUpdateCall : IHookCall
+    {
+        public static void Call(Component c, Engine engine) => c.OnLateUpdate();
+    }
+
+    private readonly struct OverlayCall : IHookCall
+    {
+        public static void Call(Component c, Engine engine) => c.OnOverlay(engine.Overlay);
     }
 
     private enum FrameHook
