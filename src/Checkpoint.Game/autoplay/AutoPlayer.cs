@@ -16,8 +16,8 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames a drag takes from the copy to its item.</summary>
     public int dragFrames = 16;
 
-    /// <summary>Frames to wait for a double bonus to take effect before the plain money is pressed instead.</summary>
-    public int bonusPatienceFrames = 180;
+    /// <summary>Frames to wait for the double bonus to become pressable before the plain money is taken instead.</summary>
+    public int bonusPatienceFrames = 300;
 
     /// <summary>Frames the help hand must have been showing before it is followed (it settles within a hint pass).</summary>
     public int handSettleFrames = 12;
@@ -70,9 +70,10 @@ public sealed class AutoPlayer : Component
     {
         var canvas = Engine.FindFirst<CanvasScr>();
         if (canvas == null) return false;
+        var bonusShown = Shown(canvas.Money2XButton);
         var bonus = Pressable(canvas.Money2XButton);
         var plain = Pressable(canvas.MoneyButton);
-        if (bonus == null && plain == null)
+        if (bonusShown == null && plain == null)
         {
             resultFrames = 0;
             bonusPressed = false;
@@ -85,14 +86,18 @@ public sealed class AutoPlayer : Component
             Tap(b);
             return true;
         }
-        // the double bonus did nothing (no rewarded ad to be had): take the plain result
-        if (plain != null && (bonus == null || resultFrames > bonusPatienceFrames) && TryCentre(plain.Object, out var m))
+        // the double bonus is shown but its advertisement is not ready yet: give it a moment, then take the plain
+        // result; the same once a double bonus came to nothing
+        bool giveUp = bonusShown == null || bonusPressed || resultFrames > bonusPatienceFrames;
+        if (plain != null && giveUp && TryCentre(plain.Object, out var m))
         {
             Tap(m);
             return true;
         }
         return false;
     }
+
+    private static SceneObject? Shown(SceneObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveInHierarchy ? obj : null;
 
     private static Button? Pressable(SceneObject? obj)
     {
