@@ -51,4 +51,15 @@ public class ServicesTemplateTests
             Directory.Delete(parent, true);
         }
     }
+
+    [Fact]
+    public void The_shipped_service_settings_load_cleanly_and_fill_every_ad_after_one_second()
+    {
+        var log = new MemoryLog();
+        var settings = ServiceSettings.Load([Path.Combine(RepositoryContent.Folder, "services.json")], _ => null, log);
+
+        Assert.Empty(log.Lines);
+        Assert.Equal(new HouseAdOptions(), HouseAdOptions.From(settings));
+        Assert.All([ServiceSettings.MaxSdkKey, ServiceSettings.DevKey, ServiceSettings.PublisherKey], k => Assert.False(string.IsNullOrEmpty(settings.GetString(k))));
+    }
 }
