@@ -159,6 +159,12 @@ public sealed class GameScr : Component
     {
         var store = Engine.Store;
         levelNumber = store.HasKey("levelNumber") ? store.GetInt("levelNumber", 1) : 1;
+        if (levelNumber < 1)
+        {
+            // the catalog has nothing below level 1; the stored value stays until a win or a level change writes over it
+            Engine.Log.Error($"GameScr: the saved \"levelNumber\" is {levelNumber}, below 1; level 1 is played instead.");
+            levelNumber = 1;
+        }
         carProgress = store.HasKey("carProgress") ? store.GetInt("carProgress") : 0;
     }
 

@@ -23,6 +23,20 @@ public class GameScrTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-7)]
+    public void A_saved_level_below_one_is_named_in_one_log_line_and_level_one_is_played(int stored)
+    {
+        var f = new FlowFixture(storedLevel: stored);
+        f.Host.Frames(3);
+        Assert.Single(f.Log, l => l.Contains("\"levelNumber\"") && l.Contains($"is {stored},"));
+        Assert.Equal("Level 1", f.Hud.levelLabel!.text);
+        Assert.Equal(1, f.Checks.CheckCount);
+        Assert.Equal(0, f.Engine.Scenes.ActiveSceneIndex);
+        Assert.Equal(stored, f.Store.GetInt("levelNumber"));
+    }
+
+    [Theory]
     [InlineData(1, 0, 0)]
     [InlineData(5, 0, 0)]
     [InlineData(6, 0, 1)]
