@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Checkpoint.Desktop.Tests.Window;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Tests.EndToEnd;
+
+/// <summary>The game as a separate process, killed, started on damaged saves and on scene data broken by hand.</summary>
+public partial class CrashSafetyTests
+{
+    /// <summary>Each coin of the 200 double bonus adds a fiftieth of it.</summary>
+    private const int CoinShare = 4;
+
+    [Fact]
+    public void Killed_halfway_through_a_payout_it_restarts_with_the_coins_that_had_landed_and_the_saved_level()
+    {
+        for (int attempt = 1; attempt <= 3; attempt++)
+        {
+            using var data = new TempFolder();
+            // a headless payout lasts a few hundredths of a second of wall time; a run that slips past it is played again
+            if (KillDuringFirstPayout(data.Path) is not { } seen) continue;
+
+            var log = new MemoryLog();
+            float landed;
+            using (var store = KeyValueStore.Open(data.Path, log))
+            {
+                landed = store.GetFloat("money");
+                Assert.Equal(2, store.GetInt("levelNumber"));
+            }
+            Assert.True(landed >= seen && landed < 200 && landed % CoinShare == 0,
+                $"after the kill prefs.json holds {landed} coins; {seen} had landed when the test saw it last");
+            Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
+            Assert.DoesNotContain(log.Lines, l => l.Contains("corrupt", StringComparison.OrdinalIgnoreCase));
+
+            // started again, the player finds them; Escape then quits at once and keeps them
+            var script = data.File("escape.txt");
+            File.WriteAllText(script, "1.0 back\n");
+            var again = AppProcess.Run([], ["--headless", "--autoplay", "--script", script, "--seed", "5", "--data-dir", data.Path]);
+            Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{again.Stderr}");
+            var money = landed.ToString(CultureInfo.InvariantCulture);
+            Assert.Matches($@"^levels won: 0, level: 2, scene: week1, money: {money}, frames: \d+, game time: 1\.0 s, ", again.Stdout);
+            using (var store = KeyValueStore.Open(data.Path, log))
+            {
+                Assert.Equal(landed, store.GetFloat("money"));
+                Assert.Equal(2, store.GetInt("levelNumber"));
+            }
+            return;
+        }
+        Assert.Fail("three autoplayed runs went past the first payout before the test saw a coin land in prefs.json");
+    }
+
+    public static TheoryData<string, bool, int> DamagedSaves => new()
+    {
+        // what is wrong with prefs.json, whether a good backup lies beside it, the level the game starts on
+        { "cut short", true, 4 },
+        { "garbage", false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void A_damaged_prefs_file_is_set_aside_and_the_game_starts(string damage, bool backup, int level)
+    {
+        using var data = new TempFolder();
+        var primary = data.File("prefs.json");
+        using (var store = KeyValueStore.Open(data.Path, new MemoryLog()))
+        {
+            store.SetInt("levelNumber", 4);
+            Assert.True(store.Flush());
+            store.SetInt("levelNumber", 5);
+            Assert.True(store.Flush());
+        }
+        if (!backup) File.Delete(primary + ".bak");
+        var good = File.ReadAllBytes(primary);
+        byte[] damaged = damage == "cut short" ? good[..(good.Length / 2)] : RandomBytes(good.Length);
+        File.WriteAllBytes(primary, damaged);
+
+        var run = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "5", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.StartsWith($"levels won: 0, level: {level}, scene: week1, ", run.Stdout);
+        var aside = Assert.Single(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Contains(File.ReadAllLines(data.File("game.log")), l => l.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, string, string> BrokenScenes => new()
+    {
+        // file, text replaced, replacement ("" cuts the file there), what the one line says
+        { "scenes/week2.scene.json", "\"name\": \"Sun\"", "", "scenes/week2.scene.json: line " },
+        { "scenes/week2.scene.json", "\"type\": \"CameraMoveScr\"", "\"type\": \"CameraMover\"", "scenes/week2.scene.json: objects/Main Camera/components[2]: unknown component type 'CameraMover'" },
+        { "templates/hud.template.json", "\"delayPause\": 0.6", "\"delayPause\": true", "templates/hud.template.json: object/HUD/Money/MoneyScr.delayPause: expected a number, got true" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void A_scene_file_broken_by_hand_stops_the_start_with_one_line_naming_it(string file, string text, string replacement, string message)
+    {
+        using var data = new TempFolder();
+        var content = data.File("content");
+        CopyFolder(TestFolders.Content, content);
+        var path = Path.Combine(content, file);
+        var json = File.ReadAllText(path);
+        int at = json.IndexOf(text, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{file} no longer holds {text}");
+        File.WriteAllText(path, replacement == "" ? json[..at] : json.Replace(text, replacement, StringComparison.Ordinal));
+        var saves = data.File("saves");
+        Directory.CreateDirectory(saves);
+        using (var store = KeyValueStore.Open(saves, new MemoryLog())) store.SetInt("levelNumber", 7);
+        var saved = File.ReadAllBytes(Path.Combine(saves, "prefs.json"));
+
+        var run = AppProcess.Run([], ["--headless", "--autoplay", "--content", content, "--data-dir", saves]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        // the log's start line goes to standard error as well; the failure is the line after it
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(message, lines[^1]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(saves, "prefs.json")));
+    }
+
+    /// <summary>
+    /// Plays level 1 headless and kills the process once prefs.json shows part of the double bonus; the coins
+    /// seen by then, or null when the payout went by (or the run ended) first.
+    /// </summary>
+    private static float? KillDuringFirstPayout(string dataDir)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { TestFolders.App, "--headless", "--autoplay", "--seconds", "300", "--seed", "5", "--data-dir", dataDir }) info.ArgumentList.Add(a);
+        using var game = Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        var prefs = Path.Combine(dataDir, "prefs.json");
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        try
+        {
+            while (!game.HasExited && DateTime.UtcNow < deadline)
+            {
+                float money = ReadMoney(prefs);
+                if (money >= 200) return null;
+                if (money > 0)
+                {
+                    game.Kill();
+                    game.WaitForExit();
+                    return money;
+                }
+            }
+            Assert.False(DateTime.UtcNow >= deadline, "the first payout did not come within two minutes");
+            return null;
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+                game.WaitForExit();
+            }
+        }
+    }
+
+    /// <summary>The balance in prefs.json as it is on the disk now; 0 while there is none (or the file is between writes).</summary>
+    private static float ReadMoney(string prefs)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(prefs);
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+        var m = MoneyEntry().Match(text);
+        return m.Success ? float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+    }
+
+    [GeneratedRegex("\"money\"\\s*:\\s*([0-9.]+)")]
+    private static partial Regex MoneyEntry();
+
+    private static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}

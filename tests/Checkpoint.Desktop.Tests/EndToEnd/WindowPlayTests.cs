@@ -1,0 +1,36 @@
+using Checkpoint.Desktop.Tests.Window;
+
+namespace Checkpoint.Desktop.Tests.EndToEnd;
+
+/// <summary>The game itself in the real window, played by --autoplay as a subprocess (under Xvfb where there is no display).</summary>
+public class WindowPlayTests
+{
+    [Fact]
+    public void Autoplay_wins_level_one_in_the_window_and_the_screenshot_shows_the_result_screen()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var shot = temp.File("result.png");
+
+        var run = AppProcess.Run(display.Prefix,
+            ["--autoplay", "--levels", "1", "--seconds", "90", "--seed", "5", "--screenshot", shot, "--data-dir", temp.File("data")],
+            display.Environment);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.StartsWith("levels won: 1, level: 2, scene: week1, ", run.Stdout);
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        int colours = image.Pixels.Distinct().Count();
+        Assert.True(colours > 500, $"the screenshot has only {colours} colours");
+        // the result screen's gold double bonus button lies across the lower middle, over the lit scene
+        Assert.True(IsGold(image.At(160, 650)), $"no gold button at (160, 650) but {image.At(160, 650):X8}");
+        Assert.NotEqual(image.At(20, 200), image.At(20, 900));
+    }
+
+    private static bool IsGold(uint rgba)
+    {
+        int r = (int)(rgba >> 24), g = (int)(rgba >> 16) & 0xFF, b = (int)(rgba >> 8) & 0xFF;
+        return r > 200 && g > 150 && g < 230 && b < 110;
+    }
+}
