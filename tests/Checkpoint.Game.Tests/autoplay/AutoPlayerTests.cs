@@ -1,3 +1,4 @@
+using Checkpoint.Platform;
 using Checkpoint.Game.Tests.Car;
 
 namespace Checkpoint.Game.Tests.Autoplay;
@@ -20,12 +21,8 @@ public class AutoPlayerTests
     [MemberData(nameof(EasyLevels))]
     public void The_autoplayer_finishes_every_check_of_an_easy_level_on_its_car(int index, int seed)
     {
-        var levels = new LevelsScr();
-        var holder = new Checkpoint.Platform.SceneObject("levels");
-        holder.AddComponent(levels);
-        var probe = new Checkpoint.Platform.HeadlessHost(seed);
-        probe.Engine.Add(holder);
-        var level = levels.GetLevel(index);
+        var catalog = new HeadlessHost(seed).Engine.Add(new SceneObject("levels")).AddComponent<LevelsScr>();
+        var level = catalog.GetLevel(index);
 
         var stage = CarStage.Create($"car_{level.CarIndex}", level, seed);
         stage.AddAutoPlayer();
@@ -34,5 +31,33 @@ public class AutoPlayerTests
 
         Assert.True(done, $"level {level.Number} on car_{level.CarIndex} stuck at {stage.Walk.Current} " +
             $"(help target {stage.Car.HelpObject?.Path}, copy {stage.Car.CurrentKB?.Name})");
+    }
+}
+
+[Collection("ClassWide")]
+public class AutoPlayerAdTests
+{
+    [Theory]
+    [InlineData(AdKind.Rewarded)]
+    [InlineData(AdKind.Interstitial)]
+    public void An_advertisement_is_closed_through_its_button_once_its_countdown_is_over(AdKind kind)
+    {
+        var host = new HeadlessHost(1);
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        host.Engine.Add(cam);
+        host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        bool rewarded = false, closed = false;
+        double closedAt = 0;
+        HouseAdOverlay.Create(host.Engine, kind, "test", 2f, new HouseAdOverlay.Listener
+        {
+            Rewarded = () => rewarded = true,
+            Closed = () => { closed = true; closedAt = host.Engine.Clock.Time; },
+        });
+
+        Assert.True(host.RunUntil(() => closed, 5));
+
+        Assert.InRange(closedAt, 2.0, 2.5);
+        Assert.Equal(kind == AdKind.Rewarded, rewarded);
     }
 }
