@@ -175,6 +175,36 @@ public class CarCycleTests
     }
 
     [Theory]
+    // last check, Outside after it, seconds the camera takes back to the driver's seat
+    [InlineData(1, false, 1.0)]
+    [InlineData(9, true, 0.0)]
+    public void The_level_ends_with_the_seat_view_the_salute_and_then_the_dance(int check, bool outside, double toSeat)
+    {
+        var f = WithLevel([check]);
+        f.FinishChecks();
+        double ticked = f.Now;
+        var car = f.Car;
+        var cam = f.Game.camMove!.Transform;
+        var seat = car.DriverCameraPosition!.Transform;
+        Assert.Equal(outside, car.Outside);
+        Assert.False(car.Driver!.Object.ActiveSelf);
+        if (outside) AssertNear(seat.Position, cam.Position);
+
+        Assert.True(f.Host.RunUntil(() => !f.Hud.restartButton!.ActiveSelf, 5));
+        Assert.Equal(toSeat + 1, f.Now - ticked, 1.5 / 60);
+        AssertNear(seat.Position, cam.Position);
+        AssertNear(Vector3.Normalize(f.Game.policemanObject!.Transform.Position - cam.Position), cam.Forward, 0.02f);
+        Assert.False(f.Checks.Object.ActiveSelf);
+        Assert.False(f.Store.HasKey("levelNumber"));
+
+        Assert.True(f.Host.RunUntil(() => f.Hud.winImage!.ActiveSelf, 5));
+        Assert.Equal(toSeat + 3.5, f.Now - ticked, 1.5 / 60);
+        AssertNear(car.OutLookCameraPosition!.Transform.Position, cam.Position);
+        Assert.True(car.Driver.Object.ActiveSelf);
+        Assert.Equal(2, f.Store.GetInt("levelNumber"));
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
