@@ -1,0 +1,744 @@
+#!/usr/bin/env python3
+"""Writes the car, police car, wheel, knife and contraband templates and the car materials.
+
+Car frame: origin on the ground under the car's centre, +Z forward, +X right, y up.
+Every car shares one interior layout (seats, arm rest, peaks, compartment, fridge, microwave); bodies differ.
+
+Run from the repository root: python3 tools/gen_cars.py content
+It rewrites content/templates/car_*, police_car, car_wheel_*, knife, kb_* and content/materials/car.json;
+hand edits to those files are lost, so change the tables here instead.
+"""
+import json, math, os, sys
+
+OUT = sys.argv[1] if len(sys.argv) > 1 else "content"
+TPL = os.path.join(OUT, "templates")
+
+def r3(v):
+    return [round(float(x), 4) for x in v]
+
+def look(frm, to):
+    dx, dy, dz = (to[0] - frm[0], to[1] - frm[1], to[2] - frm[2])
+    d = math.sqrt(dx * dx + dy * dy + dz * dz)
+    yaw = math.degrees(math.atan2(dx, dz))
+    pitch = math.degrees(math.asin(-dy / d))
+    return [round(pitch, 2), round(yaw, 2), 0]
+
+def obj(name, pos=(0, 0, 0), rot=None, scale=None, tag=None, layer=None, comps=None, children=None, active=None, id=None):
+    o = {"name": name}
+    if id: o["id"] = id
+    if tag: o["tag"] = tag
+    if layer: o["layer"] = layer
+    if active is not None: o["active"] = active
+    if any(abs(x) > 1e-9 for x in pos): o["position"] = r3(pos)
+    if rot is not None and any(abs(x) > 1e-9 for x in rot): o["rotation"] = r3(rot)
+    if scale is not None: o["scale"] = r3(scale)
+    if comps: o["components"] = comps
+    if children: o["children"] = children
+    return o
+
+def mesh(mat, shape="Cube", enabled=None):
+    c = {"type": "MeshRenderer", "mesh": shape, "sharedMaterial": mat}
+    if enabled is not None: c["Enabled"] = enabled
+    return c
+
+def box(name, center, size, mat, rot=None, shape="Cube"):
+    """A visual block: a mesh only, no collider."""
+    return obj(name, center, rot, size, comps=[mesh(mat, shape)])
+
+def collider(size, center=(0, 0, 0)):
+    c = {"type": "BoxCollider", "size": r3(size)}
+    if any(abs(x) > 1e-9 for x in center): c["center"] = r3(center)
+    return c
+
+def hinge(axis, anchor, maxdeg, kinematic=True, target=0.0, spring=60.0, damper=8.0):
+    return [
+        {"type": "Rigidbody", "isKinematic": kinematic},
+        {"type": "HingeJoint", "axis": r3(axis), "anchor": r3(anchor), "useLimits": True,
+         "limits": {"min": 0, "max": maxdeg}, "useSpring": True,
+         "spring": {"spring": spring, "damper": damper, "targetPosition": target}},
+    ]
+
+def viewpoint(parent_world, eye, at, parent_scale=(1, 1, 1)):
+    """The first child of a hiding place: the camera pose that frames it (in the parent's space)."""
+    local = [(eye[i] - parent_world[i]) / parent_scale[i] for i in range(3)]
+    return obj("view", local, look(eye, at))
+
+def sub(a, b): return [a[i] - b[i] for i in range(3)]
+def add(a, b): return [a[i] + b[i] for i in range(3)]
+
+# ---------------------------------------------------------------- materials
+MATERIALS = {
+    "car_glass": "#9CC8E860",
+    "car_interior": "#3A3A40",
+    "car_dash": "#2B2B30",
+    "car_tyre": "#1C1C1C",
+    "car_rim": "#C8CCD2",
+    "car_chrome": "#DDE2E8",
+    "car_headlight": "#FFF6C8",
+    "car_taillight": "#D02020",
+    "car_plate": "#F2F2F2",
+    "car_engine": "#5A5F66",
+    "car_cap": "#E0B000",
+    "car_screw": "#B8BCC4",
+    "car_fridge": "#EDEFF2",
+    "car_microwave": "#D8D8DC",
+    "car_microwave_glass": "#202830",
+    "car_knife_blade": "#D8DDE3",
+    "car_knife_handle": "#5A3418",
+    "car_glow": "#FFE03000",
+    "car_police_glow": "#FFE03000",
+    "car_smoke": "#A0A0A0",
+    "car_skin": "#E8B890",
+    "car_hair": "#3A2A1A",
+    "car_shoes": "#202020",
+    "car_police_body": "#F4F6F8",
+    "car_police_stripe": "#1A3A8A",
+    "car_police_red": "#E02020",
+    "car_police_blue": "#2050E0",
+    "car_police_uniform": "#24345A",
+    # contraband
+    "kb_white": "#F5F5F0",
+    "kb_red": "#C8202A",
+    "kb_gold": "#D8B040",
+    "kb_bottle_green": "#2E7D3A",
+    "kb_label": "#F0E0B0",
+    "kb_cork": "#8A5A2A",
+    "kb_powder": "#FAFAFA",
+    "kb_tape": "#C8A050",
+    "kb_cash": "#6AA060",
+    "kb_band": "#F0F0E0",
+    "kb_pills": "#F08020",
+    "kb_metal": "#3C4048",
+    "kb_grip": "#2A1E16",
+}
+
+# ---------------------------------------------------------------- contraband
+KB_SPOT = (0.0, -0.16, 0.42)   # where a drag copy floats in front of the camera
+KB_SPOT_ROT = (25, 25, 0)
+KB_SPOT_SCALE = 0.55
+
+def kb_template(name, size, parts):
+    return {"object": obj(name, KB_SPOT, KB_SPOT_ROT, [KB_SPOT_SCALE] * 3, layer="KB",
+                          comps=[collider(size), {"type": "DragKBScr"}],
+                          children=[obj("look", children=parts)])}
+
+KB = {
+    "kb_cigarettes": kb_template("kb_cigarettes", (0.1, 0.14, 0.05), [
+        box("pack", (0, 0, 0), (0.1, 0.14, 0.05), "kb_white"),
+        box("band", (0, 0.035, 0), (0.102, 0.05, 0.052), "kb_red"),
+        box("foil", (0, 0.071, 0), (0.06, 0.004, 0.04), "kb_gold"),
+    ]),
+    "kb_bottle": kb_template("kb_bottle", (0.09, 0.3, 0.09), [
+        box("glass", (0, -0.04, 0), (0.09, 0.2, 0.09), "kb_bottle_green", shape="Cylinder"),
+        box("neck", (0, 0.09, 0), (0.035, 0.08, 0.035), "kb_bottle_green", shape="Cylinder"),
+        box("label", (0, -0.04, 0), (0.093, 0.08, 0.093), "kb_label", shape="Cylinder"),
+        box("cork", (0, 0.14, 0), (0.03, 0.025, 0.03), "kb_cork", shape="Cylinder"),
+    ]),
+    "kb_powder": kb_template("kb_powder", (0.16, 0.07, 0.12), [
+        box("bag", (0, 0, 0), (0.16, 0.06, 0.12), "kb_powder", shape="Sphere"),
+        box("tape", (0, 0, 0), (0.03, 0.065, 0.125), "kb_tape"),
+    ]),
+    "kb_cash": kb_template("kb_cash", (0.16, 0.05, 0.08), [
+        box("notes", (0, 0, 0), (0.16, 0.05, 0.075), "kb_cash"),
+        box("band", (0, 0, 0), (0.03, 0.052, 0.077), "kb_band"),
+    ]),
+    "kb_pills": kb_template("kb_pills", (0.06, 0.11, 0.06), [
+        box("jar", (0, -0.01, 0), (0.06, 0.08, 0.06), "kb_pills", shape="Cylinder"),
+        box("lid", (0, 0.045, 0), (0.064, 0.02, 0.064), "kb_white", shape="Cylinder"),
+    ]),
+    "kb_pistol": kb_template("kb_pistol", (0.2, 0.13, 0.04), [
+        box("slide", (0.01, 0.03, 0), (0.18, 0.045, 0.032), "kb_metal"),
+        box("grip", (-0.055, -0.03, 0), (0.045, 0.09, 0.03), "kb_grip", rot=(0, 0, -15)),
+        box("muzzle", (0.1, 0.03, 0), (0.01, 0.02, 0.02), "kb_grip"),
+    ]),
+}
+KB_NAMES = list(KB)
+KB_SIZE = {n: KB[n]["object"]["components"][0]["size"] for n in KB}
+
+def kb_item(kind, tag, pos, rot=(0, 0, 0)):
+    """A hidden contraband item in the car: a copy of its drag template (same name), hidden, tagged for its place."""
+    return {"template": kind, "tag": tag, "position": r3(pos), "rotation": r3(rot), "scale": [1, 1, 1], "active": False}
+
+def group(name, items):
+    return obj(name, children=items)
+
+# ---------------------------------------------------------------- wheels
+def wheel_template(name, rim_mat, spokes):
+    parts = [
+        obj("tyre", rot=(0, 0, 90), scale=(0.66, 0.22, 0.66), comps=[mesh("car_tyre", "Cylinder")]),
+        obj("rim", (0.0, 0, 0), rot=(0, 0, 90), scale=(0.42, 0.232, 0.42), comps=[mesh(rim_mat, "Cylinder")]),
+        obj("hub", rot=(0, 0, 90), scale=(0.12, 0.24, 0.12), comps=[mesh("car_chrome", "Cylinder")]),
+    ]
+    for i in range(spokes):
+        parts.append(obj(f"spoke{i}", rot=(180.0 * i / spokes, 0, 0), scale=(0.24, 0.4, 0.05),
+                         comps=[mesh("car_chrome")]))
+    return {"object": obj(name, children=parts)}
+
+WHEELS = {
+    "car_wheel_a": wheel_template("car_wheel_a", "car_rim", 3),
+    "car_wheel_b": wheel_template("car_wheel_b", "car_dash", 5),
+    "car_wheel_c": wheel_template("car_wheel_c", "car_chrome", 2),
+}
+
+# ---------------------------------------------------------------- knife
+# The knife is copied under the first seat's holder (front left). Seat k's backrest lies at these offsets from it.
+SEAT_DX = 0.84      # left to right
+SEAT_DZ = -0.95     # front to rear
+SEAT_OFFSETS = [(0, 0, 0), (0, 0, SEAT_DZ), (SEAT_DX, 0, SEAT_DZ), (SEAT_DX, 0, 0)]
+CAR_NAMES = ["car_0", "car_1", "car_2", "car_3", "car_4"]
+
+def knife_template():
+    states = [{"name": "idle", "clip": {"length": 0.1, "curves": [{"path": "blade", "keys": [
+        {"time": 0, "position": [0, 0.95, 0.35], "rotation": [0, 0, 0]}]}]}}]
+    transitions = []
+    for k, (ox, oy, oz) in enumerate(SEAT_OFFSETS):
+        bz = oz - 0.02   # front face of the backrest
+        keys = [
+            {"time": 0.0, "position": [ox - 0.05, 1.15, bz + 0.25], "rotation": [-30, 0, 0]},
+            {"time": 0.5, "position": [ox, 0.95, bz + 0.03], "rotation": [0, 0, 0]},
+            {"time": 1.3, "position": [ox, 0.5, bz + 0.03], "rotation": [10, 0, 0]},
+            {"time": 1.8, "position": [ox + 0.02, 0.5, bz + 0.3], "rotation": [-20, 0, 0]},
+        ]
+        states.append({"name": f"cut{k + 1}", "clip": {"length": 1.8, "curves": [{"path": "blade", "keys": keys}]}})
+        for car in CAR_NAMES:
+            transitions.append({"from": "*", "to": f"cut{k + 1}", "trigger": car, "intParameter": "State", "intEquals": k + 1})
+    blade = obj("blade", (0, 0.95, 0.35), children=[
+        obj("handle", (0, 0.1, 0), scale=(0.035, 0.12, 0.03), comps=[mesh("car_knife_handle", enabled=False)]),
+        obj("steel", (0, -0.06, 0), scale=(0.012, 0.2, 0.04), comps=[mesh("car_knife_blade", enabled=False)]),
+    ])
+    return {"object": obj("knife", comps=[{"type": "Animator", "controller": {
+        "defaultState": "idle", "states": states, "transitions": transitions}}], children=[blade])}
+
+# ---------------------------------------------------------------- driver
+def person(name, skin, shirt, trousers, self_tag_part=None, items=None, view=None):
+    """A person built of primitives, facing +Z, with an animator for the character triggers."""
+    torso_children = []
+    if view: torso_children.append(view)
+    torso_children.append(box("shirt", (0, 0, 0), (0.42, 0.55, 0.24), shirt))
+    if items: torso_children.extend(items)
+    torso = obj("torso", (0, 1.2, 0), tag="Self" if self_tag_part else None,
+                layer="Car" if self_tag_part else None,
+                comps=[collider((0.42, 0.55, 0.24))] if self_tag_part else None,
+                children=torso_children)
+    if self_tag_part: torso["name"] = self_tag_part
+    parts = [
+        obj("leg_l", (-0.11, 0.45, 0), children=[box("shin", (0, 0, 0), (0.15, 0.9, 0.17), trousers)]),
+        obj("leg_r", (0.11, 0.45, 0), children=[box("shin", (0, 0, 0), (0.15, 0.9, 0.17), trousers)]),
+        box("shoe_l", (-0.11, 0.04, 0.05), (0.15, 0.08, 0.28), "car_shoes"),
+        box("shoe_r", (0.11, 0.04, 0.05), (0.15, 0.08, 0.28), "car_shoes"),
+        torso,
+        obj("arm_l", (-0.27, 1.45, 0), children=[box("sleeve", (0, -0.28, 0), (0.11, 0.56, 0.12), shirt),
+                                                 box("hand", (0, -0.6, 0), (0.1, 0.1, 0.1), skin, shape="Sphere")]),
+        obj("arm_r", (0.27, 1.45, 0), children=[box("sleeve", (0, -0.28, 0), (0.11, 0.56, 0.12), shirt),
+                                                box("hand", (0, -0.6, 0), (0.1, 0.1, 0.1), skin, shape="Sphere")]),
+        obj("head", (0, 1.67, 0), children=[box("face", (0, 0, 0), (0.24, 0.28, 0.24), skin, shape="Sphere"),
+                                            box("hair", (0, 0.09, -0.02), (0.25, 0.12, 0.25), "car_hair", shape="Sphere")]),
+    ]
+    def arms(t, l, r):
+        return [{"time": t, "rotation": l}, {"time": t, "rotation": r}]
+    def clip(length, keys_l, keys_r, torso_keys=None):
+        curves = [{"path": "arm_l", "keys": keys_l}, {"path": "arm_r", "keys": keys_r}]
+        return {"length": length, "curves": curves}
+    idle = clip(2, [{"time": 0, "rotation": [0, 0, -4]}, {"time": 1, "rotation": [0, 0, -7]}, {"time": 2, "rotation": [0, 0, -4]}],
+                [{"time": 0, "rotation": [0, 0, 4]}, {"time": 1, "rotation": [0, 0, 7]}, {"time": 2, "rotation": [0, 0, 4]}])
+    dance = clip(0.8, [{"time": 0, "rotation": [0, 0, -150]}, {"time": 0.4, "rotation": [0, 0, -100]}, {"time": 0.8, "rotation": [0, 0, -150]}],
+                 [{"time": 0, "rotation": [0, 0, 100]}, {"time": 0.4, "rotation": [0, 0, 150]}, {"time": 0.8, "rotation": [0, 0, 100]}])
+    hands_up = clip(0.6, [{"time": 0, "rotation": [0, 0, -4]}, {"time": 0.6, "rotation": [0, 0, -165]}],
+                    [{"time": 0, "rotation": [0, 0, 4]}, {"time": 0.6, "rotation": [0, 0, 165]}])
+    salute = clip(0.5, [{"time": 0, "rotation": [0, 0, -4]}], [{"time": 0, "rotation": [0, 0, 4]}, {"time": 0.5, "rotation": [-150, 0, 30]}])
+    stop = clip(0.5, [{"time": 0, "rotation": [0, 0, -4]}], [{"time": 0, "rotation": [0, 0, 4]}, {"time": 0.5, "rotation": [-90, 0, 0]}])
+    states = [{"name": "Idle", "clip": idle, "loop": True}, {"name": "Dance", "clip": dance, "loop": True},
+              {"name": "Open", "clip": hands_up}, {"name": "Honor", "clip": salute}, {"name": "StopCar", "clip": stop}]
+    transitions = [{"from": "*", "to": s, "trigger": s} for s in ["Idle", "Dance", "Open", "Honor", "StopCar"]]
+    return obj(name, comps=[{"type": "Animator", "controller": {"defaultState": "Idle", "states": states, "transitions": transitions}},
+                            {"type": "CharacterScr"}], children=parts)
+
+# ---------------------------------------------------------------- cars
+CARS = [
+    # name, colours, wheels, half width, front end, rear end, hood top, roof, windshield slope, wheel scale, kind
+    dict(name="car_0", colors=["#C62828", "#1565C0", "#2E7D32", "#F9A825"], wheels=["car_wheel_a", "car_wheel_b"],
+         hw=0.9, front=2.2, rear=-2.3, belt=0.9, roof=1.45, kind="sedan", wheel=1.0),
+    dict(name="car_1", colors=["#FF7043", "#7E57C2", "#26A69A", "#EC407A"], wheels=["car_wheel_c", "car_wheel_a"],
+         hw=0.88, front=1.95, rear=-2.1, belt=0.92, roof=1.5, kind="hatchback", wheel=0.95),
+    dict(name="car_2", colors=["#455A64", "#8D6E63", "#D84315", "#F5F5F5"], wheels=["car_wheel_b"],
+         hw=0.95, front=2.35, rear=-3.0, belt=0.98, roof=1.6, kind="pickup", wheel=1.15),
+    dict(name="car_3", colors=["#FAFAFA", "#90A4AE", "#FFCA28", "#4FC3F7"], wheels=["car_wheel_a", "car_wheel_c"],
+         hw=0.97, front=1.7, rear=-2.7, belt=1.0, roof=1.95, kind="van", wheel=1.05),
+    dict(name="car_4", colors=["#37474F", "#6D4C41", "#00838F", "#AD1457"], wheels=["car_wheel_b", "car_wheel_c"],
+         hw=0.9, front=2.2, rear=-2.55, belt=0.9, roof=1.5, kind="estate", wheel=1.0),
+]
+
+CAB_FRONT = 1.05   # dashboard front edge / windshield base
+CAB_REAR = -1.4    # behind the rear seats
+FLOOR = 0.38
+
+def build_car(c, police=False):
+    n = c["name"]
+    paint = f"{n}_paint"
+    glow = "car_police_glow" if police else "car_glow"
+    hw, front, rear, belt, roof = c["hw"], c["front"], c["rear"], c["belt"], c["roof"]
+    kind = c["kind"]
+    root_children = []
+    fields = {}
+
+    # ---- body (visual only: no colliders, so that presses reach the parts)
+    body = []
+    body.append(box("floor", (0, FLOOR - 0.04, (front + rear) / 2), (2 * hw - 0.04, 0.08, front - rear - 0.1), "car_interior"))
+    body.append(box("nose", (0, 0.56, (CAB_FRONT + front) / 2 - 0.05), (2 * hw, 0.58, front - CAB_FRONT - 0.1), paint))
+    body.append(box("bumper_f", (0, 0.38, front - 0.02), (2 * hw + 0.04, 0.18, 0.16), "car_chrome"))
+    body.append(box("grille", (0, 0.62, front), (1.0, 0.2, 0.04), "car_dash"))
+    for s in (-1, 1):
+        body.append(box(f"headlight_{'l' if s < 0 else 'r'}", (s * (hw - 0.22), 0.7, front - 0.03), (0.3, 0.12, 0.06), "car_headlight"))
+        body.append(box(f"taillight_{'l' if s < 0 else 'r'}", (s * (hw - 0.18), 0.74, rear + 0.02), (0.24, 0.12, 0.06), "car_taillight"))
+    body.append(box("bumper_r", (0, 0.38, rear + 0.02), (2 * hw + 0.04, 0.18, 0.16), "car_chrome"))
+    body.append(box("plate_r", (0, 0.55, rear - 0.01), (0.5, 0.12, 0.02), "car_plate"))
+    # sills and fenders along the sides, below and beside the doors
+    for s in (-1, 1):
+        side = 'l' if s < 0 else 'r'
+        body.append(box(f"sill_{side}", (s * (hw - 0.05), 0.3, (CAB_FRONT + CAB_REAR) / 2), (0.1, 0.12, CAB_FRONT - CAB_REAR), paint))
+        body.append(box(f"rear_quarter_{side}", (s * (hw - 0.04), 0.6, (CAB_REAR + (-1.7)) / 2 - 0.0), (0.08, 0.56, 0.32), paint))
+    # windshield pillars, roof, rear pillars
+    body.append(box("dash", (0, 0.8, CAB_FRONT - 0.12), (2 * hw - 0.1, 0.3, 0.3), "car_dash"))
+    body.append(box("windshield", (0, (belt + roof) / 2 + 0.02, CAB_FRONT + 0.12), (2 * hw - 0.16, roof - belt, 0.02), "car_glass",
+                    rot=(-28 if kind != "van" else -12, 0, 0)))
+    for s in (-1, 1):
+        side = 'l' if s < 0 else 'r'
+        body.append(box(f"pillar_a_{side}", (s * (hw - 0.06), (belt + roof) / 2, CAB_FRONT + 0.1), (0.07, roof - belt, 0.07), paint,
+                        rot=(-28 if kind != "van" else -12, 0, 0)))
+        body.append(box(f"pillar_b_{side}", (s * (hw - 0.05), (belt + roof) / 2, -0.3), (0.06, roof - belt, 0.08), paint))
+    # the trunk stays open to the sky on every body, so that its lid can be seen and pressed from behind
+    roof_rear = {"sedan": CAB_REAR, "hatchback": CAB_REAR - 0.1, "pickup": CAB_REAR, "van": CAB_REAR - 0.12, "estate": CAB_REAR - 0.15}[kind]
+    roof_front = CAB_FRONT - 0.02
+    body.append(box("roof", (0, roof + 0.03, (roof_front + roof_rear) / 2), (2 * hw - 0.12, 0.06, roof_front - roof_rear), paint))
+    body.append(box("headliner", (0, roof - 0.005, (roof_front + roof_rear) / 2), (2 * hw - 0.2, 0.01, roof_front - roof_rear - 0.05), "car_interior"))
+    # rear end by body style
+    if kind == "sedan":
+        body.append(box("rear_window", (0, (belt + roof) / 2, CAB_REAR - 0.15), (2 * hw - 0.2, roof - belt + 0.1, 0.02), "car_glass", rot=(30, 0, 0)))
+    else:
+        body.append(box("rear_window", (0, (belt + roof) / 2, roof_rear + 0.02), (2 * hw - 0.2, roof - belt - 0.05, 0.02), "car_glass"))
+    for s in (-1, 1):
+        side = 'l' if s < 0 else 'r'
+        body.append(box(f"pillar_c_{side}", (s * (hw - 0.05), (belt + roof) / 2, roof_rear + 0.05), (0.06, roof - belt, 0.1), paint))
+        if roof_rear < CAB_REAR - 0.2:
+            body.append(box(f"side_window_rear_{side}", (s * (hw - 0.03), (belt + roof) / 2, (CAB_REAR - 0.15 + roof_rear) / 2),
+                            (0.02, roof - belt - 0.06, CAB_REAR - 0.15 - roof_rear), "car_glass"))
+    if kind == "pickup":
+        body.append(box("cab_back", (0, (belt + roof) / 2, CAB_REAR - 0.05), (2 * hw - 0.1, roof - belt, 0.06), paint))
+    # rear body sides around the trunk
+    for s in (-1, 1):
+        side = 'l' if s < 0 else 'r'
+        body.append(box(f"trunk_side_{side}", (s * (hw - 0.04), 0.6, (CAB_REAR - 0.3 + rear) / 2), (0.08, 0.56, CAB_REAR - 0.3 - rear), paint))
+    body.append(box("trunk_back", (0, 0.6, rear + 0.06), (2 * hw, 0.56, 0.1), paint))
+    body.append(box("trunk_floor", (0, 0.28, (CAB_REAR - 0.2 + rear) / 2), (2 * hw - 0.1, 0.04, CAB_REAR - 0.2 - rear), "car_interior"))
+    # front wheel arches
+    for s in (-1, 1):
+        side = 'l' if s < 0 else 'r'
+        body.append(box(f"fender_{side}", (s * (hw - 0.04), 0.62, (CAB_FRONT + front) / 2), (0.08, 0.5, front - CAB_FRONT - 0.1), paint))
+    root_children.append(obj("body", children=body))
+    fields["mainCar"] = {"ref": "./body"}
+    fields["bottom"] = {"ref": "./body/floor"}
+
+    # ---- doors: slabs on hinges at their front edge; the collider reaches inwards over the items in the panel
+    doors = []
+    door_layout = [("door_fl", -1, 0.1, 0.95), ("door_fr", 1, 0.1, 0.95), ("door_rr", 1, -1.35, -0.25), ("door_rl", -1, -1.35, -0.25)]
+    door_kb = {"door_fl": "FLDoorKB", "door_fr": "FRDoorKB", "door_rr": "BRDoorKB", "door_rl": "BLDoorKB"}
+    door_items = []
+    window_items = []
+    for i, (dn, s, z0, z1) in enumerate(door_layout):
+        if not police and i >= 2 and kind == "pickup":
+            pass
+        dz = z1 - z0
+        x = s * (hw - 0.04)
+        y0, y1 = FLOOR + 0.02, belt
+        center = (x, (y0 + y1) / 2, (z0 + z1) / 2)
+        h = y1 - y0
+        eye = (-s * 0.25, 1.08, center[2] + 0.1)
+        item_pos_local = (-s * 0.07, -0.02, -0.05 * dz)
+        children = [viewpoint(center, eye, (x, center[1] - 0.05, center[2]))]
+        children.append(box("panel", (0, 0, 0), (0.08, h, dz), paint))
+        children.append(box("trim", (-s * 0.045, 0, 0), (0.01, h - 0.1, dz - 0.1), "car_interior"))
+        children.append(box("handle", (-s * 0.055, 0.12, dz * 0.3), (0.03, 0.04, 0.12), "car_chrome"))
+        children.append(box("glass", (0, h / 2 + (roof - belt) / 2 - 0.02, 0), (0.02, roof - belt - 0.06, dz - 0.1), "car_glass"))
+        if not police:
+            kind_i = KB_NAMES[(i * 2 + 1) % len(KB_NAMES)]
+            door_items.append((dn, kb_item(kind_i, door_kb[dn], item_pos_local, (0, 90 * s, 0))))
+        d = obj(dn, center, tag="Door", layer="Car",
+                comps=[collider((0.34, h, dz), (-s * 0.13, 0, 0))] + hinge((0, -s, 0), (0, 0, dz / 2), 70),
+                children=children)
+        doors.append(d)
+    # items in the door panels are children of their doors
+    for d in doors:
+        for dn, it in door_items:
+            if d["name"] == dn:
+                d["children"].append(it)
+    root_children.append(obj("doors", children=doors))
+    door_paths = [f"./doors/{dn}" for dn, *_ in door_layout]
+    fields["doors"] = [{"ref": p} for p in door_paths]
+    if police:
+        fields["hideInside"] = []
+    # ---- window with contraband taped on its inside (front left)
+    if not police:
+        wz = 0.55
+        wc = (-(hw - 0.02), (belt + roof) / 2, wz)
+        weye = (0.25, 1.1, wz - 0.05)
+        w_children = [viewpoint(wc, weye, (wc[0], wc[1] - 0.03, wz))]
+        w_children.append(kb_item("kb_cash", "WindowKB", (0.07, 0.06, -0.12), (0, 90, 90)))
+        w_children.append(kb_item("kb_cigarettes", "WindowKB", (0.07, -0.06, 0.14), (0, 90, 0)))
+        root_children.append(obj("window_fl", wc, tag="Window", layer="Car", comps=[collider((0.03, roof - belt - 0.1, 0.7))],
+                                 children=w_children))
+        fields["hideWindow"] = [{"ref": "./window_fl"}]
+        fields["windowKB"] = [{"ref": "./window_fl/kb_cash"}, {"ref": "./window_fl/kb_cigarettes"}]
+
+    # ---- seats: a holder per seat carries the backrest (the seat itself, same name) and its item
+    seats = []
+    seat_names = ["seat_fl", "seat_rl", "seat_rr", "seat_fr"]
+    base = (-SEAT_DX / 2, FLOOR, 0.1)
+    seat_kb_kinds = ["kb_powder", "kb_cash", "kb_pills", "kb_cigarettes"]
+    back_scale = (0.5, 0.62, 0.16)
+    for k, sn in enumerate(seat_names):
+        off = SEAT_OFFSETS[k]
+        hpos = add(base, off)
+        back_local = (0, 0.62, -0.1)
+        back_world = add(hpos, back_local)
+        # seen at a slant from the middle of the car, far enough to frame the whole backrest
+        side = -1 if k in (0, 1) else 1
+        eye = (-side * 0.06, 1.4, back_world[2] + 0.85) if k in (1, 2) else (-side * 0.12, 1.38, back_world[2] + 0.8)
+        back = obj(sn, back_local, tag="Seat", layer="Car",
+                   scale=back_scale,
+                   comps=[{"type": "SkinnedMeshRenderer", "mesh": "Cube", "sharedMaterial": f"{n}_seat", "blendShapeWeights": [100, 0, 0, 0]},
+                          collider((1, 1, 1))],
+                   children=[viewpoint(back_world, eye, add(back_world, (0, -0.05, 0)), back_scale)])
+        cushion = box("cushion", (0, 0.2, 0.12), (0.5, 0.14, 0.5), f"{n}_seat")
+        headrest = box("headrest", (0, 1.02, -0.12), (0.26, 0.16, 0.1), f"{n}_seat")
+        children = [back, cushion, headrest]
+        if not police:
+            kind_k = seat_kb_kinds[k]
+            children.append(kb_item(kind_k, "SeatKB", (0, 0.64, -0.1), (90 if kind_k in ("kb_powder", "kb_cash") else 0, 0, 0)))
+        seats.append(obj(sn, hpos, children=children))
+    root_children.append(obj("seats", children=seats))
+    fields["seats"] = [{"ref": f"./seats/{sn}/{sn}"} for sn in seat_names]
+    if not police:
+        fields["hideSeat"] = [{"ref": f"./seats/{sn}/{sn}"} for sn in seat_names]
+        fields["seatKB"] = [{"ref": f"./seats/{sn}/{seat_kb_kinds[k]}"} for k, sn in enumerate(seat_names)]
+        fields["knife"] = "knife"
+
+    interior_items = []
+    if not police:
+        # ---- arm rest between the front seats: a box with a lid hinged at its rear edge
+        ar_base = (0, 0.56, -0.05)
+        root_children.append(box("arm_rest_box", ar_base, (0.24, 0.28, 0.4), "car_dash"))
+        lid_c = (0, 0.72, -0.05)
+        ar_eye = (0.05, 1.38, 0.5)
+        root_children.append(obj("arm_rest", lid_c, tag="Interior", layer="Car",
+                                 comps=[collider((0.26, 0.04, 0.42))] + hinge((-1, 0, 0), (0, 0, -0.21), 100),
+                                 children=[viewpoint(lid_c, ar_eye, (0, 0.66, -0.05)),
+                                           box("pad", (0, 0, 0), (0.26, 0.04, 0.42), f"{n}_seat"),
+                                           box("glow", (0, 0, 0), (0.27, 0.045, 0.43), glow)]))
+        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.65, -0.02), (90, 90, 0)))
+        fields["armRestCap"] = {"ref": "./arm_rest"}
+        # ---- sun visors ("peaks") under the roof, hinged at their front edge, swinging down
+        for s, pn, tag, kind_p in ((-1, "peak_l", "LPeakKB", "kb_cash"), (1, "peak_r", "RPeakKB", "kb_cigarettes")):
+            pc = (s * 0.42, roof - 0.08, 0.78)
+            p_eye = (s * 0.42, 1.02, 0.12)
+            root_children.append(obj(pn, pc, tag="Interior", layer="Car",
+                                     comps=[collider((0.42, 0.03, 0.2))] + hinge((-1, 0, 0), (0, 0, 0.1), 85),
+                                     children=[viewpoint(pc, p_eye, (pc[0], pc[1] - 0.02, pc[2] - 0.02)),
+                                               box("visor", (0, 0, 0), (0.42, 0.03, 0.2), "car_interior"),
+                                               box("glow", (0, 0, 0), (0.43, 0.035, 0.21), glow)]))
+            interior_items.append(kb_item(kind_p, tag, (s * 0.42, roof - 0.035, 0.7), (0, 0, 0)))
+        fields["leftPeak"] = {"ref": "./peak_l"}
+        fields["rightPeak"] = {"ref": "./peak_r"}
+        # ---- glove compartment: slides out of the dashboard towards the cabin
+        cc = (0.45, 0.78, CAB_FRONT - 0.16)
+        c_eye = (0.42, 1.22, 0.25)
+        root_children.append(obj("compartment", cc, tag="Interior", layer="Car",
+                                 comps=[collider((0.4, 0.16, 0.26)),
+                                        {"type": "Rigidbody", "isKinematic": True},
+                                        {"type": "HingeJoint", "useLimits": True, "limits": {"min": 0, "max": 0},
+                                         "spring": {"spring": 0, "damper": 0, "targetPosition": 1}}],
+                                 children=[viewpoint(cc, c_eye, add(cc, (0, 0, -0.2))),
+                                           obj("out", (0, 0, -0.24)),
+                                           obj("back", (0, 0, 0.24)),
+                                           box("drawer", (0, 0, 0), (0.4, 0.16, 0.26), "car_interior"),
+                                           box("front", (0, 0, -0.135), (0.42, 0.17, 0.01), "car_dash"),
+                                           box("glow", (0, 0, -0.14), (0.43, 0.18, 0.012), glow),
+                                           kb_item("kb_pills", "CompKB", (0, 0.11, 0.06), (90, 0, 0))]))
+        fields["compartment"] = {"ref": "./compartment"}
+        root_children.append(group("inside_items", interior_items))
+        inside = [*door_paths, "./arm_rest", "./peak_l", "./peak_r", "./compartment"]
+        fields["hideInside"] = [{"ref": p} for p in inside]
+        fields["insideKB"] = ([{"ref": f"./doors/{dn}/{KB_NAMES[(i * 2 + 1) % len(KB_NAMES)]}"} for i, (dn, *_) in enumerate(door_layout)]
+                              + [{"ref": "./inside_items/kb_pistol"}, {"ref": "./inside_items/kb_cash"}, {"ref": "./inside_items/kb_cigarettes"},
+                                 {"ref": "./compartment/kb_pills"}])
+
+        # ---- hood over the engine bay, hinged at the windshield end
+        hz0, hz1 = CAB_FRONT + 0.05, front - 0.05
+        hc = (0, 0.87, (hz0 + hz1) / 2)
+        hl = hz1 - hz0
+        h_eye = (0, 2.25, front + 1.35)
+        root_children.append(obj("hood", hc, tag="Hood", layer="Car",
+                                 comps=[collider((2 * hw - 0.06, 0.04, hl))] + hinge((-1, 0, 0), (0, 0, -hl / 2), 75),
+                                 children=[viewpoint(hc, h_eye, (0, 0.72, hc[2])),
+                                           box("panel", (0, 0, 0), (2 * hw - 0.06, 0.04, hl), paint)]))
+        # the engine, with its cap and what hides in it
+        ec = (0, 0.56, hc[2] + 0.05)
+        root_children.append(obj("engine", ec, children=[
+            box("block", (0, 0, 0), (0.8, 0.36, 0.6), "car_engine"),
+            box("cover", (0.0, 0.19, -0.1), (0.5, 0.03, 0.3), "car_dash"),
+            box("neck", (-0.25, 0.2, 0.15), (0.09, 0.06, 0.09), "car_dash", shape="Cylinder"),
+            box("battery", (0.32, 0.2, 0.18), (0.2, 0.16, 0.16), "car_dash"),
+        ]))
+        cap_pos = add(ec, (-0.25, 0.22, 0.15))
+        cap_eye = add(cap_pos, (0.0, 0.75, 0.7))
+        root_children.append(obj("engine_cap", cap_pos, tag="EngineCap", layer="Car",
+                                 comps=[collider((0.12, 0.06, 0.12))],
+                                 children=[viewpoint(cap_pos, cap_eye, cap_pos),
+                                           box("cap", (0, 0, 0), (0.11, 0.05, 0.11), "car_cap", shape="Cylinder"),
+                                           box("glow", (0, 0, 0), (0.125, 0.06, 0.125), glow, shape="Cylinder")]))
+        fields["engineCap"] = {"ref": "./engine_cap"}
+        root_children.append(group("engine_items", [kb_item("kb_pills", "EngineKB", add(cap_pos, (0, -0.01, 0)), (0, 0, 0))]))
+        root_children.append(group("hood_items", [kb_item("kb_powder", "HoodKB", add(ec, (0.15, 0.22, -0.2)), (0, 30, 0)),
+                                                  kb_item("kb_bottle", "HoodKB", add(ec, (0.55, 0.02, 0.1)), (0, 0, 0))]))
+        fields["hideHood"] = [{"ref": "./hood"}]
+        fields["hideEngine"] = [{"ref": "./hood"}, {"ref": "./engine_cap"}]
+
+        # ---- trunk lid, and under it the plate held by four screws
+        tz0, tz1 = rear + 0.12, CAB_REAR - 0.05
+        tl = tz1 - tz0
+        tc = (0, 0.88 if kind != "van" else 0.9, (tz0 + tz1) / 2)
+        t_eye = (0, 2.1, rear - 1.55)
+        root_children.append(obj("trunk", tc, tag="Trunk", layer="Car",
+                                 comps=[collider((2 * hw - 0.1, 0.04, tl))] + hinge((1, 0, 0), (0, 0, tl / 2), 80),
+                                 children=[viewpoint(tc, t_eye, (0, 0.6, tc[2])),
+                                           box("panel", (0, 0, 0), (2 * hw - 0.1, 0.04, tl), paint)]))
+        pc = (0, 0.46, tc[2])
+        pl = tl - 0.1
+        p_eye = (0, 2.55, tc[2] - 0.6)
+        root_children.append(obj("trunk_plate", pc, tag="TrunkPlate", layer="Car",
+                                 comps=[collider((1.2, 0.03, pl))] + hinge((1, 0, 0), (0, 0, pl / 2), 70),
+                                 children=[viewpoint(pc, p_eye, (0, 0.46, tc[2] + 0.05)),
+                                           box("board", (0, 0, 0), (1.2, 0.03, pl), "car_interior")]))
+        screws = []
+        for i, (sx, sz) in enumerate([(-0.42, pl / 2 - 0.08), (0.42, pl / 2 - 0.08), (0.42, -pl / 2 + 0.08), (-0.42, -pl / 2 + 0.08)]):
+            sp = add(pc, (sx, 0.03, sz))
+            screws.append(obj(f"screw_{i}", sp, tag="Screw", layer="Car", comps=[collider((0.07, 0.05, 0.07))],
+                              children=[box("head", (0, 0, 0), (0.05, 0.02, 0.05), "car_screw", shape="Cylinder"),
+                                        box("slot", (0, 0.011, 0), (0.045, 0.004, 0.008), "car_dash"),
+                                        box("glow", (0, 0, 0), (0.065, 0.03, 0.065), glow, shape="Cylinder")]))
+        root_children.append(obj("screws", children=screws))
+        fields["screws"] = [{"ref": f"./screws/screw_{i}"} for i in range(4)]
+        fields["trunks"] = [{"ref": "./trunk"}]
+        fields["trunkPlate"] = {"ref": "./trunk_plate"}
+        root_children.append(box("trunk_tub", add(pc, (0, -0.12, 0)), (1.2, 0.02, pl), "car_dash"))
+        root_children.append(group("trunk_items", [kb_item("kb_cash", "TrunkKB", add(pc, (-0.3, -0.08, 0.08)), (0, 20, 0)),
+                                                   kb_item("kb_pistol", "TrunkKB", add(pc, (0.3, -0.09, -0.06)), (90, 0, 0)),
+                                                   kb_item("kb_bottle", "TrunkKB", add(pc, (0.0, -0.07, -0.08)), (0, 0, 90))]))
+        fields["hideTrunk"] = [{"ref": "./trunk"}, {"ref": "./trunk_plate"}]
+
+        # ---- fridge (on the floor between the rear seats) and microwave (on the front passenger seat),
+        # shown only when they hold contraband; both open towards the camera
+        for label, center, yaw, door_tag, items, mat, size, eye_world in (
+            ("fridge", (0, 0.71, -0.6), 0, "Fridge",
+             [("kb_bottle", (-0.07, -0.12, -0.02), (0, 0, 0)), ("kb_cigarettes", (0.07, 0.16, 0.0), (0, 0, 0))],
+             "car_fridge", (0.36, 0.62, 0.38), (0, 1.3, 0.32)),
+            ("microwave", (0.42, 0.81, 0.22), -90, "Microwave",
+             [("kb_powder", (-0.06, -0.05, -0.02), (0, 0, 0)), ("kb_cash", (0.08, -0.07, 0.02), (0, 30, 0))],
+             "car_microwave", (0.44, 0.3, 0.32), (-0.38, 1.17, 0.22)),
+        ):
+            w, h, dpt = size
+            dc = (0, 0, dpt / 2 + 0.015)
+            # the camera spot in the appliance's own space (it may be turned)
+            off = sub(eye_world, center)
+            yr = math.radians(-yaw)
+            eye_local = (off[0] * math.cos(yr) + off[2] * math.sin(yr), off[1], -off[0] * math.sin(yr) + off[2] * math.cos(yr))
+            parts = [
+                box("back", (0, 0, -dpt / 2 + 0.015), (w, h, 0.03), mat),
+                box("left", (-w / 2 + 0.015, 0, 0), (0.03, h, dpt), mat),
+                box("right", (w / 2 - 0.015, 0, 0), (0.03, h, dpt), mat),
+                box("top", (0, h / 2 - 0.015, 0), (w, 0.03, dpt), mat),
+                box("bottom", (0, -h / 2 + 0.015, 0), (w, 0.03, dpt), mat),
+            ]
+            door_children = [viewpoint(dc, eye_local, (0, 0, 0.02)),
+                             box("panel", (0, 0, 0), (w, h, 0.03), mat if label == "fridge" else "car_microwave_glass"),
+                             *((box("handle", (w / 2 - 0.05, 0, 0.03), (0.03, h * 0.6, 0.03), "car_chrome"),
+                                box("glow", (w / 2 - 0.05, 0, 0.03), (0.04, h * 0.62, 0.04), glow)) if label == "fridge" else
+                               (box("handle", (0, h / 2 - 0.04, 0.03), (w * 0.6, 0.03, 0.03), "car_chrome"),
+                                box("glow", (0, h / 2 - 0.04, 0.03), (w * 0.62, 0.04, 0.04), glow)))]
+            # the fridge door swings aside; the microwave door folds down, so that it stays in view
+            door_hinge = hinge((0, -1, 0), (-w / 2, 0, 0), 100) if label == "fridge" else hinge((1, 0, 0), (0, -h / 2, 0), 88)
+            parts.append(obj(f"{label}_door", dc, tag=door_tag, layer="Car",
+                             comps=[collider((w, h, 0.03))] + door_hinge,
+                             children=door_children))
+            tag = "FridgeKB" if label == "fridge" else "MicrowaveKB"
+            for kk, pos, rot in items:
+                parts.append(kb_item(kk, tag, pos, rot))
+            root_children.append(obj(label, center, (0, yaw, 0), active=False, children=parts))
+            fields[f"hide{label.capitalize()}"] = [{"ref": f"./{label}/{label}_door"}]
+            fields[f"{label}KB"] = [{"ref": f"./{label}/{kk}"} for kk, _, _ in items]
+
+        # ---- gas door and cap on the right rear side; the cap lies on its side, its own up pointing out
+        gz = -1.75 if kind != "pickup" else -1.65
+        gd = (hw + 0.005, 0.78, gz)
+        g_eye = (hw + 1.0, 1.12, gz - 0.3)
+        root_children.append(obj("gas_door", gd, tag="GasDoor", layer="Car",
+                                 comps=[collider((0.03, 0.2, 0.2))] + hinge((0, -1, 0), (0, 0, 0.1), 100),
+                                 children=[viewpoint(gd, g_eye, gd),
+                                           box("flap", (0, 0, 0), (0.02, 0.2, 0.2), paint),
+                                           box("glow", (0, 0, 0), (0.03, 0.21, 0.21), glow)]))
+        root_children.append(box("gas_recess", (hw - 0.03, 0.78, gz), (0.04, 0.18, 0.18), "car_dash"))
+        gc = (hw - 0.04, 0.78, gz)
+        gc_eye = (hw + 0.62, 0.96, gz - 0.12)
+        off = sub(gc_eye, gc)
+        # under the cap's (0, 0, -90) turn a world offset (x, y, z) is (-y, x, z) in its space
+        root_children.append(obj("gas_cap", gc, rot=(0, 0, -90), tag="GasCap", layer="Car",
+                                 comps=[collider((0.1, 0.05, 0.1))],
+                                 children=[{"name": "view", "position": r3((-off[1], off[0], off[2])), "worldLook": look(gc_eye, gc)},
+                                           box("cap", (0, 0, 0), (0.09, 0.04, 0.09), "car_cap", shape="Cylinder"),
+                                           box("glow", (0, 0, 0), (0.1, 0.05, 0.1), glow, shape="Cylinder")]))
+        fields["gasCap"] = {"ref": "./gas_cap"}
+        fields["gasDoor"] = {"ref": "./gas_door"}
+        root_children.append(group("gas_items", [kb_item("kb_powder", "GasTankKB", (hw - 0.01, 0.78, gz), (0, 0, 90)),
+                                                 kb_item("kb_pills", "GasTankKB", (hw - 0.01, 0.78, gz), (0, 0, -90))]))
+        fields["hideGasTank"] = [{"ref": "./gas_door"}, {"ref": "./gas_cap"}]
+
+    # ---- wheels, exhaust, camera spots, driver
+    axle_f = front - 0.75 if kind != "van" else front - 0.6
+    axle_r = rear + 0.85
+    pts = []
+    ws = c["wheel"]
+    for label, (x, z) in (("fl", (-hw + 0.02, axle_f)), ("fr", (hw - 0.02, axle_f)), ("rl", (-hw + 0.02, axle_r)), ("rr", (hw - 0.02, axle_r))):
+        pts.append(obj(f"wheel_{label}", (x, 0.33 * ws, z), scale=(ws, ws, ws)))
+    root_children.append(obj("wheel_points", children=pts))
+    fields["wheelsPoints"] = [{"ref": f"./wheel_points/wheel_{l}"} for l in ("fl", "fr", "rl", "rr")]
+    fields["wheelPrefs"] = c["wheels"]
+    smoke = {"type": "ParticleEffect", "startColor": [0.65, 0.65, 0.65, 0.5], "rate": 25, "lifetime": 1.2, "speed": 0.8,
+             "size": 0.12, "endSize": 0.5, "spread": 20, "gravity": -0.3, "loop": True}
+    root_children.append(obj("exhaust", (hw - 0.35, 0.25, rear - 0.05), (0, 180, 0), comps=[smoke],
+                             children=[box("pipe", (0, 0, -0.03), (0.07, 0.07, 0.12), "car_chrome", rot=(90, 0, 0), shape="Cylinder")]))
+    fields["smokes"] = [{"ref": "./exhaust"}]
+    drv = (-0.42, 1.16, 0.06)
+    root_children.append(obj("driver_camera", drv, (6, 0, 0)))
+    fields["driverCameraPosition"] = {"ref": "./driver_camera"}
+    dpos = (-hw - 0.75, 0, 0.55)
+    ol_eye = (-hw - 3.4, 1.75, 2.3)
+    root_children.append(obj("outlook_camera", ol_eye, look(ol_eye, (-hw - 0.4, 1.0, 0.0))))
+    fields["outLookCameraPosition"] = {"ref": "./outlook_camera"}
+    if police:
+        driver = person("driver", "car_skin", "car_police_uniform", "car_police_uniform")
+    else:
+        # the driver faces his own +Z; the jacket's camera spot is in front of him
+        view = obj("view", (0.25, 0.22, 1.05), look((0.25, 0.22, 1.05), (0, -0.02, 0)))
+        items = [kb_item("kb_pills", "SelfKB", (0.11, 0.08, 0.15), (0, 0, 0)),
+                 kb_item("kb_cash", "SelfKB", (-0.11, -0.13, 0.15), (0, 0, 90))]
+        driver = person("driver", "car_skin", f"{n}_shirt", "car_police_uniform", self_tag_part="driver_jacket", items=items, view=view)
+    driver["position"] = r3(dpos)
+    driver["rotation"] = [0, -90, 0]
+    root_children.append(driver)
+    fields["_driver"] = {"ref": "./driver"}
+    if not police:
+        fields["hideSelf"] = [{"ref": "./driver/driver_jacket"}]
+        fields["selfKB"] = [{"ref": "./driver/driver_jacket/kb_pills"}, {"ref": "./driver/driver_jacket/kb_cash"}]
+        fields["engineKB"] = [{"ref": "./engine_items/kb_pills"}]
+        fields["hoodKB"] = [{"ref": "./hood_items/kb_powder"}, {"ref": "./hood_items/kb_bottle"}]
+        fields["trunkKB"] = [{"ref": f"./trunk_items/{k}"} for k in ("kb_cash", "kb_pistol", "kb_bottle")]
+        fields["gasTankKB"] = [{"ref": "./gas_items/kb_powder"}, {"ref": "./gas_items/kb_pills"}]
+        fields["kbPrefs"] = KB_NAMES
+        fields["insideKBChance"] = 0.5
+        fields["trunkKBChance"] = 0.6
+        fields["seatKBChance"] = 0.5
+        fields["bottomKBChance"] = 0.5
+        fields["lookChance"] = 0.5
+    fields["carMaterial"] = paint
+    fields["carColors"] = c["colors"]
+    fields["transparentMaterial"] = glow
+    if police:
+        fields["dontHelp"] = True
+        # light bar and flashing lights on the roof
+        lb = (0, roof + 0.1, -0.3)
+        flash = []
+        for s, mat, col in ((-1, "car_police_red", [1, 0.15, 0.1, 0.9]), (1, "car_police_blue", [0.15, 0.3, 1, 0.9])):
+            flash.append(obj(f"flash_{'red' if s < 0 else 'blue'}", add(lb, (s * 0.3, 0.06, 0)), (-90, 0, 0),
+                             comps=[{"type": "ParticleEffect", "startColor": col, "rate": 14, "lifetime": 0.35, "speed": 0.6,
+                                     "size": 0.35, "endSize": 0.6, "spread": 60, "loop": True}],
+                             children=[box("lamp", (0, 0, 0), (0.3, 0.12, 0.12), mat, rot=(90, 0, 0))]))
+        root_children.append(box("light_bar", lb, (1.0, 0.06, 0.22), "car_dash"))
+        root_children.extend(flash)
+        for s in (-1, 1):
+            root_children.append(box(f"stripe_{'l' if s < 0 else 'r'}", (s * (hw + 0.005), 0.62, 0), (0.01, 0.12, front - rear - 0.4), "car_police_stripe"))
+        fields["flashLights"] = [{"ref": "./flash_red"}, {"ref": "./flash_blue"}]
+    comp = {"type": "CarScr"}
+    comp.update(fields)
+    return {"object": obj(n, comps=[comp], children=root_children)}
+
+def fix_world_look(node, parent_rot_z=None):
+    """Turns the gas cap's view ("worldLook") into a local rotation under the cap's (0, 0, -90) turn."""
+    for ch in node.get("children", []):
+        if "worldLook" in ch:
+            wl = ch.pop("worldLook")
+            ch["rotation"] = local_under_z(wl, -90)
+        fix_world_look(ch)
+
+def quat_euler(x, y, z):
+    def axis(ax, deg):
+        h = math.radians(deg) / 2
+        s = math.sin(h)
+        return (ax[0] * s, ax[1] * s, ax[2] * s, math.cos(h))
+    return qmul(qmul(axis((0, 1, 0), y), axis((1, 0, 0), x)), axis((0, 0, 1), z))
+
+def qmul(a, b):
+    ax, ay, az, aw = a
+    bx, by, bz, bw = b
+    return (aw * bx + ax * bw + ay * bz - az * by,
+            aw * by - ax * bz + ay * bw + az * bx,
+            aw * bz + ax * by - ay * bx + az * bw,
+            aw * bw - ax * bx - ay * by - az * bz)
+
+def q_to_euler(q):
+    x, y, z, w = q
+    sinx = 2 * (w * x - y * z)
+    sinx = max(-1, min(1, sinx))
+    ex = math.asin(sinx)
+    ey = math.atan2(2 * (w * y + x * z), 1 - 2 * (x * x + y * y))
+    ez = math.atan2(2 * (w * z + x * y), 1 - 2 * (x * x + z * z))
+    return [round(math.degrees(ex), 3), round(math.degrees(ey), 3), round(math.degrees(ez), 3)]
+
+def local_under_z(world_euler, parent_z):
+    pw = quat_euler(0, 0, parent_z)
+    inv = (-pw[0], -pw[1], -pw[2], pw[3])
+    return q_to_euler(qmul(inv, quat_euler(*world_euler)))
+
+def police():
+    c = dict(name="police_car", colors=["#F4F6F8"], wheels=["car_wheel_b"], hw=0.92, front=2.3, rear=-2.35,
+             belt=0.92, roof=1.47, kind="sedan", wheel=1.0)
+    MATERIALS["police_car_paint"] = "#F4F6F8"
+    MATERIALS["police_car_seat"] = "#222222"
+    t = build_car(c, police=True)
+    return t
+
+def main():
+    os.makedirs(TPL, exist_ok=True)
+    for c in CARS:
+        MATERIALS[f"{c['name']}_paint"] = c["colors"][0]
+        MATERIALS[f"{c['name']}_seat"] = {"car_0": "#8D6E63", "car_1": "#5D4037", "car_2": "#4E4E50",
+                                           "car_3": "#A1887F", "car_4": "#3E2723"}[c["name"]]
+        MATERIALS[f"{c['name']}_shirt"] = {"car_0": "#4CAF50", "car_1": "#E53935", "car_2": "#3949AB",
+                                            "car_3": "#FB8C00", "car_4": "#8E24AA"}[c["name"]]
+    files = {}
+    for c in CARS:
+        t = build_car(c)
+        fix_world_look(t["object"])
+        files[c["name"]] = t
+    files["police_car"] = police()
+    files.update(KB)
+    files.update(WHEELS)
+    files["knife"] = knife_template()
+    for name, data in files.items():
+        with open(os.path.join(TPL, f"{name}.template.json"), "w") as f:
+            json.dump(data, f, indent=1)
+            f.write("\n")
+    os.makedirs(os.path.join(OUT, "materials"), exist_ok=True)
+    with open(os.path.join(OUT, "materials", "car.json"), "w") as f:
+        json.dump({"materials": {k: {"color": v} for k, v in MATERIALS.items()}}, f, indent=1)
+        f.write("\n")
+
+main()
