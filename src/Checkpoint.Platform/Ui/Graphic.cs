@@ -20,6 +20,15 @@ public abstract class Graphic : Component
     internal Vector2 RectMin;
     internal Vector2 RectSize;
 
+    // the draw item last made for it and what it was made from, so that a graphic that did not change is not worked out again
+    internal bool HasDrawItem;
+    internal UiDrawItem DrawItem;
+    internal int DrawItemVersion;
+    internal Vector2 DrawItemRectMin;
+    internal Vector2 DrawItemRectSize;
+    internal int DrawItemFontSize;
+    internal Quaternion DrawItemRotation;
+
     /// <summary>The rectangle of this graphic's object, or null when it has none.</summary>
     public UiRect? Rect => GetComponent<UiRect>();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Checkpoint.Platform;
 
@@ -25,9 +26,11 @@ public sealed class UiDrawList
     {
         var ui = engine.Pointer.Ui;
         ui.LayOut();
-        items.Clear();
         var graphics = ui.Graphics;
-        for (int i = 0; i < graphics.Count; i++) items.Add(ItemOf(graphics[i], ui.GraphicCanvases[i].sortingOrder));
+        // written in place: the list is neither cleared nor grown item by item
+        CollectionsMarshal.SetCount(items, graphics.Length);
+        var slots = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < graphics.Length; i++) Fill(graphics[i].Graphic, graphics[i].SortingOrder, ref slots[i]);
         var buttons = ui.Buttons;
         for (int i = 0; i < buttons.Count; i++)
         {
@@ -41,17 +44,29 @@ public sealed class UiDrawList
         }
     }
 
-    private static UiDrawItem ItemOf(Graphic g, int sortingOrder)
+    private static void Fill(Graphic g, int sortingOrder, ref UiDrawItem slot)
     {
         var t = g.Transform;
+        if (!g.HasDrawItem || g.DrawItemVersion != t.Version || g.DrawItemRectMin != g.RectMin || g.DrawItemRectSize != g.RectSize
+            || !Unchanged(g.DrawItem, g, sortingOrder))
+        {
+            Remake(g, t, sortingOrder);
+        }
+        slot = g.DrawItem;
+    }
+
+    private static void Remake(Graphic g, Transform t, int sortingOrder)
+    {
         var (min, size) = UiLayout.ScreenRectOf(t, (g.RectMin, g.RectSize));
         var pos = t.Position;
         var position = new Vector2(pos.X, pos.Y);
         var pivot = new Vector2(
             size.X > 0 ? (position.X - min.X) / size.X : 0.5f,
             size.Y > 0 ? (position.Y - min.Y) / size.Y : 0.5f);
-        float rotation = UiLayout.ScreenAngle(t);
-        return g switch
+        // a graphic that moves without turning keeps its angle
+        var turn = t.Rotation;
+        float rotation = g.HasDrawItem && turn == g.DrawItemRotation ? g.DrawItem.Rotation : UiLayout.ScreenAngle(t);
+        g.DrawItem = g switch
         {
             Text text => new UiDrawItem(UiDrawKind.Text, g, sortingOrder, min, size, position, pivot, rotation, g.color,
                 null, text.text ?? "", text.fontSize * MathF.Abs(t.LossyScale.Y), text.alignment),
@@ -59,6 +74,26 @@ public sealed class UiDrawList
                 pivot, rotation, g.color, picture, null, 0f, TextAlignment.Center),
             _ => new UiDrawItem(UiDrawKind.Rectangle, g, sortingOrder, min, size, position, pivot, rotation, g.color,
                 null, null, 0f, TextAlignment.Center),
+        };
+        g.HasDrawItem = true;
+        g.DrawItemVersion = t.Version;
+        g.DrawItemRectMin = g.RectMin;
+        g.DrawItemRectSize = g.RectSize;
+        g.DrawItemFontSize = g is Text typed ? typed.fontSize : 0;
+        g.DrawItemRotation = turn;
+    }
+
+    /// <summary>True when the fields of the graphic that the item was made from still hold what they held then.</summary>
+    private static bool Unchanged(in UiDrawItem item, Graphic g, int sortingOrder)
+    {
+        if (item.SortingOrder != sortingOrder || item.Color != g.color) return false;
+        return g switch
+        {
+            Text text => item.Kind == UiDrawKind.Text && g.DrawItemFontSize == text.fontSize && item.Alignment == text.alignment
+                && string.Equals(item.Text, text.text ?? "", StringComparison.Ordinal),
+            Image { sprite: { Length: > 0 } picture } => item.Kind == UiDrawKind.Picture
+                && string.Equals(item.Picture, picture, StringComparison.Ordinal),
+            _ => item.Kind == UiDrawKind.Rectangle,
         };
     }
 

@@ -26,9 +26,12 @@ internal static class UiLayout
     }
 
     /// <summary>The rectangle of <paramref name="t"/> given its parent's; an object without a <see cref="UiRect"/> takes its parent's.</summary>
-    public static (Vector2 Min, Vector2 Size) OwnRect(Transform t, (Vector2 Min, Vector2 Size) parent)
+    public static (Vector2 Min, Vector2 Size) OwnRect(Transform t, (Vector2 Min, Vector2 Size) parent) =>
+        OwnRect(t.Object.GetComponent<UiRect>(), parent);
+
+    /// <summary>The rectangle of <paramref name="r"/> given its parent's; no rectangle takes the parent's.</summary>
+    public static (Vector2 Min, Vector2 Size) OwnRect(UiRect? r, (Vector2 Min, Vector2 Size) parent)
     {
-        var r = t.Object.GetComponent<UiRect>();
         if (r == null) return parent;
         var size = (r.anchorMax - r.anchorMin) * parent.Size + r.sizeDelta;
         return (-r.pivot * size, size);
@@ -58,6 +61,13 @@ internal static class UiLayout
     /// </summary>
     public static void Reconcile(UiRect r, Transform t, (Vector2 Min, Vector2 Size) parent)
     {
+        // nothing it reads moved since it last ran, and that run left position and fields in agreement
+        if (r.LaidOut && t.Version == r.LastVersion && r.LastParent == t.Parent && r.anchoredPosition == r.LastAnchored
+            && parent.Min == r.LastParentMin && parent.Size == r.LastParentSize
+            && r.anchorMin == r.LastAnchorMin && r.anchorMax == r.LastAnchorMax && r.pivot == r.LastPivot)
+        {
+            return;
+        }
         var anchorPoint = parent.Min + parent.Size * Vector2.Lerp(r.anchorMin, r.anchorMax, r.pivot);
         var local = t.LocalPosition;
         var local2 = new Vector2(local.X, local.Y);
@@ -81,6 +91,12 @@ internal static class UiLayout
         r.LastAnchored = r.anchoredPosition;
         r.LastAnchorPoint = anchorPoint;
         r.LastParent = t.Parent;
+        r.LastVersion = t.Version;
+        r.LastParentMin = parent.Min;
+        r.LastParentSize = parent.Size;
+        r.LastAnchorMin = r.anchorMin;
+        r.LastAnchorMax = r.anchorMax;
+        r.LastPivot = r.pivot;
     }
 
     /// <summary>

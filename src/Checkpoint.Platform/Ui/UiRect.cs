@@ -29,6 +29,12 @@ public sealed class UiRect : Component
     internal Vector2 LastAnchored;
     internal Vector2 LastAnchorPoint;
     internal Transform? LastParent;
+    internal int LastVersion;
+    internal Vector2 LastParentMin;
+    internal Vector2 LastParentSize;
+    internal Vector2 LastAnchorMin;
+    internal Vector2 LastAnchorMax;
+    internal Vector2 LastPivot;
 
     /// <summary>Size of the rectangle in canvas units.</summary>
     public Vector2 Size => UiLayout.RectOf(Transform).Size;

@@ -10,19 +10,21 @@ internal sealed class UiSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
-    private readonly List<Graphic> graphics = new();
-    private readonly List<Canvas> graphicCanvases = new();
     private readonly List<Button> buttons = new();
+
+    // graphics of the last pass with their canvas's sorting order; entries past the count are cleared
+    private Drawn[] graphics = new Drawn[64];
+    private int graphicCount;
     private int enableCounter;
 
     /// <summary>Number of the last layout pass.</summary>
     public int Pass { get; private set; }
 
-    /// <summary>Graphics drawn by the last pass, bottom first.</summary>
-    public IReadOnlyList<Graphic> Graphics => graphics;
+    /// <summary>Number of graphics drawn by the last pass.</summary>
+    public int GraphicCount => graphicCount;
 
-    /// <summary>The screen canvas of each entry of <see cref="Graphics"/>.</summary>
-    public IReadOnlyList<Canvas> GraphicCanvases => graphicCanvases;
+    /// <summary>The graphics drawn by the last pass, bottom first, each with the sorting order of its screen canvas.</summary>
+    public ReadOnlySpan<Drawn> Graphics => graphics.AsSpan(0, graphicCount);
 
     /// <summary>Enabled buttons met by the last pass.</summary>
     public IReadOnlyList<Button> Buttons => buttons;
@@ -40,8 +42,8 @@ internal sealed class UiSystem
     public void LayOut()
     {
         Pass++;
-        graphics.Clear();
-        graphicCanvases.Clear();
+        int before = graphicCount;
+        graphicCount = 0;
         buttons.Clear();
         ordered.Clear();
         foreach (var c in canvases)
@@ -54,16 +56,18 @@ internal sealed class UiSystem
         foreach (var c in ordered)
         {
             UiLayout.PlaceCanvas(c);
-            Visit(c.Transform, UiLayout.CanvasRect(c), c, isCanvas: true);
+            Visit(c.Transform, UiLayout.CanvasRect(c), c.sortingOrder, isCanvas: true);
         }
+        // let go of graphics that are no longer drawn
+        if (graphicCount < before) Array.Clear(graphics, graphicCount, before - graphicCount);
     }
 
     /// <summary>The topmost graphic of the last pass that takes presses at the screen point, or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
     {
-        for (int i = graphics.Count - 1; i >= 0; i--)
+        for (int i = graphicCount - 1; i >= 0; i--)
         {
-            var g = graphics[i];
+            var g = graphics[i].Graphic;
             if (!g.raycastTarget || !g.IsLive || !g.IsActiveAndEnabled) continue;
             if (UiLayout.Contains(g.Transform, g.RectMin, g.RectSize, screenPoint)) return g;
         }
@@ -73,35 +77,49 @@ internal sealed class UiSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a.EnableOrder < b.EnableOrder);
 
-    private void Visit(Transform t, (Vector2 Min, Vector2 Size) parentRect, Canvas canvas, bool isCanvas)
+    private void Visit(Transform t, (Vector2 Min, Vector2 Size) parentRect, int sortingOrder, bool isCanvas)
     {
         var o = t.Object;
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        var components = o.ComponentList;
         var rect = parentRect;
         if (!isCanvas)
         {
-            var r = o.GetComponent<UiRect>();
+            var r = FirstRect(components);
             if (r != null) UiLayout.Reconcile(r, t, parentRect);
-            rect = UiLayout.OwnRect(t, parentRect);
+            rect = UiLayout.OwnRect(r, parentRect);
         }
-        var components = o.Components;
+        // the walk only enters active objects below an active canvas, so being enabled is enough
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Graphic g when g.IsActiveAndEnabled:
+                case Graphic g when g.Enabled && !g.IsDestroyed:
                     g.DrawPass = Pass;
-                    g.DrawIndex = graphics.Count;
+                    g.DrawIndex = graphicCount;
                     g.RectMin = rect.Min;
                     g.RectSize = rect.Size;
-                    graphics.Add(g);
-                    graphicCanvases.Add(canvas);
+                    if (graphicCount == graphics.Length) Array.Resize(ref graphics, graphicCount * 2);
+                    graphics[graphicCount++] = new Drawn(g, sortingOrder);
                     break;
-                case Button b when b.IsActiveAndEnabled:
+                case Button b when b.Enabled && !b.IsDestroyed:
                     buttons.Add(b);
                     break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), rect, canvas, isCanvas: false);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], rect, sortingOrder, isCanvas: false);
+    }
+
+    private static UiRect? FirstRect(List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UiRect r) return r;
+        }
+        return null;
     }
 }
+
+/// <summary>A graphic of a layout pass and the sorting order of the screen canvas it is drawn on.</summary>
+internal readonly record struct Drawn(Graphic Graphic, int SortingOrder);
