@@ -6,16 +6,19 @@ namespace Checkpoint.Benchmarks.Timing;
 
 /// <summary>
 /// One step of 10,000 running timed sequences, a third waiting on a frame, a third on seconds and a third on a
-/// condition, against a bare loop calling MoveNext on 10,000 iterators of the same routines. Every wait is over by
-/// the next frame, so both sides resume every iterator once per step.
+/// condition, against a bare loop calling MoveNext on the same iterators (the very objects the scheduler runs, so
+/// both sides touch the same memory). Every wait is over by the next frame, so both sides resume every iterator once
+/// per step; the routines yield the same wait every time, so the extra steps of the bare loop change nothing.
 /// "SchedulerStep" is the clock's advance and the scheduler's frame pass alone; "HeadlessFrame" is a whole
 /// headless frame of the same sequences (the loop's fixed costs on top).
 /// </summary>
 [MemoryDiagnoser]
 public class SequenceBenchmarks
 {
-    private const int Count = 10000;
     private const float FrameTime = 1f / 60f;
+
+    [Params(1000, 10000)]
+    public int Count;
 
     private HeadlessHost stepped = null!;
     private HeadlessHost framed = null!;
@@ -24,11 +27,8 @@ public class SequenceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        stepped = Start();
-        framed = Start();
-        var routines = new Routines();
-        bare = new IEnumerator[Count];
-        for (int i = 0; i < Count; i++) bare[i] = routines.For(i);
+        stepped = Start(out bare);
+        framed = Start(out _);
         for (int f = 0; f < 3; f++)
         {
             BareMoveNextLoop();
@@ -37,15 +37,21 @@ public class SequenceBenchmarks
         }
     }
 
-    private static HeadlessHost Start()
+    private HeadlessHost Start(out IEnumerator[] iterators)
     {
         var host = new HeadlessHost();
         var routines = new Routines();
+        iterators = new IEnumerator[Count];
         // a hundred owners of a hundred sequences each, as components that keep a few running
         for (int o = 0; o < Count / 100; o++)
         {
             var owner = host.Engine.CreateObject($"owner{o}").AddComponent<Owner>();
-            for (int k = 0; k < 100; k++) owner.StartSequence(routines.For(o * 100 + k));
+            for (int k = 0; k < 100; k++)
+            {
+                int i = o * 100 + k;
+                iterators[i] = routines.For(i);
+                owner.StartSequence(iterators[i]);
+            }
         }
         host.Frame();
         if (host.Engine.Sequences.RunningCount != Count)

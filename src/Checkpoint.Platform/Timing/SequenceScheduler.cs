@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Checkpoint.Platform;
 
@@ -94,10 +95,15 @@ public sealed class SequenceScheduler
         }
         catch (Exception ex)
         {
-            End(seq);
-            engine.ReportError(new TimedSequenceException($"Timed sequence '{seq.Name}' failed: {ex.Message}", ex));
+            Failed(seq, ex);
             return;
         }
+        Stepped(seq, more);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Stepped(TimedSequence seq, bool more)
+    {
         if (seq.IsDone) return; // stopped itself
         if (!more)
         {
@@ -107,6 +113,15 @@ public sealed class SequenceScheduler
         Classify(seq, seq.Routine.Current);
     }
 
+    private void Failed(TimedSequence seq, Exception ex)
+    {
+        End(seq);
+        engine.ReportError(new TimedSequenceException($"Timed sequence '{seq.Name}' failed: {ex.Message}", ex));
+    }
+
+    // the common waits are handled here without calls; nested routines and bad yields go to their own methods,
+    // which keeps this one small enough to inline into the frame pass
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Classify(TimedSequence seq, object? yielded)
     {
         var clock = engine.Clock;
@@ -127,27 +142,17 @@ public sealed class SequenceScheduler
                 break;
             case WaitUntil u:
                 seq.Kind = WaitKind.Condition;
-                seq.Condition = u.Condition;
+                // a sequence that waits on the same condition again keeps it without a fresh store
+                if (!ReferenceEquals(seq.Condition, u.Condition)) seq.Condition = u.Condition;
                 seq.NotBeforeFrame = nextFrame;
-                target = frameList;
-                break;
+                MoveTo(seq, frameList);
+                return;
             case TimedSequence other:
                 seq.Kind = WaitKind.Sequence;
                 seq.Awaited = other;
                 seq.NotBeforeFrame = nextFrame;
                 target = frameList;
                 break;
-            case IEnumerator nested:
-                var child = new TimedSequence(this, seq.Owner, nested, seq.Name + "/" + DefaultName(null, nested));
-                seq.Owner?.OwnedSequences?.Add(child);
-                child.Parent = seq;
-                seq.Child = child;
-                seq.Kind = WaitKind.Sequence;
-                seq.Awaited = child;
-                seq.NotBeforeFrame = nextFrame;
-                MoveTo(seq, frameList);
-                Step(child);
-                return;
             case EndOfFrameWait:
                 seq.Kind = WaitKind.EndOfFrame;
                 seq.NotBeforeFrame = inEndPass ? nextFrame : clock.FrameCount;
@@ -158,14 +163,37 @@ public sealed class SequenceScheduler
                 seq.NotBeforeFrame = physicsStepIndex + 1;
                 target = physicsList;
                 break;
+            case IEnumerator nested:
+                seq.Condition = null;
+                StartNested(seq, nested, nextFrame);
+                return;
             default:
-                End(seq);
-                var what = yielded == null ? "null" : $"a {yielded.GetType().Name}";
-                engine.ReportError(new TimedSequenceException(
-                    $"Timed sequence '{seq.Name}' yielded {what}; yield a Wait, a TimedSequence or an IEnumerator."));
+                Reject(seq, yielded);
                 return;
         }
+        seq.Condition = null;
         MoveTo(seq, target);
+    }
+
+    private void StartNested(TimedSequence seq, IEnumerator nested, int nextFrame)
+    {
+        var child = new TimedSequence(this, seq.Owner, nested, seq.Name + "/" + DefaultName(null, nested));
+        seq.Owner?.OwnedSequences?.Add(child);
+        child.Parent = seq;
+        seq.Child = child;
+        seq.Kind = WaitKind.Sequence;
+        seq.Awaited = child;
+        seq.NotBeforeFrame = nextFrame;
+        MoveTo(seq, frameList);
+        Step(child);
+    }
+
+    private void Reject(TimedSequence seq, object? yielded)
+    {
+        End(seq);
+        var what = yielded == null ? "null" : $"a {yielded.GetType().Name}";
+        engine.ReportError(new TimedSequenceException(
+            $"Timed sequence '{seq.Name}' yielded {what}; yield a Wait, a TimedSequence or an IEnumerator."));
     }
 
     private void MoveTo(TimedSequence seq, SequenceList target)
@@ -180,35 +208,64 @@ public sealed class SequenceScheduler
     {
         var clock = engine.Clock;
         int frame = clock.FrameCount;
+        double time = clock.Time;
+        double unscaledTime = clock.UnscaledTime;
         var items = frameList.Items;
         int count = items.Count;
-        for (int i = 0; i < count; i++)
+        int next = 0;
+        // one try block around the pass, so that resuming a sequence costs no call of its own: a sequence that
+        // throws is ended and reported, and the pass goes on after it
+        while (next < count)
         {
-            var seq = items[i];
-            if (seq == null || seq.NotBeforeFrame > frame) continue;
-            bool ready;
-            switch (seq.Kind)
+            TimedSequence? running = null;
+            bool inCondition = false;
+            try
             {
-                case WaitKind.Frame: ready = true; break;
-                case WaitKind.Seconds: ready = clock.Time >= seq.WakeAt - TimeEpsilon; break;
-                case WaitKind.RealSeconds: ready = clock.UnscaledTime >= seq.WakeAt - TimeEpsilon; break;
-                case WaitKind.Condition:
-                    try { ready = seq.Condition!(); }
-                    catch (Exception ex)
+                for (int i = next; i < count; i++)
+                {
+                    var seq = items[i];
+                    if (seq == null || seq.NotBeforeFrame > frame) continue;
+                    bool ready;
+                    switch (seq.Kind)
                     {
-                        End(seq);
-                        engine.ReportError(new TimedSequenceException($"Timed sequence '{seq.Name}': its wait condition failed: {ex.Message}", ex));
+                        case WaitKind.Frame: ready = true; break;
+                        case WaitKind.Seconds: ready = time >= seq.WakeAt - TimeEpsilon; break;
+                        case WaitKind.RealSeconds: ready = unscaledTime >= seq.WakeAt - TimeEpsilon; break;
+                        case WaitKind.Condition:
+                            running = seq;
+                            inCondition = true;
+                            next = i + 1;
+                            ready = seq.Condition!();
+                            inCondition = false;
+                            break;
+                        case WaitKind.Sequence: ready = seq.Awaited!.IsDone; break;
+                        default: ready = false; break;
+                    }
+                    if (!ready)
+                    {
+                        running = null;
                         continue;
                     }
-                    break;
-                case WaitKind.Sequence: ready = seq.Awaited!.IsDone; break;
-                default: ready = false; break;
+                    if (seq.Kind == WaitKind.Sequence && seq.Child == seq.Awaited) seq.Child = null;
+                    seq.Awaited = null;
+                    running = seq;
+                    next = i + 1;
+                    bool more = seq.Routine.MoveNext();
+                    running = null;
+                    Stepped(seq, more);
+                }
+                next = count;
             }
-            if (!ready) continue;
-            if (seq.Kind == WaitKind.Sequence && seq.Child == seq.Awaited) seq.Child = null;
-            seq.Condition = null;
-            seq.Awaited = null;
-            Step(seq);
+            catch (Exception ex) when (running != null)
+            {
+                if (!inCondition)
+                {
+                    Failed(running, ex);
+                    continue;
+                }
+                End(running);
+                engine.ReportError(new TimedSequenceException($"Timed sequence '{running.Name}': its wait condition failed: {ex.Message}", ex));
+            }
         }
         frameList.Compact();
     }
