@@ -96,17 +96,10 @@ public partial class CarScr
                 yield return HintPass;
                 continue;
             }
-            hand.Transform.Position = ClampToScreen(cam.WorldToScreenPoint(collider.Bounds.Center));
-            if (CarTags.Exists(CurrentKB))
-            {
-                hand.SetActive(true);
-            }
-            else
-            {
-                // the hint is armed now and shows after the delay
-                CurrentKB = CreatePlaceholder();
-                hand.SetActive(false);
-            }
+            bool show = CarTags.Exists(CurrentKB);
+            // with no placeholder yet the hint is armed now and shows after the delay
+            if (!show) CurrentKB = CreatePlaceholder();
+            PlaceHand(hand, ClampToScreen(cam.WorldToScreenPoint(collider.Bounds.Center)), show);
             if (!Engine.Tweens.IsTweening(hand.Transform))
             {
                 Engine.Tweens.Scale(hand.Transform, hand.Transform.LocalScale.Y == 1f ? HandPulse : Vector3.One, 0.5f);
@@ -120,6 +113,17 @@ public partial class CarScr
         var m = transparentMaterial;
         if (m == null || Engine.Tweens.IsTweening(m)) return;
         Engine.Tweens.Fade(m, m.Alpha == 0f ? 0.3f : 0f, 0.5f);
+    }
+
+    /// <summary>
+    /// Puts the hand at a screen point and shows or hides it. A HUD rectangle takes its place from its anchors
+    /// when it is first enabled, so a hand being shown is enabled before it is placed.
+    /// </summary>
+    private static void PlaceHand(SceneObject hand, Vector3 screenPoint, bool show)
+    {
+        if (show) hand.SetActive(true);
+        hand.Transform.Position = screenPoint;
+        if (!show) hand.SetActive(false);
     }
 
     private static bool IsPlaceholder(SceneObject? obj) => CarTags.Exists(obj) && obj!.Name == CarTags.Placeholder;
@@ -315,8 +319,7 @@ public partial class CarScr
         if (!handSeq.IsPlaying)
         {
             hand.Transform.LocalScale = Vector3.One;
-            hand.Transform.Position = cam.WorldToScreenPoint(copy.Transform.Position);
-            hand.SetActive(true);
+            PlaceHand(hand, cam.WorldToScreenPoint(copy.Transform.Position), true);
             handSeq = Engine.Tweens.Sequence()
                 .Append(Engine.Tweens.Scale(hand.Transform, HandPulse, 0.5f))
                 .Append(Engine.Tweens.Move(hand.Transform, cam.WorldToScreenPoint(item.Transform.Position), 1f));
