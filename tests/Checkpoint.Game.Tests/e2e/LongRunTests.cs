@@ -53,6 +53,8 @@ public class LongRunTests
                 memory));
         }
 
+        Assert.Empty(run.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+
         float money = 0f;
         foreach (var start in starts)
         {
@@ -142,6 +144,7 @@ public class LongRunTests
             services.Register<ISocialSdk>(new JsonlSocialSdk(Path.Combine(DataDir, "social.jsonl"), Log));
             services.Register<IAttributionSdk>(new RecordingAttributionSdk());
             services.Register<IHaptics>(new NoHaptics());
+            services.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(RepositoryContent.Folder, "pictures")));
             Store = KeyValueStore.Open(DataDir, Log);
             Host = new HeadlessHost(seed, Store, content, Log, services: services);
             Host.LoadScene(0);
