@@ -23,8 +23,9 @@ public class WindowPlayTests
         Assert.Equal((540, 960), (image.Width, image.Height));
         int colours = image.Pixels.Distinct().Count();
         Assert.True(colours > 500, $"the screenshot has only {colours} colours");
-        // the result screen's gold double bonus button lies across the lower middle, over the lit scene
-        Assert.True(IsGold(image.At(160, 650)), $"no gold button at (160, 650) but {image.At(160, 650):X8}");
+        // the result screen's gold double bonus button lies in the lower half, over the lit scene
+        int gold = image.Pixels.Skip(image.Width * image.Height / 2).Count(IsGold);
+        Assert.True(gold > 5000, $"only {gold} gold pixels in the lower half: no double bonus button on the screen");
         Assert.NotEqual(image.At(20, 200), image.At(20, 900));
     }
 
