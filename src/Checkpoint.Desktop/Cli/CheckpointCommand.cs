@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 using Checkpoint.Desktop.Hosting;
 
@@ -16,6 +17,7 @@ internal static class CheckpointCommand
     {
         var dataDir = new Option<string>("--data-dir")
         {
+            CustomParser = r => ParsePath(r, "--data-dir"),
             Description = "Folder for prefs.json, game.log and the services' files (default: the per-user data folder)",
             HelpName = "DIR",
         };
@@ -27,25 +29,44 @@ internal static class CheckpointCommand
         {
             Description = "The game plays itself as a player would, pressing where the help hand points",
         };
-        var levels = new Option<int?>("--levels") { Description = "Quit after N won levels", HelpName = "N" };
-        levels.Validators.Add(r => AtLeastOne(r, "--levels"));
-        var seconds = new Option<double?>("--seconds") { Description = "Quit after S seconds of game time", HelpName = "S" };
-        seconds.Validators.Add(r =>
+        var levels = new Option<int?>("--levels")
         {
-            var v = r.GetValueOrDefault<double?>();
-            if (v is { } s && (!double.IsFinite(s) || s <= 0)) r.AddError($"--seconds must be a positive number of seconds (got {s})");
-        });
-        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the last frame before quitting", HelpName = "FILE" };
-        var seed = new Option<int?>("--seed") { Description = "Seed every random draw (default: a new seed each run, written to game.log)", HelpName = "N" };
+            Description = "Quit after N won levels",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--levels", min: 1),
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Quit after S seconds of game time",
+            HelpName = "S",
+            CustomParser = ParseSeconds,
+        };
+        var screenshot = new Option<string>("--screenshot")
+        {
+            Description = "Save a PNG of the last frame before quitting",
+            HelpName = "FILE",
+            CustomParser = r => ParsePath(r, "--screenshot"),
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed every random draw (default: a new seed each run, written to game.log)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--seed", min: int.MinValue),
+        };
         var scene = new Option<string>("--scene")
         {
             Description = "Start in this scene (any content/scenes/NAME.scene.json) instead of build scene 0",
             HelpName = "NAME",
         };
-        var level = new Option<int?>("--level") { Description = "Store N as the level number before starting (N at least 1)", HelpName = "N" };
-        level.Validators.Add(r => AtLeastOne(r, "--level"));
+        var level = new Option<int?>("--level")
+        {
+            Description = "Store N as the level number before starting (N at least 1)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--level", min: 1),
+        };
         var content = new Option<string>("--content")
         {
+            CustomParser = r => ParsePath(r, "--content"),
             Description = "Read scene data from DIR instead of the content folder beside the executable",
             HelpName = "DIR",
         };
@@ -57,6 +78,7 @@ internal static class CheckpointCommand
         };
         var script = new Option<string>("--script")
         {
+            CustomParser = r => ParsePath(r, "--script"),
             Description = "Scripted pointer input for tests (see README)",
             HelpName = "FILE",
             Hidden = true,
@@ -67,8 +89,8 @@ internal static class CheckpointCommand
             Description = "Time N primitives drawn by the renderer against bare raylib loops (see bench/)",
             HelpName = "N",
             Hidden = true,
+            CustomParser = r => ParseWhole(r, "--bench-draw", min: 1),
         };
-        benchDraw.Validators.Add(r => AtLeastOne(r, "--bench-draw"));
 
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
@@ -153,10 +175,51 @@ internal static class CheckpointCommand
         return invoked != 0 ? invoked : exitCode;
     }
 
-    private static void AtLeastOne(OptionResult result, string name)
+    // Parsed here rather than by the library so a bad value is a one-line error instead of an exception.
+    private static int? ParseWhole(ArgumentResult result, string name, int min)
     {
-        var v = result.GetValueOrDefault<int?>();
-        if (v is < 1) result.AddError($"{name} must be at least 1 (got {v})");
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{name}: '{text}' is not a whole number from {min} to {int.MaxValue}");
+            return null;
+        }
+        if (value < min)
+        {
+            result.AddError($"{name} must be at least {min} (got {value})");
+            return null;
+        }
+        return value;
+    }
+
+    private static double? ParseSeconds(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[0].Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+        {
+            result.AddError($"--seconds: '{text}' is not a number of seconds");
+            return null;
+        }
+        if (!double.IsFinite(value) || value <= 0)
+        {
+            result.AddError($"--seconds must be a positive number of seconds (got {text})");
+            return null;
+        }
+        return value;
+    }
+
+    private static string? ParsePath(ArgumentResult result, string name)
+    {
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[0].Value;
+        if (string.IsNullOrWhiteSpace(text) || text.Contains('\0', StringComparison.Ordinal))
+        {
+            result.AddError($"{name}: '{text}' is not a path");
+            return null;
+        }
+        return text;
     }
 
     private static WindowSize? ParseWindow(ArgumentResult result)
