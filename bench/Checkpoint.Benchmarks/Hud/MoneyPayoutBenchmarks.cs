@@ -100,7 +100,8 @@ public class WeekSceneResultBenchmarks
         return list.Opaque.Count + ui.Items.Count;
     }
 
-    private static HeadlessHost ResultScreen(out MoneyScr money)
+    /// <summary>The first week's scene with its car at the checkpoint and the result screen up, the overlay settled.</summary>
+    internal static HeadlessHost ResultScreen(out MoneyScr money)
     {
         source ??= JsonSceneSource.FromDirectory(Path.Combine(AppContext.BaseDirectory, "content"), typeof(CanvasScr).Assembly);
         var host = new HeadlessHost(seed: 1, scenes: source);

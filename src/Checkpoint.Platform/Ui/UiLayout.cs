@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Checkpoint.Platform;
 
@@ -61,13 +62,18 @@ internal static class UiLayout
     /// </summary>
     public static void Reconcile(UiRect r, Transform t, (Vector2 Min, Vector2 Size) parent)
     {
-        // nothing it reads moved since it last ran, and that run left position and fields in agreement
-        if (r.LaidOut && t.Version == r.LastVersion && r.LastParent == t.Parent && r.anchoredPosition == r.LastAnchored
-            && parent.Min == r.LastParentMin && parent.Size == r.LastParentSize
-            && r.anchorMin == r.LastAnchorMin && r.anchorMax == r.LastAnchorMax && r.pivot == r.LastPivot)
-        {
-            return;
-        }
+        if (!IsSettled(r, t, parent)) Settle(r, t, parent);
+    }
+
+    /// <summary>Nothing that <see cref="Reconcile"/> reads changed since it last ran, and that run left position and fields in agreement.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static bool IsSettled(UiRect r, Transform t, (Vector2 Min, Vector2 Size) parent) =>
+        r.LaidOut && t.Version == r.LastVersion && r.LastParent == t.Parent && r.anchoredPosition == r.LastAnchored
+        && parent.Min == r.LastParentMin && parent.Size == r.LastParentSize
+        && r.anchorMin == r.LastAnchorMin && r.anchorMax == r.LastAnchorMax && r.pivot == r.LastPivot;
+
+    private static void Settle(UiRect r, Transform t, (Vector2 Min, Vector2 Size) parent)
+    {
         var anchorPoint = parent.Min + parent.Size * Vector2.Lerp(r.anchorMin, r.anchorMax, r.pivot);
         var local = t.LocalPosition;
         var local2 = new Vector2(local.X, local.Y);

@@ -92,7 +92,9 @@ internal sealed class UiSystem
         // the walk only enters active objects below an active canvas, so being enabled is enough
         for (int i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var c = components[i];
+            if (c is UiRect) continue;
+            switch (c)
             {
                 case Graphic g when g.Enabled && !g.IsDestroyed:
                     g.DrawPass = Pass;
