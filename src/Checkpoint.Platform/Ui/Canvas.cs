@@ -16,7 +16,10 @@ public sealed class Canvas : Component
     /// <summary>The resolution the UI is laid out for.</summary>
     public Vector2 referenceResolution = new(1080f, 1920f);
 
-    /// <summary>0 scales by width, 1 by height, between: a blend.</summary>
+    /// <summary>How the scale factor follows the screen: a blend of width and height, or the whole reference area kept in view.</summary>
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 scales by width, 1 by height, between: a blend.</summary>
     public float matchWidthOrHeight = 0.5f;
 
     /// <summary>Canvases draw in this order, higher on top.</summary>
@@ -33,8 +36,7 @@ public sealed class Canvas : Component
         get
         {
             var screen = ScreenSize();
-            float scale = ScaleFor(screen, referenceResolution, matchWidthOrHeight);
-            return screen / scale;
+            return screen / ScaleFor(screen);
         }
     }
 
@@ -66,6 +68,14 @@ public sealed class Canvas : Component
         return MathF.Pow(2f, logWidth + (logHeight - logWidth) * t);
     }
 
+    /// <summary>The scale factor of this canvas on a screen of the given size.</summary>
+    public float ScaleFor(Vector2 screen)
+    {
+        if (screenMatchMode != ScreenMatchMode.Expand) return ScaleFor(screen, referenceResolution, matchWidthOrHeight);
+        if (referenceResolution.X <= 0 || referenceResolution.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        return MathF.Min(screen.X / referenceResolution.X, screen.Y / referenceResolution.Y);
+    }
+
     internal Vector2 ScreenSize()
     {
         var engine = Object?.Engine;
@@ -80,4 +90,14 @@ public sealed class Canvas : Component
     }
 
     protected internal override void OnDisable() => Object.Engine?.Pointer.Ui.RemoveCanvas(this);
+}
+
+/// <summary>How a canvas's scale factor follows the screen size.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>The width ratio and the height ratio to the reference resolution, blended by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The smaller of the two ratios: the whole reference area stays on the screen, the canvas grows the other way.</summary>
+    Expand,
 }

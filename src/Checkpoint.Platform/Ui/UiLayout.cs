@@ -42,7 +42,7 @@ internal static class UiLayout
     public static void PlaceCanvas(Canvas canvas)
     {
         var screen = canvas.ScreenSize();
-        float scale = Canvas.ScaleFor(screen, canvas.referenceResolution, canvas.matchWidthOrHeight);
+        float scale = canvas.ScaleFor(screen);
         canvas.ScaleFactor = scale;
         var t = canvas.Transform;
         var centre = new Vector3(screen.X * 0.5f, screen.Y * 0.5f, 0f);

@@ -102,4 +102,54 @@ public class HudTemplateTests
         Assert.True(plate.Size.X > plateAtZero);
         Assert.Equal(2 + 50, haptics.Calls.Count(c => c == "light"));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1000, 700)]
+    [InlineData(400, 960)]
+    [InlineData(800, 1000)]
+    [InlineData(1920, 1080)]
+    public void The_result_screen_and_the_top_row_stay_on_the_screen_without_overlapping_at_any_window_size(int width, int height)
+    {
+        var screenHost = new HeadlessHost(seed: 3, services: host.Engine.Services);
+        screenHost.Engine.Screen.Width = width;
+        screenHost.Engine.Screen.Height = height;
+        // a six-digit balance widens the money plate toward the level buttons
+        screenHost.Engine.Store.SetFloat("money", 999999f);
+        var source = JsonSceneSource.ForChecks(RepositoryContent.Folder, typeof(CanvasScr).Assembly);
+        var screen = screenHost.Engine.Instantiate(source.LoadTemplate("hud")).GetComponent<CanvasScr>()!;
+        foreach (var shown in new[] { screen.winImage!, screen.weekBar!.Object, screen.money2XButton!, screen.money2XImage!, screen.moneyButton! })
+        {
+            shown.SetActive(true);
+        }
+        screenHost.Frames(3);
+        Assert.Equal("999999", screen.money!.text!.text);
+
+        (string Name, Vector2 Min, Vector2 Max) Box(string path)
+        {
+            var (min, size) = screen.Transform.Find(path)!.Object.GetComponent<UiRect>()!.ScreenRect;
+            return (path, min, min + size);
+        }
+        var result = new[] { "WinImage", "WinImage/Caption", "WeekBar", "Money2XButton", "MoneyButton" }.Select(Box).ToList();
+        var top = new[] { "Money", "Menu", "RestartButton", "NextLevelButton", "PrevLevelButton" }.Select(Box).ToList();
+        foreach (var (name, min, max) in result.Concat(top))
+        {
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= width && max.Y <= height, $"{name} at {min} .. {max} leaves the {width}x{height} screen");
+        }
+        foreach (var group in new[] { result, top })
+        {
+            for (int i = 0; i < group.Count; i++)
+            {
+                for (int j = i + 1; j < group.Count; j++)
+                {
+                    var (a, b) = (group[i], group[j]);
+                    bool apart = a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+                    Assert.True(apart, $"{a.Name} overlaps {b.Name} at {width}x{height}");
+                }
+            }
+        }
+        // the result screen keeps clear of the top row
+        float topRowBottom = top.Min(t => t.Min.Y);
+        Assert.True(result.Max(r => r.Max.Y) <= topRowBottom, $"the win picture reaches into the top row at {width}x{height}");
+    }
 }
