@@ -40,7 +40,8 @@ internal static class GameRun
             return Failed;
         }
 
-        using var log = new FileLog(Path.Combine(options.DataDir, "game.log"), stderr);
+        if (OpenLog(options.DataDir, stderr) is not { } openedLog) return Failed;
+        using var log = openedLog;
         log.Info($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
         if (LoadContent(options, stderr) is not { } scenes) return Failed;
         PlayerStore store;
@@ -72,6 +73,21 @@ internal static class GameRun
             // a run that played says how far it got, even when it ended badly (the exit code tells)
             if (session.Frames > 0) stdout.WriteLine(session.Summarize());
             return exitCode;
+        }
+    }
+
+    /// <summary>game.log of the data folder, new for this run; null (with one line on standard error) when it cannot be opened.</summary>
+    private static FileLog? OpenLog(string dataDir, TextWriter stderr)
+    {
+        var path = Path.Combine(dataDir, "game.log");
+        try
+        {
+            return new FileLog(path, stderr);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"checkpoint: data folder '{dataDir}' cannot be written ({path}: {ex.Message.TrimEnd('.')}); pass another with --data-dir");
+            return null;
         }
     }
 

@@ -62,13 +62,25 @@ public class CommandLineTests
         Assert.Contains("--window", stderr);
     }
 
-    [Fact]
-    public void A_data_folder_that_cannot_be_written_is_one_line_and_exit_code_2()
+    [Theory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("a folder where game.log should be")]
+    public void A_data_folder_that_cannot_be_written_is_one_line_and_exit_code_2(string fault)
     {
         using var temp = new TempFolder();
-        File.WriteAllText(temp.File("taken"), "a file, not a folder");
+        string dataDir;
+        if (fault.StartsWith("a file", StringComparison.Ordinal))
+        {
+            File.WriteAllText(temp.File("taken"), "a file, not a folder");
+            dataDir = Path.Combine(temp.File("taken"), "data");
+        }
+        else
+        {
+            Directory.CreateDirectory(temp.File("game.log"));
+            dataDir = temp.Path;
+        }
 
-        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--data-dir", Path.Combine(temp.File("taken"), "data"));
+        var (code, stdout, stderr) = Run("--headless", "--scene", "sandbox", "--data-dir", dataDir);
 
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
