@@ -79,6 +79,22 @@ internal static class UiGlyphs
         return result;
     }
 
+    /// <summary>Null when the content's font can be read, else what is wrong with it in one line.</summary>
+    public static string? CheckFont(string contentDir)
+    {
+        var path = Path.Combine(contentDir, FontFile);
+        if (!File.Exists(path)) return $"the font {path} is missing";
+        try
+        {
+            TrueTypeCmap.Load(path);
+            return null;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
     private static void Collect(JsonElement e, List<string> into)
     {
         switch (e.ValueKind)

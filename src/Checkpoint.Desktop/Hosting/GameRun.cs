@@ -1,4 +1,5 @@
 using Checkpoint.Desktop.Cli;
+using Checkpoint.Desktop.Fonts;
 using Checkpoint.Desktop.Services;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
@@ -20,7 +21,9 @@ internal static class GameRun
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         if (options.BenchDraw is { } primitives) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, stdout, stderr);
-        string? problem = options.Headless ? null : WindowHost.CheckDisplay();
+        // the window's font is content too: a missing or broken one is bad input, found before the window opens
+        string? problem = null;
+        if (!options.Headless) problem = UiGlyphs.CheckFont(options.ContentDir) is { } font ? $"checkpoint: {font}" : WindowHost.CheckDisplay();
         problem ??= DataFolder.Prepare(options.DataDir) is { } data ? $"checkpoint: {data}" : null;
         InputScript? script = null;
         if (problem == null && options.Script != null)

@@ -88,6 +88,28 @@ public class CommandLineTests
         Assert.Contains("cannot be written", line);
     }
 
+    [Theory]
+    [InlineData(null, "is missing")]
+    [InlineData("not a font", "cut short")]
+    public void A_missing_or_broken_font_in_the_content_is_one_line_and_exit_code_2_before_any_window(string? fontBytes, string expected)
+    {
+        using var content = new TempFolder();
+        using var data = new TempFolder();
+        if (fontBytes != null)
+        {
+            Directory.CreateDirectory(content.File("fonts"));
+            File.WriteAllText(content.File("fonts/DejaVuSans.ttf"), fontBytes);
+        }
+
+        var (code, stdout, stderr) = Run("--content", content.Path, "--data-dir", data.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(Lines(stderr));
+        Assert.Contains("DejaVuSans.ttf", line);
+        Assert.Contains(expected, line);
+    }
+
     [Fact]
     public void Scene_data_that_does_not_load_prints_its_message_and_exits_with_2()
     {
