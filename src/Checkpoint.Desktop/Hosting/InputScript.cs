@@ -51,7 +51,8 @@ internal sealed class InputScript
             var args = parts.Skip(2).ToArray();
             steps.Add(verb switch
             {
-                "down" or "tap" or "resize" when args.Length == 2 => new Step(at, verb, Point(args, where), 1, null),
+                "down" or "tap" when args.Length == 2 => new Step(at, verb, Point(args, where), 1, null),
+                "resize" when args.Length == 2 => new Step(at, verb, Size(args, where), 1, null),
                 "move" when args.Length is 2 or 3 => new Step(at, verb, Point(args, where), args.Length == 3 ? Frames(args[2], where) : 1, null),
                 "press" when args.Length > 0 => new Step(at, verb, default, 1, string.Join(' ', args)),
                 "up" or "back" or "quit" when args.Length == 0 => new Step(at, verb, default, 1, null),
@@ -72,6 +73,15 @@ internal sealed class InputScript
             return new Vector2(x, y);
         }
         throw new FormatException($"{where}: '{args[0]} {args[1]}' is not a point in pixels");
+    }
+
+    private static Vector2 Size(string[] args, string where)
+    {
+        if (!Cli.WindowSize.TryParse($"{args[0]}x{args[1]}", out var size, out _))
+        {
+            throw new FormatException($"{where}: '{args[0]} {args[1]}' is not a window size ({Cli.WindowSize.Min} to {Cli.WindowSize.Max} pixels each way)");
+        }
+        return new Vector2(size.Width, size.Height);
     }
 
     private static int Frames(string text, string where) =>
