@@ -22,7 +22,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames the help hand must have been showing before it is followed (it settles within a hint pass).</summary>
     public int handSettleFrames = 12;
 
+    /// <summary>Frames between two searches of the scene tree for the HUD while there is none.</summary>
+    private const int HudSearchFrames = 30;
+
     private int idle;
+    private CanvasScr? hud;
+    private int hudSearchIn;
     private int handShown;
     private int resultFrames;
     private bool bonusPressed;
@@ -57,7 +62,8 @@ public sealed class AutoPlayer : Component
 
     private bool CloseAd()
     {
-        var ad = Engine.FindFirst<HouseAdOverlay>();
+        // an advertisement's overlay is a root of its own
+        var ad = RootComponent<HouseAdOverlay>();
         if (ad == null) return false;
         // a rewarded ad grants its reward only once its countdown is over, so wait for that either way
         if (!ad.CountdownOver || !ad.CanClose) return true;
@@ -68,7 +74,7 @@ public sealed class AutoPlayer : Component
 
     private bool TakeResult()
     {
-        var canvas = Engine.FindFirst<CanvasScr>();
+        var canvas = Hud();
         if (canvas == null) return false;
         var bonusShown = Shown(canvas.Money2XButton);
         var bonus = Pressable(canvas.Money2XButton);
@@ -95,6 +101,28 @@ public sealed class AutoPlayer : Component
             return true;
         }
         return false;
+    }
+
+    private T? RootComponent<T>() where T : Component
+    {
+        var roots = Engine.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponent<T>();
+            if (c != null && c.IsLive && c.Object.ActiveInHierarchy) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The HUD, found once and kept while it lives: searching the whole scene tree every frame costs.</summary>
+    private CanvasScr? Hud()
+    {
+        if (hud != null && hud.IsLive) return hud;
+        hud = null;
+        if (hudSearchIn-- > 0) return null;
+        hudSearchIn = HudSearchFrames;
+        hud = Engine.FindFirst<CanvasScr>();
+        return hud;
     }
 
     private static SceneObject? Shown(SceneObject? obj) => obj != null && !obj.IsDestroyed && obj.ActiveInHierarchy ? obj : null;

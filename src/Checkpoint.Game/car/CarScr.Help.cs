@@ -18,7 +18,7 @@ public partial class CarScr
     /// <summary>Seconds of idle time before the help hand shows.</summary>
     internal float HintDelay => HelpNow ? 1f : 4f;
 
-    private IEnumerator HelpHandCoroutine()
+    internal IEnumerator HelpHandCoroutine()
     {
         var startCam = Engine.MainCamera;
         refRes = startCam != null
