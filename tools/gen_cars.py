@@ -284,7 +284,14 @@ def build_car(c, police=False):
     # ---- body (visual only: no colliders, so that presses reach the parts)
     body = []
     body.append(box("floor", (0, FLOOR - 0.04, (front + rear) / 2), (2 * hw - 0.04, 0.08, front - rear - 0.1), "car_interior"))
-    body.append(box("nose", (0, 0.56, (CAB_FRONT + front) / 2 - 0.05), (2 * hw, 0.58, front - CAB_FRONT - 0.1), paint))
+    # the nose is an open bay under the hood (walls and a floor), so that the engine shows once the hood is up
+    nz0, nz1 = CAB_FRONT, front - 0.1
+    nzc, nl = (nz0 + nz1) / 2, nz1 - nz0
+    for s in (-1, 1):
+        body.append(box(f"nose_{'l' if s < 0 else 'r'}", (s * (hw - 0.05), 0.56, nzc), (0.1, 0.58, nl), paint))
+    body.append(box("nose_front", (0, 0.56, nz1 - 0.05), (2 * hw, 0.58, 0.1), paint))
+    body.append(box("nose_back", (0, 0.56, nz0 + 0.05), (2 * hw, 0.58, 0.1), paint))
+    body.append(box("bay_floor", (0, 0.32, nzc), (2 * hw, 0.1, nl), "car_dash"))
     body.append(box("bumper_f", (0, 0.38, front - 0.02), (2 * hw + 0.04, 0.18, 0.16), "car_chrome"))
     body.append(box("grille", (0, 0.62, front), (1.0, 0.2, 0.04), "car_dash"))
     for s in (-1, 1):
