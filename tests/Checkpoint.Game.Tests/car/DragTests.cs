@@ -168,4 +168,20 @@ public class DragTests
         Assert.False(s.Drag.isDrag);
         Assert.False(s.Item.IsDestroyed);
     }
+    [Fact]
+    public void A_release_without_a_move_after_the_camera_moved_leaves_the_copy_at_its_spot_in_front_of_the_camera()
+    {
+        var s = OnOffer();
+        var spot = s.Copy.Transform.LocalPosition;
+        DragTo(s, 0.5f);
+        s.Rig.Camera.Transform.Position += new Vector3(0.3f, 0f, 0f);
+
+        var press = new PointerEvent(s.From);
+        s.Drag.OnBeginDrag(press);
+        s.Drag.OnEndDrag(press);
+
+        Assert.False(s.Item.IsDestroyed);
+        Assert.Same(s.Copy, s.Rig.Car.CurrentKB);
+        Assert.True(Vector3.Distance(spot, s.Copy.Transform.LocalPosition) < 1e-4f, $"copy at {s.Copy.Transform.LocalPosition}, its spot {spot}");
+    }
 }
