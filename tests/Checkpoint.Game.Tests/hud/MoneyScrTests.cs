@@ -132,6 +132,25 @@ public class MoneyScrTests
     }
 
     [Fact]
+    public void Overlapping_payouts_each_pay_their_own_share_and_the_count_ends_at_zero_once()
+    {
+        var rig = new Rig(delaySpawn: 0.01f);
+        rig.Money.PlayMoney(200);
+        rig.Host.Step(0.3);
+        rig.Money.PlayMoney(100);
+        var zeroAt = new List<double>();
+        while (rig.Lights < 2 + 100)
+        {
+            Assert.True(rig.Time < 6, "the payouts take too long");
+            rig.Host.Frame();
+            if (rig.Money.MoneyMove == 0) zeroAt.Add(rig.Time);
+        }
+        Assert.Single(zeroAt);
+        Assert.Equal(50 * 4 + 50 * 2, rig.Money.Balance);
+        Assert.Equal(300f, rig.Store.GetFloat("money"));
+    }
+
+    [Fact]
     public void Leaving_halfway_through_a_payout_keeps_the_coins_already_landed()
     {
         var rig = new Rig();
