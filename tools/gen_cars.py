@@ -488,15 +488,18 @@ def build_car(c, police=False):
                                  children=[viewpoint(hc, h_eye, (0, 0.72, hc[2])),
                                            box("panel", (0, 0, 0), (2 * hw - 0.06, 0.04, hl), paint)]))
         # the engine, with its cap and what hides in it
-        ec = (0, 0.56, hc[2] + 0.05)
+        # the engine fits the bay between the nose walls: a short nose gets a shorter block
+        k = min(1.0, (nl - 0.2) / 0.6)
+        ec = (0, 0.56, min(hc[2] + 0.05, nz1 - 0.1 - 0.3 * k))
         root_children.append(obj("engine", ec, children=[
-            box("block", (0, 0, 0), (0.8, 0.36, 0.6), "car_engine"),
-            box("cover", (0.0, 0.19, -0.1), (0.5, 0.03, 0.3), "car_dash"),
-            box("neck", (-0.25, 0.2, 0.15), (0.09, 0.06, 0.09), "car_dash", shape="Cylinder"),
-            box("battery", (0.32, 0.2, 0.18), (0.2, 0.16, 0.16), "car_dash"),
+            box("block", (0, 0, 0), (0.8, 0.36, 0.6 * k), "car_engine"),
+            box("cover", (0.0, 0.19, -0.1 * k), (0.5, 0.03, 0.3 * k), "car_dash"),
+            box("neck", (-0.25, 0.2, 0.15 * k), (0.09, 0.06, 0.09), "car_dash", shape="Cylinder"),
+            box("battery", (0.32, 0.2, 0.18 * k), (0.2, 0.16, 0.16 * k), "car_dash"),
         ]))
-        cap_pos = add(ec, (-0.25, 0.22, 0.15))
-        cap_eye = add(cap_pos, (0.0, 0.75, 0.7))
+        cap_pos = add(ec, (-0.25, 0.22, 0.15 * k))
+        # steep enough to see the cap over the front of the bay on the short noses
+        cap_eye = add(cap_pos, (0.0, 0.85, 0.45))
         root_children.append(obj("engine_cap", cap_pos, tag="EngineCap", layer="Car",
                                  comps=[collider((0.12, 0.06, 0.12))],
                                  children=[viewpoint(cap_pos, cap_eye, cap_pos),
@@ -583,17 +586,18 @@ def build_car(c, police=False):
             fields[f"hide{label.capitalize()}"] = [{"ref": f"./{label}/{label}_door"}]
             fields[f"{label}KB"] = [{"ref": f"./{label}/{kk}"} for kk, _, _ in items]
 
-        # ---- gas door and cap on the right rear side; the cap lies on its side, its own up pointing out
+        # ---- gas door and cap on the right rear side; the cap lies on its side, its own up pointing out. The
+        # side panels are solid blocks, so the filler sits on the panel under a flap that stands proud of it.
         gz = -1.75 if kind != "pickup" else -1.65
-        gd = (hw + 0.005, 0.78, gz)
+        gd = (hw + 0.06, 0.78, gz)
         g_eye = (hw + 1.0, 1.12, gz - 0.3)
         root_children.append(obj("gas_door", gd, tag="GasDoor", layer="Car",
                                  comps=[collider((0.03, 0.2, 0.2))] + hinge((0, -1, 0), (0, 0, 0.1), 100),
                                  children=[viewpoint(gd, g_eye, gd),
                                            box("flap", (0, 0, 0), (0.02, 0.2, 0.2), paint),
                                            box("glow", (0, 0, 0), (0.03, 0.21, 0.21), glow)]))
-        root_children.append(box("gas_recess", (hw - 0.03, 0.78, gz), (0.04, 0.18, 0.18), "car_dash"))
-        gc = (hw - 0.04, 0.78, gz)
+        root_children.append(box("gas_recess", (hw + 0.01, 0.78, gz), (0.02, 0.18, 0.18), "car_dash"))
+        gc = (hw + 0.03, 0.78, gz)
         gc_eye = (hw + 0.62, 0.96, gz - 0.12)
         off = sub(gc_eye, gc)
         # under the cap's (0, 0, -90) turn a world offset (x, y, z) is (-y, x, z) in its space
@@ -604,8 +608,8 @@ def build_car(c, police=False):
                                            box("glow", (0, 0, 0), (0.1, 0.05, 0.1), glow, shape="Cylinder")]))
         fields["gasCap"] = {"ref": "./gas_cap"}
         fields["gasDoor"] = {"ref": "./gas_door"}
-        root_children.append(group("gas_items", [kb_item("kb_powder", "GasTankKB", (hw - 0.01, 0.78, gz), (0, 0, 90)),
-                                                 kb_item("kb_pills", "GasTankKB", (hw - 0.01, 0.78, gz), (0, 0, -90))]))
+        root_children.append(group("gas_items", [kb_item("kb_powder", "GasTankKB", (hw + 0.03, 0.78, gz), (0, 0, 90)),
+                                                 kb_item("kb_pills", "GasTankKB", (hw + 0.03, 0.78, gz), (0, 0, -90))]))
         fields["hideGasTank"] = [{"ref": "./gas_door"}, {"ref": "./gas_cap"}]
 
     # ---- wheels, exhaust, camera spots, driver
