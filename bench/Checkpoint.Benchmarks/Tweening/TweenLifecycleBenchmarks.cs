@@ -4,7 +4,11 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Benchmarks.Tweening;
 
-/// <summary>Starting, completing, killing and sequencing tweens once the pool is warm: all should show 0 bytes.</summary>
+/// <summary>
+/// Starting, completing, killing and sequencing tweens once the pool is warm: all should show 0 bytes. The baseline
+/// is the bare form of a start and a kill: the start values written into a preallocated record and the record
+/// dropped again.
+/// </summary>
 [MemoryDiagnoser]
 public class TweenLifecycleBenchmarks
 {
@@ -15,6 +19,16 @@ public class TweenLifecycleBenchmarks
     private Transform[] transforms = null!;
     private Action done = null!;
     private int completed;
+    private BareTween[] bare = null!;
+
+    private struct BareTween
+    {
+        public Transform? Target;
+        public Vector3 From;
+        public Vector3 To;
+        public float Duration;
+        public Ease Ease;
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -23,6 +37,7 @@ public class TweenLifecycleBenchmarks
         tweens = host.Engine.Tweens;
         transforms = new Transform[Batch];
         for (int i = 0; i < Batch; i++) transforms[i] = host.Engine.CreateObject($"o{i}").Transform;
+        bare = new BareTween[Batch];
         done = () => completed++;
         // warm the pool and the lists of every kind
         for (int k = 0; k < 3; k++)
@@ -31,6 +46,21 @@ public class TweenLifecycleBenchmarks
             StartAndComplete();
             SequenceAndKill();
             ShakeToTheEnd();
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Batch)]
+    public void BareStartAndKill()
+    {
+        for (int i = 0; i < Batch; i++)
+        {
+            ref var b = ref bare[i];
+            b.Target = transforms[i];
+            b.From = transforms[i].LocalPosition;
+            b.To = Vector3.One;
+            b.Duration = 1f;
+            b.Ease = Ease.InOutSine;
+            b.Target = null;
         }
     }
 

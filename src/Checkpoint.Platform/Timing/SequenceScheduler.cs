@@ -15,13 +15,18 @@ public sealed class SequenceScheduler
     internal const double TimeEpsilon = 1e-5;
 
     private readonly Engine engine;
+    private readonly Clock clock;
     private readonly SequenceList frameList = new();
     private readonly SequenceList endList = new();
     private readonly SequenceList physicsList = new();
     private int physicsStepIndex;
     private bool inEndPass;
 
-    internal SequenceScheduler(Engine engine) => this.engine = engine;
+    internal SequenceScheduler(Engine engine)
+    {
+        this.engine = engine;
+        clock = engine.Clock;
+    }
 
     /// <summary>Number of sequences that have not ended.</summary>
     public int RunningCount => frameList.Live + endList.Live + physicsList.Live;
@@ -124,7 +129,6 @@ public sealed class SequenceScheduler
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Classify(TimedSequence seq, object? yielded)
     {
-        var clock = engine.Clock;
         int nextFrame = clock.FrameCount + 1;
         SequenceList target;
         switch (yielded)
@@ -206,7 +210,6 @@ public sealed class SequenceScheduler
     /// <summary>Resumes sequences waiting on a frame, seconds, a condition or another sequence.</summary>
     internal void RunFramePass()
     {
-        var clock = engine.Clock;
         int frame = clock.FrameCount;
         double time = clock.Time;
         double unscaledTime = clock.UnscaledTime;
@@ -246,8 +249,11 @@ public sealed class SequenceScheduler
                         running = null;
                         continue;
                     }
-                    if (seq.Kind == WaitKind.Sequence && seq.Child == seq.Awaited) seq.Child = null;
-                    seq.Awaited = null;
+                    if (seq.Kind == WaitKind.Sequence)
+                    {
+                        if (seq.Child == seq.Awaited) seq.Child = null;
+                        seq.Awaited = null;
+                    }
                     running = seq;
                     next = i + 1;
                     bool more = seq.Routine.MoveNext();
@@ -287,7 +293,7 @@ public sealed class SequenceScheduler
     internal void RunEndOfFramePass()
     {
         inEndPass = true;
-        int frame = engine.Clock.FrameCount;
+        int frame = clock.FrameCount;
         var items = endList.Items;
         int count = items.Count;
         for (int i = 0; i < count; i++)
