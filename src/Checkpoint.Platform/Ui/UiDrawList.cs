@@ -7,7 +7,8 @@ namespace Checkpoint.Platform;
 /// Everything the screen-space UI shows this frame, bottom first: canvases by sorting order, then each
 /// canvas's hierarchy depth first. The desktop renderer builds it once per frame after the 3D scene and
 /// before the overlay; building it lays the UI out first, so changes made during the frame show at once.
-/// Reuse one list from frame to frame: it keeps its storage.
+/// Reuse one list from frame to frame: it keeps its storage. A graphic keeps the item it was last drawn with,
+/// which is made again only when the graphic's fields, its rectangle or its transform (or a parent's) changed.
 /// </summary>
 public sealed class UiDrawList
 {

@@ -5,6 +5,7 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// The canvases of one engine and the result of the last layout pass: every drawn graphic in draw order
 /// (canvases by sorting order, then the hierarchy depth first), which the pointer routing and the draw list read.
+/// A pass visits every active object, but settles only the rectangles whose inputs changed since the last one.
 /// </summary>
 internal sealed class UiSystem
 {
