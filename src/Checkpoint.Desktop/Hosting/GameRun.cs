@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Checkpoint.Desktop.Cli;
 using Checkpoint.Desktop.Fonts;
 using Checkpoint.Desktop.Services;
@@ -159,12 +160,20 @@ internal static class GameRun
     private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stderr)
     {
         var engine = session.Engine;
+        void StopGently(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            session.RequestStop();
+        }
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
             session.RequestStop();
         };
         Console.CancelKeyPress += onCancel;
+        // a polite kill (a logout, a closed terminal, a time-out) ends the run as Ctrl+C does: saved, with the summary
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopGently);
         try
         {
             int exitCode = 0;
