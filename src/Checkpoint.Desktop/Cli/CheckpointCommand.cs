@@ -127,6 +127,12 @@ internal static class CheckpointCommand
                     Fail("--screenshot needs the window; leave out --headless");
                     return;
                 }
+                // raylib picks the image format by the extension, and finds out only at the end of the run
+                if (Directory.Exists(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    Fail($"--screenshot: '{shotText}' is not a .png file name");
+                    return;
+                }
                 var folder = Path.GetDirectoryName(shot);
                 if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
                 {

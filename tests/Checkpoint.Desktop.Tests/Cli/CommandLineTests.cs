@@ -30,6 +30,8 @@ public class CommandLineTests
         { ["--seconds", "NaN"], "--seconds must be a positive number of seconds" },
         { ["--content", ""], "--content: '' is not a path" },
         { ["--screenshot", " "], "--screenshot: ' ' is not a path" },
+        { ["--screenshot", "shot.jpg"], "--screenshot: 'shot.jpg' is not a .png file name" },
+        { ["--screenshot", "/tmp"], "--screenshot: '/tmp' is not a .png file name" },
         { ["--frobnicate"], "--frobnicate" },
         { ["--content", "/no/such/folder"], "--content: folder '/no/such/folder' does not exist" },
         { ["--scene", "nowhere"], "--scene: no scene 'nowhere'" },
