@@ -77,7 +77,12 @@ internal static class UiLayout
         var anchorPoint = parent.Min + parent.Size * Vector2.Lerp(r.anchorMin, r.anchorMax, r.pivot);
         var local = t.LocalPosition;
         var local2 = new Vector2(local.X, local.Y);
-        if (r.LaidOut && r.anchoredPosition == r.LastAnchored)
+        if (!r.LaidOut && r.WentLive && local2 != r.CreatedLocal && t.Parent == r.CreatedParent && r.anchoredPosition == r.CreatedAnchored)
+        {
+            // placed by code while it was hidden (the help hand, say): that position stands
+            r.anchoredPosition = local2 - anchorPoint;
+        }
+        else if (r.LaidOut && r.anchoredPosition == r.LastAnchored)
         {
             bool sameParent = r.LastParent == t.Parent;
             if (!sameParent || local2 != r.LastLocal)

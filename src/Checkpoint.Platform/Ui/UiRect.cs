@@ -25,6 +25,11 @@ public sealed class UiRect : Component
 
     // what the last layout wrote, to tell a move through the transform from a change of the fields
     internal bool LaidOut;
+    // where the rect went live: a local move before the first layout was made by code
+    internal bool WentLive;
+    internal Vector2 CreatedLocal;
+    internal Transform? CreatedParent;
+    internal Vector2 CreatedAnchored;
     internal Vector2 LastLocal;
     internal Vector2 LastAnchored;
     internal Vector2 LastAnchorPoint;
@@ -68,6 +73,15 @@ public sealed class UiRect : Component
     {
         var parentSize = Transform.Parent == null ? Vector2.Zero : UiLayout.RectOf(Transform.Parent).Size;
         sizeDelta = size - (anchorMax - anchorMin) * parentSize;
+    }
+
+    protected internal override void OnCreate()
+    {
+        var local = Transform.LocalPosition;
+        WentLive = true;
+        CreatedLocal = new Vector2(local.X, local.Y);
+        CreatedParent = Transform.Parent;
+        CreatedAnchored = anchoredPosition;
     }
 
     protected internal override void OnEnable() => UiLayout.EnsureChain(Transform);

@@ -96,6 +96,27 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_hidden_rectangle_placed_by_code_shows_where_it_was_placed()
+    {
+        // the help hand: hidden in the scene, moved to a screen point, then shown
+        var ui = new UiFixture();
+        var hand = ui.Rect("hand", new Vector2(80, 80), position: new Vector2(5, 5));
+        hand.Object.SetActive(false);
+        var fresh = ui.Rect("fresh", new Vector2(80, 80), position: new Vector2(5, 5));
+        fresh.Object.SetActive(false);
+        ui.Host.Frame();
+
+        hand.Transform.Position = new Vector3(100, 200, 0);
+        hand.Object.SetActive(true);
+        fresh.Object.SetActive(true);
+        ui.Host.Frame();
+
+        Assert.Equal(new Vector3(100, 200, 0), hand.Transform.Position);
+        // one shown without a move takes its place from its anchors
+        Near(new Vector2(272.5f, 482.5f), new Vector2(fresh.Transform.Position.X, fresh.Transform.Position.Y));
+    }
+
+    [Fact]
     public void A_copy_moved_under_another_parent_keeps_its_world_position()
     {
         // the way coins are made: a copy of a laid-out icon placed at a spawn point and parented there
