@@ -359,7 +359,8 @@ def build_car(c, police=False):
         y0, y1 = FLOOR + 0.02, belt
         center = (x, (y0 + y1) / 2, (z0 + z1) / 2)
         h = y1 - y0
-        eye = (-s * 0.25, 1.08, center[2] + 0.1)
+        # from across the cabin, far enough that the whole door (panel, handle, window) is in the frame
+        eye = (-s * 0.55, 1.22, center[2] + 0.1)
         item_pos_local = (-s * 0.07, -0.02, -0.05 * dz)
         children = [viewpoint(center, eye, (x, center[1] - 0.05, center[2]))]
         children.append(box("panel", (0, 0, 0), (0.08, h, dz), paint))
