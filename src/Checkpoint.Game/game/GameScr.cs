@@ -339,8 +339,8 @@ public sealed class GameScr : Component
                     checks.SetNextCheckOK();
                     continue;
                 }
-                var places = HidingPlaces(car, n);
-                SetCheckFlag(car, n, true);
+                var places = car.HidingPlaces(n);
+                car.SetCheckFlag(n, true);
                 if (n >= 2) car.ResetLastTime = true;
                 if (places.Length == 0 && n is 3 or 4 or 7 or 8)
                 {
@@ -370,7 +370,7 @@ public sealed class GameScr : Component
                     car.ResetLastTime = true;
                     yield return Wait.Until(() => car.CurCheck);
                 }
-                SetCheckFlag(car, n, false);
+                car.SetCheckFlag(n, false);
                 checks.SetNextCheckOK();
                 switch (n)
                 {
@@ -494,37 +494,6 @@ public sealed class GameScr : Component
     }
 
     private static Vector3 PositionOf(Transform? spot) => spot?.Position ?? Vector3.Zero;
-
-    private static SceneObject[] HidingPlaces(CarScr car, int check) => check switch
-    {
-        0 => car.hideWindow,
-        1 => car.hideInside,
-        2 => car.hideSeat,
-        3 => car.hideHood,
-        4 => car.hideTrunk,
-        5 => car.hideFridge,
-        6 => car.hideMicrowave,
-        7 => car.hideGasTank,
-        8 => car.hideEngine,
-        _ => car.hideSelf,
-    } ?? [];
-
-    private static void SetCheckFlag(CarScr car, int check, bool on)
-    {
-        switch (check)
-        {
-            case 0: car.CheckWindow = on; break;
-            case 1: car.CheckIn = on; break;
-            case 2: car.CheckSeat = on; break;
-            case 3: car.CheckHood = on; break;
-            case 4: car.CheckTrunk = on; break;
-            case 5: car.CheckFridge = on; break;
-            case 6: car.CheckMicrowave = on; break;
-            case 7: car.CheckGasTank = on; break;
-            case 8: car.CheckEngine = on; break;
-            default: car.CheckSelf = on; break;
-        }
-    }
 
     /// <summary>Says once, at start-up, which catalog car indices have no usable template.</summary>
     private void CheckCarTemplates()

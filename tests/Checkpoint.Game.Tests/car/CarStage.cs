@@ -116,8 +116,8 @@ internal sealed class CheckWalk : Component
         yield return Wait.Seconds(0.5f);
         foreach (int n in checks)
         {
-            var places = Places(n);
-            SetFlag(n, true);
+            var places = car.HidingPlaces(n);
+            car.SetCheckFlag(n, true);
             if (n >= 2) car.ResetLastTime = true;
             if (n is 3 or 4 or 7 or 8 && places.Length > 0) camMove.SetTargetPosition(places[0].Transform, !car.Outside);
             if (n is 5 or 6 && car.Outside) camMove.SetCamPosition(car.DriverCameraPosition!.Transform, true);
@@ -137,42 +137,11 @@ internal sealed class CheckWalk : Component
                 car.ResetLastTime = true;
                 yield return Wait.Until(() => car.CurCheck);
             }
-            SetFlag(n, false);
+            car.SetCheckFlag(n, false);
             car.Outside = n is 3 or 4 or 7 or 8 or 9;
             ChecksDone++;
             yield return Wait.Seconds(0.3f);
         }
         Done = true;
-    }
-
-    private SceneObject[] Places(int n) => n switch
-    {
-        0 => car.hideWindow,
-        1 => car.hideInside,
-        2 => car.hideSeat,
-        3 => car.hideHood,
-        4 => car.hideTrunk,
-        5 => car.hideFridge,
-        6 => car.hideMicrowave,
-        7 => car.hideGasTank,
-        8 => car.hideEngine,
-        _ => car.hideSelf,
-    };
-
-    private void SetFlag(int n, bool on)
-    {
-        switch (n)
-        {
-            case 0: car.CheckWindow = on; break;
-            case 1: car.CheckIn = on; break;
-            case 2: car.CheckSeat = on; break;
-            case 3: car.CheckHood = on; break;
-            case 4: car.CheckTrunk = on; break;
-            case 5: car.CheckFridge = on; break;
-            case 6: car.CheckMicrowave = on; break;
-            case 7: car.CheckGasTank = on; break;
-            case 8: car.CheckEngine = on; break;
-            default: car.CheckSelf = on; break;
-        }
     }
 }
