@@ -1,5 +1,5 @@
-using System.Collections;
 using System.Numerics;
+using Checkpoint.Game.Tests.Car;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Benchmarks.Car;
@@ -17,7 +17,7 @@ internal sealed class CarLevelStage
 
     public HeadlessHost Host { get; }
     public CarScr Car { get; private set; } = null!;
-    public HidingPlaceWalk Walk { get; private set; } = null!;
+    public CheckWalk Walk { get; private set; } = null!;
 
     public static Level EasyLevel(int index) =>
         new HeadlessHost(1).Engine.Add(new SceneObject("levels")).AddComponent<LevelsScr>().GetLevel(index);
@@ -56,7 +56,7 @@ internal sealed class CarLevelStage
 
         if (play)
         {
-            var walk = new SceneObject("walk").AddComponent<HidingPlaceWalk>();
+            var walk = new SceneObject("walk").AddComponent<CheckWalk>();
             walk.car = car;
             walk.camMove = camMove;
             walk.checks = level.Checks;
@@ -83,51 +83,5 @@ internal sealed class CarLevelStage
         }
         if (!Walk.Done) throw new InvalidOperationException($"level not finished in {maxFrames} frames, stuck at {Walk.Current}");
         return frames;
-    }
-}
-
-/// <summary>The car cycle's walk through a level's hiding places, cut down to what the car relies on.</summary>
-internal sealed class HidingPlaceWalk : Component
-{
-    public CarScr car = null!;
-    public CameraMoveScr camMove = null!;
-    public int[] checks = [];
-
-    public bool Done { get; private set; }
-    public string Current { get; private set; } = "";
-
-    protected internal override void OnStart() => StartSequence(Run());
-
-    private IEnumerator Run()
-    {
-        yield return Wait.Seconds(0.5f);
-        foreach (int n in checks)
-        {
-            var places = car.HidingPlaces(n);
-            car.SetCheckFlag(n, true);
-            if (n >= 2) car.ResetLastTime = true;
-            if (n is 3 or 4 or 7 or 8 && places.Length > 0) camMove.SetTargetPosition(places[0].Transform, !car.Outside);
-            if (n is 5 or 6 && car.Outside) camMove.SetCamPosition(car.DriverCameraPosition!.Transform, true);
-            if (n == 9)
-            {
-                car.Driver?.Object.SetActive(true);
-                car.Driver?.DoOpen();
-                camMove.SetCamPosition(car.OutLookCameraPosition!.Transform, !car.Outside);
-                yield return Wait.Seconds(2f);
-            }
-            foreach (var h in places)
-            {
-                Current = $"check {n}, {h.Name}";
-                car.CurCheck = false;
-                camMove.SetTargetPosition(h.Transform, false);
-                car.ActiveObject = h;
-                car.ResetLastTime = true;
-                yield return Wait.Until(() => car.CurCheck);
-            }
-            car.SetCheckFlag(n, false);
-            car.Outside = n is 3 or 4 or 7 or 8 or 9;
-            yield return Wait.Seconds(0.3f);
-        }
-        Done = true;
     }
 }
