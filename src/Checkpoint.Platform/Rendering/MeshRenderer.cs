@@ -13,6 +13,9 @@ public class MeshRenderer : Component
     /// <summary>Drawn in the transparent pass (after the opaque one, back to front).</summary>
     public bool IsTransparent => sharedMaterial is { IsTransparent: true };
 
+    /// <summary>How strongly the renderer marks this object as the one to press next (0 none, 1 full); set by the game at run time, never from scene data.</summary>
+    public float Highlight { get; set; }
+
     /// <summary>Mesh space to world space: the object's lossy scale, then its world rotation, then its world position (row vectors).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {
