@@ -248,9 +248,10 @@ public sealed class Engine
             c.Created = true;
             Call(c, static x => x.OnCreate());
         }
+        // an OnCreate may destroy its own object (a second copy of a kept object): its components never go on
         foreach (var c in created)
         {
-            if (c.IsDestroyed || !c.Enabled || !c.Object.ActiveInHierarchy || c.EnabledCalled) continue;
+            if (c.IsDestroyed || c.Object.IsDestroyed || !c.Enabled || !c.Object.ActiveInHierarchy || c.EnabledCalled) continue;
             EnableNow(c);
         }
     }
@@ -286,12 +287,12 @@ public sealed class Engine
     {
         c.Created = true;
         Call(c, static x => x.OnCreate());
-        if (!c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled) EnableNow(c);
+        if (!c.IsDestroyed && !c.Object.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled) EnableNow(c);
     }
 
     internal void ComponentEnabledChanged(Component c)
     {
-        if (!c.Created || c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        if (!c.Created || c.IsDestroyed || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         if (c.Enabled)
         {
             if (!c.EnabledCalled) EnableNow(c);
@@ -311,6 +312,7 @@ public sealed class Engine
         foreach (var c in list)
         {
             if (c.IsDestroyed || !c.Created) continue;
+            if (active && c.Object.IsDestroyed) continue;
             if (active)
             {
                 if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy) EnableNow(c);
@@ -511,6 +513,8 @@ public sealed class Engine
         foreach (var c in o.ComponentList)
         {
             c.IsDestroyed = true;
+            // work begun between the destroy call and now ends with the object too
+            EndWork(c);
             if (!c.Created) continue;
             Call(c, static x => x.OnDestroy());
         }

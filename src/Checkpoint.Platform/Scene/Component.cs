@@ -31,7 +31,8 @@ public abstract class Component
     /// <summary>The engine that runs the component; only valid while it is live.</summary>
     public Engine Engine => Object.Engine ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' is not live.");
 
-    public bool IsLive => Object?.Engine != null && !IsDestroyed;
+    /// <summary>False once the component or its object is destroyed, even before the end of that frame tears it down.</summary>
+    public bool IsLive => Object?.Engine != null && !IsDestroyed && !Object.IsDestroyed;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -55,7 +56,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Object != null && Object.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Object != null && !Object.IsDestroyed && Object.ActiveInHierarchy;
 
     internal void Attach(SceneObject owner)
     {

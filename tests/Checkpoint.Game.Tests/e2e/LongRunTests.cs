@@ -1,28 +1,29 @@
+using System.Globalization;
 using Checkpoint.Game.Tests.Car;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The shipped game played headless for thirty levels in a row by the AutoPlayer, with the services of a
-/// desktop run (house ads, the prefs.json store) and a recording analytics service.
+/// The shipped game played headless for 36 levels in a row by the AutoPlayer (week 1's scene loaded three
+/// times), with the services of a desktop run (house ads, the prefs.json store) and a recording analytics service.
 /// </summary>
 [Collection("ClassWide")]
 public class LongRunTests
 {
-    private const int Levels = 30;
+    private const int Levels = 36;
     private const int Seed = 5;
 
     /// <summary>What the test saw at the start of one level: the frame its "level_start" went out.</summary>
-    private sealed record LevelStart(int Level, int SavedLevel, float Money, int Scene, int Record, int BonusesWatched, int SceneObjects, long Memory);
+    private sealed record LevelStart(int Level, int SavedLevel, float Money, int Scene, int Record, int BonusesWatched, int SceneObjects, long Memory, int Sequences, double Time);
 
     [Fact]
-    public void Thirty_levels_in_a_row_save_progress_pay_the_bonus_change_week_scenes_and_leave_nothing_behind()
+    public void Levels_in_a_row_save_progress_pay_the_bonus_change_week_scenes_time_each_level_and_leave_nothing_behind()
     {
         var dataDir = Directory.CreateTempSubdirectory("checkpoint-e2e-").FullName;
         try
         {
-            PlayThirtyLevels(dataDir);
+            PlayLevels(dataDir);
         }
         finally
         {
@@ -30,17 +31,18 @@ public class LongRunTests
         }
     }
 
-    private static void PlayThirtyLevels(string dataDir)
+    private static void PlayLevels(string dataDir)
     {
         using var run = new GameRun(dataDir, Seed);
         var starts = new List<LevelStart>();
+        var finishTimes = new List<double>();
         for (int level = 1; level <= Levels + 1; level++)
         {
             Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_start") == level, 120),
                 $"level {level} did not start ({GameScr.LevelsWonThisRun} won; last log line: {run.Log.Lines.LastOrDefault()})");
             var game = run.Host.Engine.FindFirst<GameScr>()!;
             Assert.Equal(level, game.LevelNumber);
-            // levels 10 to 30 are where leaks would show; the samples before that are cheap to skip
+            // levels 10 on are where leaks would show; the samples before that are cheap to skip
             long memory = level >= 10 ? GC.GetTotalMemory(forceFullCollection: true) : 0;
             starts.Add(new LevelStart(
                 level,
@@ -50,7 +52,12 @@ public class LongRunTests
                 game.level!.Number,
                 run.Analytics.Events.Count(e => e.Name == "video_ads_watch" && (string)e.Parameters["result"] == "watched"),
                 run.Host.Engine.CountObjects() - LevelObjects(game),
-                memory));
+                memory,
+                run.Host.Engine.Sequences.RunningCount,
+                run.Host.Engine.Clock.Time));
+            if (level > Levels) break;
+            Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_finish") == level, 120), $"level {level} did not finish");
+            finishTimes.Add(run.Host.Engine.Clock.Time);
         }
 
         Assert.Empty(run.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
@@ -68,6 +75,20 @@ public class LongRunTests
             money += (level - 1) % 5 == 2 ? 400f : 200f;
         }
 
+        // a sequence left running grows the count at every start of a week scene; what runs at a level start varies a little
+        int firstPass = starts.Skip(1).Take(15).Max(s => s.Sequences);
+        Assert.True(starts.Skip(15).All(s => s.Sequences <= firstPass),
+            $"running sequences at the level starts: {string.Join(" ", starts.Select(s => s.Sequences))}");
+
+        // the time a win reports is the level's own length in whole seconds, whichever pass through the weeks it is
+        var finishes = run.Analytics.Events.Where(e => e.Name == "level_finish").ToList();
+        for (int i = 0; i < Levels; i++)
+        {
+            double played = finishTimes[i] - starts[i].Time;
+            float reported = Convert.ToSingle(finishes[i].Parameters["time"], CultureInfo.InvariantCulture);
+            Assert.True(Math.Abs(reported - played) <= 1.5,
+                $"level {i + 1} reports {reported} s; it lasted {played:0.0} s of game time from its start to its win");
+        }
         // the catalog's fifteen levels in order, then its records drawn anew for every week scene, none twice in a week
         Assert.Equal(Enumerable.Range(1, 15), starts.Take(15).Select(s => s.Record));
         foreach (var week in starts.Skip(15).Take(15).Chunk(5)) Assert.Equal(5, week.Select(s => s.Record).Distinct().Count());

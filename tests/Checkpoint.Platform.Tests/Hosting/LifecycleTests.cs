@@ -103,4 +103,71 @@ public class LifecycleTests
         s.Object.SetActive(false);
         Assert.True(again.IsDone);
     }
+
+    // a second copy of an object kept across loads removes itself as it is created
+    private sealed class SelfRemover : Component
+    {
+        protected internal override void OnCreate() => Engine.Destroy(Object);
+    }
+
+    private sealed class Counter : Component
+    {
+        public static event Action? Tick;
+        public static void RaiseTick() => Tick?.Invoke();
+        public List<string> Log = new();
+
+        protected internal override void OnCreate() => Log.Add("create");
+        protected internal override void OnEnable()
+        {
+            Log.Add("enable");
+            Tick += Count;
+        }
+        protected internal override void OnStart() => Log.Add("start");
+        protected internal override void OnUpdate() => Log.Add("update");
+        protected internal override void OnDisable()
+        {
+            Log.Add("disable");
+            Tick -= Count;
+        }
+        protected internal override void OnDestroy() => Log.Add("destroy");
+
+        private void Count()
+        {
+            if (IsLive) StartSequence(Forever());
+        }
+
+        private static IEnumerator Forever()
+        {
+            while (true) yield return Wait.Frame;
+        }
+    }
+
+    [Fact]
+    public void Components_of_an_object_destroyed_as_it_is_created_never_enable_start_or_run_sequences()
+    {
+        var host = new HeadlessHost();
+        var obj = new SceneObject("kept copy");
+        obj.AddComponent(new SelfRemover());
+        var counter = (Counter)obj.AddComponent(new Counter());
+        var child = (Counter)obj.CreateChild("child").AddComponent(new Counter());
+        host.Engine.Add(obj);
+        Counter.RaiseTick();
+        Assert.False(counter.IsLive);
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
+
+        // a sequence started before the tear-down (from a component of the dying object) ends with it
+        host.Frame();
+        Assert.Equal(new[] { "create", "destroy" }, counter.Log);
+        Assert.Equal(new[] { "create", "destroy" }, child.Log);
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
+        Assert.Empty(host.Engine.Roots);
+
+        // a live copy still counts
+        var live = host.Engine.CreateObject("live").AddComponent<Counter>();
+        Counter.RaiseTick();
+        Assert.Equal(1, host.Engine.Sequences.RunningCount);
+        host.Engine.Destroy(live.Object);
+        host.Frame();
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
+    }
 }
