@@ -65,7 +65,27 @@ public sealed class Engine
     public ServiceRegistry Services { get; }
 
     /// <summary>The camera tagged "MainCamera" (the first enabled one), or null.</summary>
-    public Camera? MainCamera => Camera.FindMain(this);
+    /// <remarks>Kept between calls (the game asks for it every frame): any change of the tree that could make
+    /// another camera the main one (a tag, an active flag, a parent, a camera enabled, added or destroyed, objects
+    /// going live or leaving) drops it, and the next call looks again.</remarks>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (!mainCameraKnown)
+            {
+                mainCamera = Camera.FindMain(this);
+                mainCameraKnown = true;
+            }
+            return mainCamera;
+        }
+    }
+
+    private Camera? mainCamera;
+    private bool mainCameraKnown;
+
+    /// <summary>Something changed that may change which camera is the main one.</summary>
+    internal void TreeChanged() => mainCameraKnown = false;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -170,6 +190,7 @@ public sealed class Engine
             obj.IsDestroyed = true;
             return;
         }
+        TreeChanged();
         MarkDestroyed(obj.Transform);
         destroyQueue.Add(obj);
     }
@@ -178,6 +199,7 @@ public sealed class Engine
     public void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
+        if (component is Camera) TreeChanged();
         component.IsDestroyed = true;
         Leave(component);
         Sequences.StopAll(component);
@@ -236,6 +258,7 @@ public sealed class Engine
     internal void Attach(SceneObject obj)
     {
         // every component of the tree is created before any is enabled
+        TreeChanged();
         scratch.Clear();
         int sceneIndex = obj.Transform.Parent?.Object.SceneIndex ?? (obj.KeepAcrossLoads ? -1 : Scenes.ActiveSceneIndex);
         SetLive(obj.Transform, sceneIndex);
@@ -273,6 +296,7 @@ public sealed class Engine
 
     internal void RootChanged(SceneObject obj, bool isRoot)
     {
+        TreeChanged();
         if (isRoot)
         {
             if (!roots.Contains(obj)) roots.Add(obj);
@@ -285,6 +309,7 @@ public sealed class Engine
 
     internal void ComponentAdded(Component c)
     {
+        if (c is Camera) TreeChanged();
         c.Created = true;
         Call(c, static x => x.OnCreate());
         if (!c.IsDestroyed && !c.Object.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled) EnableNow(c);
@@ -292,6 +317,7 @@ public sealed class Engine
 
     internal void ComponentEnabledChanged(Component c)
     {
+        if (c is Camera) TreeChanged();
         if (!c.Created || c.IsDestroyed || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         if (c.Enabled)
         {
@@ -305,6 +331,7 @@ public sealed class Engine
 
     internal void HierarchyActiveChanged(SceneObject obj, bool active)
     {
+        TreeChanged();
         scratch.Clear();
         CollectEffective(obj.Transform, scratch);
         var list = new List<Component>(scratch);
@@ -481,6 +508,7 @@ public sealed class Engine
                 c.Object.ComponentList.Remove(c);
             }
         }
+        if (destroyQueue.Count > 0) TreeChanged();
         while (destroyQueue.Count > 0)
         {
             var batch = destroyQueue.ToArray();

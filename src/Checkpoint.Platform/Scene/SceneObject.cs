@@ -21,7 +21,18 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>A free tag ("Untagged" by default); the car's parts and contraband are told apart by it.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            tag = value;
+            Engine?.TreeChanged();
+        }
+    }
+
+    private string tag = "Untagged";
 
     /// <summary>Physics layer index; see <see cref="Layers"/> for the names.</summary>
     public int Layer { get; set; }
@@ -160,6 +171,8 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasRoot)
     {
+        // the depth-first order of the tree changed, and with it maybe the main camera
+        Engine?.TreeChanged();
         var parentEngine = Transform.Parent?.Object.Engine;
         if (Engine == null && parentEngine != null)
         {

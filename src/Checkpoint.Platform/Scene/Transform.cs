@@ -193,6 +193,7 @@ public sealed class Transform
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(System.Math.Clamp(index, 0, parent.children.Count), this);
+        Object.Engine?.TreeChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

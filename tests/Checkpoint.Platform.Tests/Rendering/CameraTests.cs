@@ -79,6 +79,143 @@ public class CameraTests
         Assert.Null(host.Engine.MainCamera);
     }
 
+    // a scene whose main camera is A (under a rig), with B, a second main camera, later in the tree;
+    // each change is made after the main camera was asked for once, so a kept answer that went stale shows
+    private sealed class TwoCameras
+    {
+        public readonly HeadlessHost Host = new();
+        public readonly SceneObject First, Rig;
+        public readonly Camera A, B;
+
+        public TwoCameras()
+        {
+            First = Host.Engine.CreateObject("first");
+            Rig = Host.Engine.CreateObject("rig");
+            A = MakeCamera(Host, Vector3.Zero, Quaternion.Identity);
+            A.Object.Name = "A";
+            A.Transform.SetParent(Rig.Transform);
+            B = MakeCamera(Host, Vector3.Zero, Quaternion.Identity);
+            B.Object.Name = "B";
+        }
+
+        public Camera NewCamera(string name, string tag = "MainCamera")
+        {
+            var c = MakeCamera(Host, Vector3.Zero, Quaternion.Identity, tag);
+            c.Object.Name = name;
+            return c;
+        }
+    }
+
+    public static TheoryData<string, string?> CameraChanges => new()
+    {
+        { "A untagged", "B" },
+        { "A deactivated", "B" },
+        { "A's rig deactivated", "B" },
+        { "A disabled", "B" },
+        { "A's camera destroyed", "B" },
+        { "A's object destroyed", "B" },
+        { "A's object destroyed, frame over", "B" },
+        { "A moved under an inactive object", "B" },
+        { "A deactivated and activated again", "A" },
+        { "B moved under the first root", "B" },
+        { "B moved under the rig before A", "B" },
+        { "camera added to a tagged object before A", "C" },
+        { "object tagged main before A", "C" },
+        { "new camera parented before A", "C" },
+        { "both untagged", null },
+        { "both disabled, then B enabled", "B" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CameraChanges))]
+    public void Main_camera_kept_between_calls_follows_every_change_of_the_tree(string change, string? expected)
+    {
+        var s = new TwoCameras();
+        var engine = s.Host.Engine;
+        Assert.Same(s.A, engine.MainCamera);
+        switch (change)
+        {
+            case "A untagged": s.A.Object.Tag = "Untagged"; break;
+            case "A deactivated": s.A.Object.SetActive(false); break;
+            case "A's rig deactivated": s.Rig.SetActive(false); break;
+            case "A disabled": s.A.Enabled = false; break;
+            case "A's camera destroyed": engine.Destroy(s.A); break;
+            case "A's object destroyed": engine.Destroy(s.A.Object); break;
+            case "A's object destroyed, frame over":
+                engine.Destroy(s.A.Object);
+                s.Host.Frame();
+                break;
+            case "A moved under an inactive object":
+                var hidden = engine.CreateObject("hidden");
+                hidden.SetActive(false);
+                s.A.Transform.SetParent(hidden.Transform);
+                break;
+            case "A deactivated and activated again":
+                s.A.Object.SetActive(false);
+                Assert.Same(s.B, engine.MainCamera);
+                s.A.Object.SetActive(true);
+                break;
+            case "B moved under the first root": s.B.Transform.SetParent(s.First.Transform); break;
+            case "B moved under the rig before A":
+                s.B.Transform.SetParent(s.Rig.Transform);
+                s.B.Transform.SetSiblingIndex(0);
+                break;
+            case "camera added to a tagged object before A":
+                var tagged = new SceneObject("C") { Tag = "MainCamera" };
+                tagged.Transform.SetParent(s.First.Transform);
+                Assert.Same(s.A, engine.MainCamera);
+                tagged.AddComponent<Camera>();
+                break;
+            case "object tagged main before A":
+                var untagged = s.NewCamera("C", tag: "Untagged");
+                untagged.Transform.SetParent(s.First.Transform);
+                Assert.Same(s.A, engine.MainCamera);
+                untagged.Object.Tag = "MainCamera";
+                break;
+            case "new camera parented before A":
+                var detached = new SceneObject("C") { Tag = "MainCamera" };
+                detached.AddComponent<Camera>();
+                detached.Transform.SetParent(s.First.Transform);
+                break;
+            case "both untagged":
+                s.A.Object.Tag = "Untagged";
+                Assert.Same(s.B, engine.MainCamera);
+                s.B.Object.Tag = "Untagged";
+                break;
+            case "both disabled, then B enabled":
+                s.A.Enabled = false;
+                s.B.Enabled = false;
+                Assert.Null(engine.MainCamera);
+                s.B.Enabled = true;
+                break;
+            default: throw new ArgumentException(change);
+        }
+        Assert.Equal(expected, engine.MainCamera?.Object.Name);
+    }
+
+    [Fact]
+    public void Main_camera_of_a_new_scene_replaces_the_old_one()
+    {
+        var host = new HeadlessHost(scenes: new CameraScenes());
+        host.LoadScene(0);
+        Assert.Equal("one", host.Engine.MainCamera?.Object.Name);
+        host.Engine.Scenes.LoadScene(1);
+        host.Frame();
+        Assert.Equal("two", host.Engine.MainCamera?.Object.Name);
+    }
+
+    private sealed class CameraScenes : ISceneSource
+    {
+        public IReadOnlyList<string> BuildList { get; } = ["one", "two"];
+
+        public IReadOnlyList<SceneObject> Load(int buildIndex)
+        {
+            var obj = new SceneObject(BuildList[buildIndex]) { Tag = "MainCamera" };
+            obj.AddComponent<Camera>();
+            return [obj];
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-2f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
