@@ -1,12 +1,11 @@
 using System.Numerics;
-using Checkpoint.Game.Tests.Car;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Benchmarks.Car;
 
 /// <summary>
 /// One real car from the shipped content in front of the main camera and its rig, with the HUD's help hand on a
-/// screen canvas and a walk through the level's hiding places as the car cycle does it. With the AutoPlayer added
+/// screen canvas and the car cycle's own walk through the level's hiding places. With the AutoPlayer added
 /// the level plays to its end by pointer input alone.
 /// </summary>
 internal sealed class CarLevelStage
@@ -56,12 +55,8 @@ internal sealed class CarLevelStage
 
         if (play)
         {
-            var walk = new SceneObject("walk").AddComponent<CheckWalk>();
-            walk.car = car;
-            walk.camMove = camMove;
-            walk.checks = level.Checks;
-            engine.Add(walk.Object);
-            stage.Walk = walk;
+            stage.Walk = new CheckWalk(car, camMove, level.Checks);
+            engine.Sequences.Start(car, stage.Walk.Run(), "CheckWalk");
             engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
         }
         else if (!hintLoop)

@@ -257,21 +257,9 @@ public partial class CarScr : Component, IPointerDownHandler
             if (carMaterial != null) carMaterial.Color = carColors[c];
         }
         if (lvl?.Checks == null) return;
-        foreach (int check in lvl.Checks)
+        foreach (int number in lvl.Checks)
         {
-            switch (check)
-            {
-                case 0: GenerateKB(windowKB, 1f); break;
-                case 1: GenerateKB(insideKB, insideKBChance); break;
-                case 2: GenerateKB(seatKB, seatKBChance); break;
-                case 3: GenerateKB(hoodKB, 1f); break;
-                case 4: GenerateKB(trunkKB, trunkKBChance); break;
-                case 5: GenerateKB(fridgeKB, 1f); break;
-                case 6: GenerateKB(microwaveKB, 1f); break;
-                case 7: GenerateKB(gasTankKB, 1f); break;
-                case 8: GenerateKB(engineKB, 1f); break;
-                case 9: GenerateKB(selfKB, 1f); break;
-            }
+            if (CarCheck.Of(number) is { } check) GenerateKB(check.ContrabandOf(this), check.ChanceOf(this));
         }
     }
 

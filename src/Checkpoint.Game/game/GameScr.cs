@@ -246,212 +246,163 @@ public sealed class GameScr : Component
     /// <summary>The car cycle: level start, arrival, the checks place by place, the end of the level, and round again.</summary>
     private IEnumerator Game()
     {
-        var hud = canvas!;
-        var checks = hud.checkPoints!;
-        var weekBar = hud.weekBar!;
         while (true)
         {
-            // level start
-            if (!Play) yield break;
-            weekBar.SetDay(levelNumber);
-            if ((checkWeek || weekBar.WeekDay == 0) && SceneMgr.SwitchToScene(weekBar.Week))
-            {
-                checkWeek = false;
-                Play = false;
-                yield break;
-            }
-            if (restart && level != null)
-            {
-                restart = false;
-            }
-            else
-            {
-                restart = false;
-                level = levels!.GetLevel(levelNumber - 1);
-                carIndex = level.CarIndex;
-            }
-            Engine.Log.Info("LevelStart");
-            MyAnalyticsManager.LevelStart(level.Number, "easy");
-            checks.GenerateLevel(level, false);
-            stopMode = (StopCarMode)Engine.Random.Range(0, 3);
-            PlaceStage(stopMode);
-            PoliceCar = policeCarObject?.GetComponent<CarScr>();
-            Policeman = policemanObject?.GetComponent<CharacterScr>();
-            SetShown(hud.restartButton, true);
-            granted = 0;
-            if (hud.levelLabel != null) hud.levelLabel.text = "Level " + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SetShown(hud.levelLabel, true);
-            if (!CarInit()) yield break;
-            var car = this.car!;
-            SetShown(car.Driver, false);
-            var driverSpot = car.DriverCameraPosition?.Transform;
-            camMove!.SetCamPosition(driverSpot, true);
-            if (driverSpot != null) Engine.MainCamera?.Transform.SetParent(driverSpot, true);
-            bool policeCarMode = stopMode == StopCarMode.PoliceCar;
-            if (policeCarMode)
-            {
-                PoliceCar?.MoveTo(PositionOf(turnPolicePosition), 4f);
-            }
-            else
-            {
-                SetShown(PoliceCar?.Driver, false);
-                policemanObject?.GetComponent<CameraMoveScr>()?.WatchObject(camMove.Object, true, true);
-                camMove.WatchObject(policemanObject, true, false);
-            }
-            car.MoveTo(PositionOf(checkPosition), 5f);
-            PlayFlash(0);
-
-            // arrival: the car reaches the checkpoint 5 s after the level start
-            yield return Wait.Seconds(0.5f);
-            PlayFlash(1);
-            yield return Wait.Seconds(0.5f);
-            if (policeCarMode) camMove.WatchObject(policeCarObject, false, false);
-            yield return Wait.Seconds(1.5f);
-            SetShown(hud.levelLabel, false);
-            if (policeCarMode)
-            {
-                if (policeCarObject != null) Engine.Tweens.LocalRotateBy(policeCarObject.Transform, new Vector3(0f, 10f, 0f), 0.5f);
-                PoliceCar?.MoveTo(PositionOf(stopPolicePosition), 2f);
-            }
-            else
-            {
-                Policeman?.DoStopCar();
-            }
-            yield return Wait.Seconds(2f);
-            yield return Wait.Seconds(0.5f);
-            camMove.StopWatchObject();
-            if (policeCarMode)
-            {
-                SetShown(PoliceCar?.Driver, false);
-                policemanObject?.SetActive(true);
-                camMove.LookAt(policemanObject, false);
-                yield return Wait.Seconds(1f);
-            }
-            Engine.MainCamera?.Transform.SetParent(null, true);
-            SetShown(checks, true);
-
-            // the checks, one hiding place at a time
-            while (checks.CurCheck < checks.CheckCount)
-            {
-                int n = level.Checks[checks.CurCheck];
-                if (n < 0 || n > 9)
-                {
-                    checks.SetNextCheckOK();
-                    continue;
-                }
-                var places = car.HidingPlaces(n);
-                car.SetCheckFlag(n, true);
-                if (n >= 2) car.ResetLastTime = true;
-                if (places.Length == 0 && n is 3 or 4 or 7 or 8)
-                {
-                    Engine.Log.Error($"GameScr: car '{car.CarName}' has no hiding place for check {n} ({CheckNames[n]}); the check is skipped.");
-                }
-                else if (n is 3 or 4 or 7 or 8)
-                {
-                    camMove.SetTargetPosition(places[0].Transform, !car.Outside);
-                }
-                else if (n is 5 or 6)
-                {
-                    if (car.Outside) camMove.SetCamPosition(car.DriverCameraPosition?.Transform, true);
-                }
-                else if (n == 9)
-                {
-                    SetShown(car.Driver, true);
-                    car.Driver?.DoOpen();
-                    camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, !car.Outside);
-                    yield return Wait.Seconds(2f);
-                }
-                for (int i = 0; i < places.Length; i++)
-                {
-                    var h = places[i];
-                    car.CurCheck = false;
-                    camMove.SetTargetPosition(h?.Transform, false);
-                    car.ActiveObject = h;
-                    car.ResetLastTime = true;
-                    yield return Wait.Until(() => car.CurCheck);
-                }
-                car.SetCheckFlag(n, false);
-                checks.SetNextCheckOK();
-                switch (n)
-                {
-                    case 0:
-                        car.Outside = false;
-                        yield return Wait.Seconds(0.5f);
-                        break;
-                    case 1:
-                    case 2:
-                        car.Outside = false;
-                        break;
-                    case 3:
-                    case 9:
-                        car.Outside = true;
-                        break;
-                    case 4:
-                        car.Outside = true;
-                        yield return Wait.Seconds(0.3f);
-                        break;
-                    case 5:
-                    case 6:
-                        yield return Wait.Seconds(0.3f);
-                        car.Outside = false;
-                        break;
-                    default:
-                        yield return Wait.Seconds(0.3f);
-                        car.Outside = true;
-                        break;
-                }
-            }
-
-            // the end of the level
-            SetShown(car.Driver, false);
-            bool fromInside = !car.Outside;
-            camMove.SetCamPosition(car.DriverCameraPosition?.Transform, car.Outside);
-            if (fromInside) yield return Wait.Seconds(1f);
-            camMove.LookAt(policemanObject, false);
-            yield return Wait.Seconds(1f);
-            SetShown(hud.restartButton, false);
-            SetShown(checks, false);
-            hud.vibro?.Success();
-            Policeman?.DoHonor();
-            yield return Wait.Seconds(2.5f);
-            SetShown(car.Driver, true);
-            camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
-            car.Driver?.DoDance();
-            MyAnalyticsManager.LevelWin(0);
-            levelNumber++;
-            SaveProgress();
-            LevelsWonThisRun++;
-            SetShown(hud.money2XButton, true);
-            SetShown(hud.winImage, true);
-            SetShown(weekBar, true);
-            Play = false;
-            yield return Wait.Seconds(2f);
-            if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
-            yield return Wait.Until(() => Play);
-            granted = 0;
-            SetShown(hud.tryAgainButton, false);
-            SetShown(hud.continueButton, false);
-            SetShown(hud.money2XButton, false);
-            SetShown(hud.moneyButton, false);
-            yield return Wait.Until(() => hud.money == null || hud.money.MoneyMove == 0);
-            SetShown(weekBar, false);
-            SetShown(hud.winImage, false);
-            SetShown(hud.looseImage, false);
-            if (hud.menu != null && hud.menu.GetSound())
-            {
-                Play = false;
-                MyAdsManager.InterstitialShow(hud.SetPlayTrue, "default");
-                yield return Wait.Until(() => Play);
-            }
-            DestroyObjects();
+            if (!LevelStart()) yield break;
+            yield return Arrival();
+            yield return new CheckWalk(car!, camMove!, level!.Checks, canvas!.checkPoints).Run();
+            yield return LevelEnd();
         }
     }
 
-    private static readonly string[] CheckNames =
-    [
-        "hideWindow", "hideInside", "hideSeat", "hideHood", "hideTrunk",
-        "hideFridge", "hideMicrowave", "hideGasTank", "hideEngine", "hideSelf",
-    ];
+    /// <summary>
+    /// Sets the week, takes the level record, builds the checklist and the stage and sends the car on its way;
+    /// false when the cycle ends here (the result screen is up, another week's scene is loading, or no car).
+    /// </summary>
+    private bool LevelStart()
+    {
+        var hud = canvas!;
+        var weekBar = hud.weekBar!;
+        if (!Play) return false;
+        weekBar.SetDay(levelNumber);
+        if ((checkWeek || weekBar.WeekDay == 0) && SceneMgr.SwitchToScene(weekBar.Week))
+        {
+            checkWeek = false;
+            Play = false;
+            return false;
+        }
+        if (restart && level != null)
+        {
+            restart = false;
+        }
+        else
+        {
+            restart = false;
+            level = levels!.GetLevel(levelNumber - 1);
+            carIndex = level.CarIndex;
+        }
+        Engine.Log.Info("LevelStart");
+        MyAnalyticsManager.LevelStart(level.Number, "easy");
+        hud.checkPoints!.GenerateLevel(level, false);
+        stopMode = (StopCarMode)Engine.Random.Range(0, 3);
+        PlaceStage(stopMode);
+        PoliceCar = policeCarObject?.GetComponent<CarScr>();
+        Policeman = policemanObject?.GetComponent<CharacterScr>();
+        SetShown(hud.restartButton, true);
+        granted = 0;
+        if (hud.levelLabel != null) hud.levelLabel.text = "Level " + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetShown(hud.levelLabel, true);
+        if (!CarInit()) return false;
+        var car = this.car!;
+        SetShown(car.Driver, false);
+        var driverSpot = car.DriverCameraPosition?.Transform;
+        camMove!.SetCamPosition(driverSpot, true);
+        if (driverSpot != null) Engine.MainCamera?.Transform.SetParent(driverSpot, true);
+        if (stopMode == StopCarMode.PoliceCar)
+        {
+            PoliceCar?.MoveTo(PositionOf(turnPolicePosition), 4f);
+        }
+        else
+        {
+            SetShown(PoliceCar?.Driver, false);
+            policemanObject?.GetComponent<CameraMoveScr>()?.WatchObject(camMove.Object, true, true);
+            camMove.WatchObject(policemanObject, true, false);
+        }
+        car.MoveTo(PositionOf(checkPosition), 5f);
+        PlayFlash(0);
+        return true;
+    }
+
+    /// <summary>The car drives up and is stopped: 5 s after the level start, 6 s behind a police car.</summary>
+    private IEnumerator Arrival()
+    {
+        var hud = canvas!;
+        var camMove = this.camMove!;
+        bool policeCarMode = stopMode == StopCarMode.PoliceCar;
+        yield return Wait.Seconds(0.5f);
+        PlayFlash(1);
+        yield return Wait.Seconds(0.5f);
+        if (policeCarMode) camMove.WatchObject(policeCarObject, false, false);
+        yield return Wait.Seconds(1.5f);
+        SetShown(hud.levelLabel, false);
+        if (policeCarMode)
+        {
+            if (policeCarObject != null) Engine.Tweens.LocalRotateBy(policeCarObject.Transform, new Vector3(0f, 10f, 0f), 0.5f);
+            PoliceCar?.MoveTo(PositionOf(stopPolicePosition), 2f);
+        }
+        else
+        {
+            Policeman?.DoStopCar();
+        }
+        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(0.5f);
+        camMove.StopWatchObject();
+        if (policeCarMode)
+        {
+            SetShown(PoliceCar?.Driver, false);
+            policemanObject?.SetActive(true);
+            camMove.LookAt(policemanObject, false);
+            yield return Wait.Seconds(1f);
+        }
+        Engine.MainCamera?.Transform.SetParent(null, true);
+        SetShown(hud.checkPoints, true);
+    }
+
+    /// <summary>The salute and the dance, the result screen and its payout, the interstitial; then the car goes.</summary>
+    private IEnumerator LevelEnd()
+    {
+        var hud = canvas!;
+        var camMove = this.camMove!;
+        var car = this.car!;
+        SetShown(car.Driver, false);
+        bool fromInside = !car.Outside;
+        camMove.SetCamPosition(car.DriverCameraPosition?.Transform, car.Outside);
+        if (fromInside) yield return Wait.Seconds(1f);
+        camMove.LookAt(policemanObject, false);
+        yield return Wait.Seconds(1f);
+        SetShown(hud.restartButton, false);
+        SetShown(hud.checkPoints, false);
+        hud.vibro?.Success();
+        Policeman?.DoHonor();
+        yield return Wait.Seconds(2.5f);
+        SetShown(car.Driver, true);
+        camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
+        car.Driver?.DoDance();
+        MyAnalyticsManager.LevelWin(0);
+        levelNumber++;
+        SaveProgress();
+        LevelsWonThisRun++;
+        yield return ResultScreen();
+        if (hud.menu != null && hud.menu.GetSound())
+        {
+            Play = false;
+            MyAdsManager.InterstitialShow(hud.SetPlayTrue, "default");
+            yield return Wait.Until(() => Play);
+        }
+        DestroyObjects();
+    }
+
+    /// <summary>The result screen until the player takes the plain or the double payout, and its coins have landed.</summary>
+    private IEnumerator ResultScreen()
+    {
+        var hud = canvas!;
+        SetShown(hud.money2XButton, true);
+        SetShown(hud.winImage, true);
+        SetShown(hud.weekBar, true);
+        Play = false;
+        yield return Wait.Seconds(2f);
+        if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
+        yield return Wait.Until(() => Play);
+        granted = 0;
+        SetShown(hud.tryAgainButton, false);
+        SetShown(hud.continueButton, false);
+        SetShown(hud.money2XButton, false);
+        SetShown(hud.moneyButton, false);
+        yield return Wait.Until(() => hud.money == null || hud.money.MoneyMove == 0);
+        SetShown(hud.weekBar, false);
+        SetShown(hud.winImage, false);
+        SetShown(hud.looseImage, false);
+    }
 
     private void PlaceStage(StopCarMode mode)
     {

@@ -1,8 +1,9 @@
 using Checkpoint.Platform;
 using Harlowfen.Scripts.Utils;
+using static CarCheck;
 
 /// <summary>
-/// The level catalog: which car comes and which checks it gets. Level indices beyond the easy table replay
+/// The level catalog: which car comes and which checks it gets (the check numbers of <see cref="CarCheck"/>). Level indices beyond the easy table replay
 /// the easy levels in random order, each once before any comes again.
 /// </summary>
 public sealed class LevelsScr : Component
@@ -32,34 +33,34 @@ public sealed class LevelsScr : Component
     {
         trainingLevels = new List<Level>
         {
-            new(0, 0, [0]),
-            new(1, 0, [1]),
-            new(2, 0, [2]),
-            new(3, 0, [3]),
-            new(4, 0, [4]),
-            new(5, 0, [5]),
-            new(6, 0, [6]),
-            new(7, 0, [4, 7]),
-            new(8, 0, [8]),
-            new(9, 0, [9]),
+            new(0, 0, [Window]),
+            new(1, 0, [Inside]),
+            new(2, 0, [Seat]),
+            new(3, 0, [Hood]),
+            new(4, 0, [Trunk]),
+            new(5, 0, [Fridge]),
+            new(6, 0, [Microwave]),
+            new(7, 0, [Trunk, GasTank]),
+            new(8, 0, [EngineBay]),
+            new(9, 0, [Self]),
         };
         easyLevels = new List<Level>
         {
-            new(1, 0, [1]),
-            new(2, 1, [2, 0]),
-            new(3, 3, [3, 4]),
-            new(4, 0, [5, 6]),
-            new(5, 4, [8, 7, 9]),
-            new(6, 2, [4, 5, 6]),
-            new(7, 1, [1, 2, 0]),
-            new(8, 3, [8, 6]),
-            new(9, 0, [3, 7, 9]),
-            new(10, 2, [0, 1, 2]),
-            new(11, 3, [3, 6, 5]),
-            new(12, 4, [2, 8, 4]),
-            new(13, 1, [1, 0]),
-            new(14, 2, [4, 3]),
-            new(15, 3, [2, 7, 9]),
+            new(1, 0, [Inside]),
+            new(2, 1, [Seat, Window]),
+            new(3, 3, [Hood, Trunk]),
+            new(4, 0, [Fridge, Microwave]),
+            new(5, 4, [EngineBay, GasTank, Self]),
+            new(6, 2, [Trunk, Fridge, Microwave]),
+            new(7, 1, [Inside, Seat, Window]),
+            new(8, 3, [EngineBay, Microwave]),
+            new(9, 0, [Hood, GasTank, Self]),
+            new(10, 2, [Window, Inside, Seat]),
+            new(11, 3, [Hood, Microwave, Fridge]),
+            new(12, 4, [Seat, EngineBay, Trunk]),
+            new(13, 1, [Inside, Window]),
+            new(14, 2, [Trunk, Hood]),
+            new(15, 3, [Seat, GasTank, Self]),
         };
     }
 }

@@ -91,19 +91,38 @@ public sealed class SequenceScheduler
         (seq.Routine as IDisposable)?.Dispose();
     }
 
+    // runs a sequence until it waits; a nested routine it yields starts here, and a nested routine that ends hands
+    // back to its parent here, so that yielding to a routine costs no frame, just as calling a method would not
     private void Step(TimedSequence seq)
     {
-        bool more;
-        try
+        while (true)
         {
-            more = seq.Routine.MoveNext();
+            bool more;
+            try
+            {
+                more = seq.Routine.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Failed(seq, ex);
+                return;
+            }
+            if (seq.IsDone) return; // stopped itself
+            if (more)
+            {
+                if (seq.Routine.Current is IEnumerator nested)
+                {
+                    seq = Nest(seq, nested);
+                    continue;
+                }
+                Classify(seq, seq.Routine.Current);
+                return;
+            }
+            End(seq);
+            var parent = HandBack(seq);
+            if (parent == null) return;
+            seq = parent;
         }
-        catch (Exception ex)
-        {
-            Failed(seq, ex);
-            return;
-        }
-        Stepped(seq, more);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -113,9 +132,27 @@ public sealed class SequenceScheduler
         if (!more)
         {
             End(seq);
+            if (seq.Parent != null) Returned(seq);
             return;
         }
         Classify(seq, seq.Routine.Current);
+    }
+
+    private void Returned(TimedSequence child)
+    {
+        var parent = HandBack(child);
+        if (parent != null) Step(parent);
+    }
+
+    /// <summary>The parent that waits on a nested routine which has just run to its end; null when there is none.</summary>
+    private static TimedSequence? HandBack(TimedSequence child)
+    {
+        var parent = child.Parent;
+        if (parent == null || parent.IsDone || parent.Awaited != child) return null;
+        parent.Child = null;
+        parent.Awaited = null;
+        parent.Kind = WaitKind.None;
+        return parent;
     }
 
     private void Failed(TimedSequence seq, Exception ex)
@@ -168,8 +205,7 @@ public sealed class SequenceScheduler
                 target = physicsList;
                 break;
             case IEnumerator nested:
-                seq.Condition = null;
-                StartNested(seq, nested, nextFrame);
+                StartNested(seq, nested);
                 return;
             default:
                 Reject(seq, yielded);
@@ -179,7 +215,10 @@ public sealed class SequenceScheduler
         MoveTo(seq, target);
     }
 
-    private void StartNested(TimedSequence seq, IEnumerator nested, int nextFrame)
+    private void StartNested(TimedSequence seq, IEnumerator nested) => Step(Nest(seq, nested));
+
+    /// <summary>Makes <paramref name="nested"/> the child that <paramref name="seq"/> waits on; the child is not stepped yet.</summary>
+    private TimedSequence Nest(TimedSequence seq, IEnumerator nested)
     {
         var child = new TimedSequence(this, seq.Owner, nested, seq.Name + "/" + DefaultName(null, nested));
         seq.Owner?.OwnedSequences?.Add(child);
@@ -187,9 +226,10 @@ public sealed class SequenceScheduler
         seq.Child = child;
         seq.Kind = WaitKind.Sequence;
         seq.Awaited = child;
-        seq.NotBeforeFrame = nextFrame;
+        seq.NotBeforeFrame = clock.FrameCount + 1;
+        seq.Condition = null;
         MoveTo(seq, frameList);
-        Step(child);
+        return child;
     }
 
     private void Reject(TimedSequence seq, object? yielded)

@@ -3,8 +3,9 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// What a timed sequence may yield. Wait objects are immutable, so a sequence can keep one and yield it
 /// again and again without allocating. Anything else yielded (null included) is an error.
-/// Also accepted: a <see cref="TimedSequence"/> (wait until it ends) and an <see cref="System.Collections.IEnumerator"/>
-/// (run it as a nested sequence and wait for it).
+/// Also accepted: a <see cref="TimedSequence"/> (wait until it ends, checked from the next frame) and an
+/// <see cref="System.Collections.IEnumerator"/>: a nested routine that starts at once and, when it runs to its end,
+/// lets the yielding routine go on in the same step, like a method call (stopping the parent stops it too).
 /// </summary>
 public abstract class Wait
 {

@@ -32,8 +32,8 @@ internal static class RealContent
 }
 
 /// <summary>
-/// A stage for one real car: the main camera with its rig, a HUD canvas with the help hand, haptics, and a
-/// small stand-in of the car cycle's check walk (flags, camera, <c>ActiveObject</c>, waiting on <c>CurCheck</c>).
+/// A stage for one real car: the main camera with its rig, a HUD canvas with the help hand, haptics, and the
+/// car cycle's own walk over the level's checks, started at once (the car stands where it is).
 /// </summary>
 internal sealed class CarStage
 {
@@ -83,12 +83,8 @@ internal sealed class CarStage
         stage.Car = car;
         stage.CamMove.SetCamPosition(car.DriverCameraPosition!.Transform, true);
 
-        var walker = new SceneObject("walk");
-        stage.Walk = walker.AddComponent<CheckWalk>();
-        stage.Walk.car = car;
-        stage.Walk.camMove = stage.CamMove;
-        stage.Walk.checks = level.Checks;
-        engine.Add(walker);
+        stage.Walk = new CheckWalk(car, stage.CamMove, level.Checks);
+        engine.Sequences.Start(car, stage.Walk.Run(), "CheckWalk");
         return stage;
     }
 

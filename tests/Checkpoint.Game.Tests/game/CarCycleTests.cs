@@ -141,11 +141,7 @@ public class CarCycleTests
         if (check != 1) Assert.False((bool)typeof(CarScr).GetProperty(CheckFlag(check))!.GetValue(car)!);
     }
 
-    private static string CheckFlag(int check) => new[]
-    {
-        "CheckWindow", "CheckIn", "CheckSeat", "CheckHood", "CheckTrunk",
-        "CheckFridge", "CheckMicrowave", "CheckGasTank", "CheckEngine", "CheckSelf",
-    }[check];
+    private static string CheckFlag(int check) => CarCheck.All[check].FlagName;
 
     [Fact]
     public void Engine_gas_tank_and_driver_search_frame_the_camera_as_Outside_says()

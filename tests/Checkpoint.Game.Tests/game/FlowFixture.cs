@@ -12,11 +12,8 @@ namespace Checkpoint.Game.Tests.Flow;
 /// </summary>
 internal sealed class FlowFixture
 {
-    public static readonly string[] Arrays =
-    [
-        "hideWindow", "hideInside", "hideSeat", "hideHood", "hideTrunk",
-        "hideFridge", "hideMicrowave", "hideGasTank", "hideEngine", "hideSelf",
-    ];
+    /// <summary>The car's hiding-place array of each check number.</summary>
+    public static readonly string[] Arrays = CarCheck.All.Select(c => c.PlacesField).ToArray();
 
     public static readonly Vector3 SpawnAt = new(0, 0, -40);
     public static readonly Vector3 CheckAt = new(0, 0, 0);
@@ -64,8 +61,8 @@ internal sealed class FlowFixture
     {
         var root = new SceneObject(name);
         var car = new CarScr { dontHelp = true };
-        var arrays = new SceneObject[10][];
-        for (int n = 0; n < 10; n++)
+        var arrays = new SceneObject[Arrays.Length][];
+        for (int n = 0; n < arrays.Length; n++)
         {
             int count = emptyChecks.Contains(n) ? 0 : places;
             arrays[n] = new SceneObject[count];
@@ -78,8 +75,7 @@ internal sealed class FlowFixture
                 arrays[n][i] = place;
             }
         }
-        (car.hideWindow, car.hideInside, car.hideSeat, car.hideHood, car.hideTrunk) = (arrays[0], arrays[1], arrays[2], arrays[3], arrays[4]);
-        (car.hideFridge, car.hideMicrowave, car.hideGasTank, car.hideEngine, car.hideSelf) = (arrays[5], arrays[6], arrays[7], arrays[8], arrays[9]);
+        for (int n = 0; n < arrays.Length; n++) typeof(CarScr).GetField(Arrays[n])!.SetValue(car, arrays[n]);
         car.driverCameraPosition = root.CreateChild("DriverCamera");
         car.driverCameraPosition.Transform.LocalPosition = new Vector3(-0.4f, 1.2f, 0.2f);
         car.outLookCameraPosition = root.CreateChild("OutLook");

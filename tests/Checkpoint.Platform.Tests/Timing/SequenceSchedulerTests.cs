@@ -99,3 +99,62 @@ public class SequenceSchedulerTests
         Assert.True(seq.IsDone);
     }
 }
+
+public class NestedRoutineTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> Log = new();
+
+        public IEnumerator Parent()
+        {
+            Log.Add($"parent f{Clock.FrameCount}");
+            yield return Empty();
+            Log.Add($"after empty f{Clock.FrameCount}");
+            yield return Child();
+            Log.Add($"after child f{Clock.FrameCount}");
+            yield return Wait.Frame;
+            Log.Add($"parent end f{Clock.FrameCount}");
+        }
+
+        private IEnumerator Empty()
+        {
+            Log.Add("empty");
+            yield break;
+        }
+
+        private IEnumerator Child()
+        {
+            Log.Add($"child f{Clock.FrameCount}");
+            yield return Wait.Frame;
+            yield return Wait.Frame;
+            Log.Add($"child end f{Clock.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_nested_routine_runs_like_a_call_and_its_parent_goes_on_in_the_step_it_ends()
+    {
+        var host = new HeadlessHost();
+        var r = host.Engine.CreateObject("r").AddComponent<Runner>();
+        var seq = r.StartSequence(r.Parent());
+        host.Frames(4);
+
+        Assert.Equal(new[] { "parent f0", "empty", "after empty f0", "child f0", "child end f2", "after child f2", "parent end f3" }, r.Log);
+        Assert.True(seq.IsDone);
+    }
+
+    [Fact]
+    public void Stopping_the_parent_stops_the_nested_routine_and_stopping_the_owner_stops_both()
+    {
+        var host = new HeadlessHost();
+        var r = host.Engine.CreateObject("r").AddComponent<Runner>();
+        var seq = r.StartSequence(r.Parent());
+        r.StopAllSequences();
+        host.Frames(4);
+
+        Assert.Equal(new[] { "parent f0", "empty", "after empty f0", "child f0" }, r.Log);
+        Assert.True(seq.IsDone);
+        Assert.Equal(0, host.Engine.Sequences.RunningCount);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using Checkpoint.Platform;
+
+/// <summary>
+/// The walk over a level's checks, one hiding place at a time, as the car cycle yields to it once the car has
+/// arrived. Each check follows its row of <see cref="CarCheck.All"/>. The car tests and benchmarks run the same
+/// walk on a car alone (no checklist), so what they play is what the game plays.
+/// </summary>
+public sealed class CheckWalk
+{
+    private readonly CarScr car;
+    private readonly CameraMoveScr camMove;
+    private readonly int[] checks;
+    private readonly CheckPoint? checklist;
+
+    /// <summary>A walk over <paramref name="checks"/>; a given checklist (built from them) is ticked check by check.</summary>
+    public CheckWalk(CarScr car, CameraMoveScr camMove, int[] checks, CheckPoint? checklist = null)
+    {
+        this.car = car;
+        this.camMove = camMove;
+        this.checks = checks;
+        this.checklist = checklist;
+    }
+
+    /// <summary>Checks ticked so far.</summary>
+    public int ChecksDone { get; private set; }
+
+    /// <summary>Every check is ticked.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>The check and hiding place being worked on, for failure messages.</summary>
+    public string Current { get; private set; } = "";
+
+    // with a checklist its own position leads, as the HUD shows it
+    private int Position => checklist?.CurCheck ?? ChecksDone;
+
+    private int Count => checklist?.CheckCount ?? checks.Length;
+
+    /// <summary>The routine to yield to (or to start as a sequence of its own).</summary>
+    public IEnumerator Run()
+    {
+        while (Position < Count)
+        {
+            var check = CarCheck.Of(checks[Position]);
+            // a number no check has gets its row ticked and nothing else
+            if (check == null) Tick();
+            else yield return Walk(check);
+        }
+        Done = true;
+    }
+
+    private IEnumerator Walk(CarCheck check)
+    {
+        var places = check.PlacesOf(car);
+        check.SetFlag(car, true);
+        if (check.RestartsHintDelay) car.ResetLastTime = true;
+        switch (check.Camera)
+        {
+            case CheckCamera.FirstPlace when places.Length == 0:
+                car.Engine.Log.Error($"GameScr: car '{car.CarName}' has no hiding place for check {check.Number} ({check.PlacesField}); the check is skipped.");
+                break;
+            case CheckCamera.FirstPlace:
+                camMove.SetTargetPosition(places[0].Transform, !car.Outside);
+                break;
+            case CheckCamera.SeatIfOutside:
+                if (car.Outside) camMove.SetCamPosition(car.DriverCameraPosition?.Transform, true);
+                break;
+            case CheckCamera.DriverOut:
+                car.Driver?.Object.SetActive(true);
+                car.Driver?.DoOpen();
+                camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, !car.Outside);
+                yield return Wait.Seconds(2f);
+                break;
+        }
+        for (int i = 0; i < places.Length; i++)
+        {
+            var h = places[i];
+            Current = $"check {check.Number}, {h?.Name}";
+            car.CurCheck = false;
+            camMove.SetTargetPosition(h?.Transform, false);
+            car.ActiveObject = h;
+            car.ResetLastTime = true;
+            yield return Wait.Until(() => car.CurCheck);
+        }
+        check.SetFlag(car, false);
+        Tick();
+        if (check.PauseAfter > 0f && check.PauseFirst) yield return Wait.Seconds(check.PauseAfter);
+        car.Outside = check.OutsideAfter;
+        if (check.PauseAfter > 0f && !check.PauseFirst) yield return Wait.Seconds(check.PauseAfter);
+    }
+
+    private void Tick()
+    {
+        checklist?.SetNextCheckOK();
+        ChecksDone++;
+    }
+}
