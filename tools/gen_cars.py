@@ -185,8 +185,6 @@ WHEELS = {
 SEAT_DX = 0.84      # left to right
 SEAT_DZ = -0.95     # front to rear
 SEAT_OFFSETS = [(0, 0, 0), (0, 0, SEAT_DZ), (SEAT_DX, 0, SEAT_DZ), (SEAT_DX, 0, 0)]
-CAR_NAMES = ["car_0", "car_1", "car_2", "car_3", "car_4"]
-
 def knife_template():
     states = [{"name": "idle", "clip": {"length": 0.1, "curves": [{"path": "blade", "keys": [
         {"time": 0, "position": [0, 0.95, 0.35], "rotation": [0, 0, 0]}]}]}}]
@@ -200,7 +198,7 @@ def knife_template():
             {"time": 1.8, "position": [ox + 0.02, 0.5, bz + 0.3], "rotation": [-20, 0, 0]},
         ]
         states.append({"name": f"cut{k + 1}", "clip": {"length": 1.8, "curves": [{"path": "blade", "keys": keys}]}})
-        for car in CAR_NAMES:
+        for car in (c["name"] for c in CARS):
             transitions.append({"from": "*", "to": f"cut{k + 1}", "trigger": car, "intParameter": "State", "intEquals": k + 1})
     blade = obj("blade", (0, 0.95, 0.35), children=[
         obj("handle", (0, 0.1, 0), scale=(0.035, 0.12, 0.03), comps=[mesh("car_knife_handle", enabled=False)]),
@@ -254,19 +252,62 @@ def person(name, skin, shirt, trousers, self_tag_part=None, items=None, view=Non
                             {"type": "CharacterScr"}], children=parts)
 
 # ---------------------------------------------------------------- cars
+# One row per car; every fact of a car is a field of its row, and the names of the cars (the knife's cut
+# transitions, the materials) are taken from this table. A new car is one more row (see README "Adding a car").
+#   name       template name, also the knife's animation trigger (car_N: N is its index in carPrefs)
+#   colors     paint colours; one is drawn per level (the first is the material's own colour)
+#   wheels     wheel templates; one is drawn per car
+#   hw, front, rear   half width, front end and rear end (metres from the centre)
+#   belt, roof        top of the doors and of the roof
+#   wheel      wheel scale
+#   kind       body style: "sedan" has a sloped rear window, "pickup" a cab back wall; any other word neither
+#   roof_back  how far the roof reaches behind the rear seats
+#   windshield windshield slope (degrees about X; negative leans back)
+#   trunk_y    height of the trunk lid's centre
+#   gas_z      position of the gas door along the car
+#   axle_front distance of the front axle from the front end
+#   seat       seat colour
+#   shirt      the driver's shirt colour
+CAR_FIELDS = ("name", "colors", "wheels", "hw", "front", "rear", "belt", "roof", "wheel", "kind",
+              "roof_back", "windshield", "trunk_y", "gas_z", "axle_front", "seat", "shirt")
+
 CARS = [
-    # name, colours, wheels, half width, front end, rear end, hood top, roof, windshield slope, wheel scale, kind
     dict(name="car_0", colors=["#C62828", "#1565C0", "#2E7D32", "#F9A825"], wheels=["car_wheel_a", "car_wheel_b"],
-         hw=0.9, front=2.2, rear=-2.3, belt=0.9, roof=1.45, kind="sedan", wheel=1.0),
+         hw=0.9, front=2.2, rear=-2.3, belt=0.9, roof=1.45, wheel=1.0, kind="sedan",
+         roof_back=0.0, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#8D6E63", shirt="#4CAF50"),
     dict(name="car_1", colors=["#FF7043", "#7E57C2", "#26A69A", "#EC407A"], wheels=["car_wheel_c", "car_wheel_a"],
-         hw=0.88, front=1.95, rear=-2.1, belt=0.92, roof=1.5, kind="hatchback", wheel=0.95),
+         hw=0.88, front=1.95, rear=-2.1, belt=0.92, roof=1.5, wheel=0.95, kind="hatchback",
+         roof_back=0.1, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#5D4037", shirt="#E53935"),
     dict(name="car_2", colors=["#455A64", "#8D6E63", "#D84315", "#F5F5F5"], wheels=["car_wheel_b"],
-         hw=0.95, front=2.35, rear=-3.0, belt=0.98, roof=1.6, kind="pickup", wheel=1.15),
+         hw=0.95, front=2.35, rear=-3.0, belt=0.98, roof=1.6, wheel=1.15, kind="pickup",
+         roof_back=0.0, windshield=-28, trunk_y=0.88, gas_z=-1.65, axle_front=0.75, seat="#4E4E50", shirt="#3949AB"),
     dict(name="car_3", colors=["#FAFAFA", "#90A4AE", "#FFCA28", "#4FC3F7"], wheels=["car_wheel_a", "car_wheel_c"],
-         hw=0.97, front=1.7, rear=-2.7, belt=1.0, roof=1.95, kind="van", wheel=1.05),
+         hw=0.97, front=1.7, rear=-2.7, belt=1.0, roof=1.95, wheel=1.05, kind="van",
+         roof_back=0.12, windshield=-12, trunk_y=0.9, gas_z=-1.75, axle_front=0.6, seat="#A1887F", shirt="#FB8C00"),
     dict(name="car_4", colors=["#37474F", "#6D4C41", "#00838F", "#AD1457"], wheels=["car_wheel_b", "car_wheel_c"],
-         hw=0.9, front=2.2, rear=-2.55, belt=0.9, roof=1.5, kind="estate", wheel=1.0),
+         hw=0.9, front=2.2, rear=-2.55, belt=0.9, roof=1.5, wheel=1.0, kind="estate",
+         roof_back=0.15, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#3E2723", shirt="#8E24AA"),
 ]
+
+# the police car is built like the cars, without contraband; its driver wears the uniform
+POLICE_CAR = dict(name="police_car", colors=["#F4F6F8"], wheels=["car_wheel_b"],
+                  hw=0.92, front=2.3, rear=-2.35, belt=0.92, roof=1.47, wheel=1.0, kind="sedan",
+                  roof_back=0.0, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#222222", shirt=None)
+
+def check_rows(rows):
+    """Stops with one line naming the car and the field when a row lacks a field or has one nobody reads."""
+    names = set()
+    for i, c in enumerate(rows):
+        label = c.get("name", f"row {i}")
+        missing = [f for f in CAR_FIELDS if f not in c]
+        extra = [f for f in c if f not in CAR_FIELDS]
+        if missing or extra:
+            sys.exit(f"gen_cars.py: car {label}: " + "; ".join(
+                ([f"missing field(s) {', '.join(missing)}"] if missing else []) +
+                ([f"unknown field(s) {', '.join(extra)}"] if extra else [])))
+        if c["name"] in names:
+            sys.exit(f"gen_cars.py: car {label} appears twice in CARS")
+        names.add(c["name"])
 
 CAB_FRONT = 1.05   # dashboard front edge / windshield base
 CAB_REAR = -1.4    # behind the rear seats
@@ -307,14 +348,14 @@ def build_car(c, police=False):
     # windshield pillars, roof, rear pillars
     body.append(box("dash", (0, 0.8, CAB_FRONT - 0.12), (2 * hw - 0.1, 0.3, 0.3), "car_dash"))
     body.append(box("windshield", (0, (belt + roof) / 2 + 0.02, CAB_FRONT + 0.12), (2 * hw - 0.16, roof - belt, 0.02), "car_glass",
-                    rot=(-28 if kind != "van" else -12, 0, 0)))
+                    rot=(c["windshield"], 0, 0)))
     for s in (-1, 1):
         side = 'l' if s < 0 else 'r'
         body.append(box(f"pillar_a_{side}", (s * (hw - 0.06), (belt + roof) / 2, CAB_FRONT + 0.1), (0.07, roof - belt, 0.07), paint,
-                        rot=(-28 if kind != "van" else -12, 0, 0)))
+                        rot=(c["windshield"], 0, 0)))
         body.append(box(f"pillar_b_{side}", (s * (hw - 0.05), (belt + roof) / 2, -0.3), (0.06, roof - belt, 0.08), paint))
     # the trunk stays open to the sky on every body, so that its lid can be seen and pressed from behind
-    roof_rear = {"sedan": CAB_REAR, "hatchback": CAB_REAR - 0.1, "pickup": CAB_REAR, "van": CAB_REAR - 0.12, "estate": CAB_REAR - 0.15}[kind]
+    roof_rear = CAB_REAR - c["roof_back"]
     roof_front = CAB_FRONT - 0.02
     body.append(box("roof", (0, roof + 0.03, (roof_front + roof_rear) / 2), (2 * hw - 0.12, 0.06, roof_front - roof_rear), paint))
     body.append(box("headliner", (0, roof - 0.005, (roof_front + roof_rear) / 2), (2 * hw - 0.2, 0.01, roof_front - roof_rear - 0.05), "car_interior"))
@@ -352,8 +393,6 @@ def build_car(c, police=False):
     door_items = []
     window_items = []
     for i, (dn, s, z0, z1) in enumerate(door_layout):
-        if not police and i >= 2 and kind == "pickup":
-            pass
         dz = z1 - z0
         x = s * (hw - 0.04)
         y0, y1 = FLOOR + 0.02, belt
@@ -516,7 +555,7 @@ def build_car(c, police=False):
         # ---- trunk lid, and under it the plate held by four screws
         tz0, tz1 = rear + 0.12, CAB_REAR - 0.05
         tl = tz1 - tz0
-        tc = (0, 0.88 if kind != "van" else 0.9, (tz0 + tz1) / 2)
+        tc = (0, c["trunk_y"], (tz0 + tz1) / 2)
         t_eye = (0, 2.1, rear - 1.55)
         root_children.append(obj("trunk", tc, tag="Trunk", layer="Car",
                                  comps=[collider((2 * hw - 0.1, 0.04, tl))] + hinge((1, 0, 0), (0, 0, tl / 2), 80),
@@ -589,7 +628,7 @@ def build_car(c, police=False):
 
         # ---- gas door and cap on the right rear side; the cap lies on its side, its own up pointing out. The
         # side panels are solid blocks, so the filler sits on the panel under a flap that stands proud of it.
-        gz = -1.75 if kind != "pickup" else -1.65
+        gz = c["gas_z"]
         gd = (hw + 0.06, 0.78, gz)
         g_eye = (hw + 1.0, 1.12, gz - 0.3)
         root_children.append(obj("gas_door", gd, tag="GasDoor", layer="Car",
@@ -614,7 +653,7 @@ def build_car(c, police=False):
         fields["hideGasTank"] = [{"ref": "./gas_door"}, {"ref": "./gas_cap"}]
 
     # ---- wheels, exhaust, camera spots, driver
-    axle_f = front - 0.75 if kind != "van" else front - 0.6
+    axle_f = front - c["axle_front"]
     axle_r = rear + 0.85
     pts = []
     ws = c["wheel"]
@@ -719,28 +758,23 @@ def local_under_z(world_euler, parent_z):
     inv = (-pw[0], -pw[1], -pw[2], pw[3])
     return q_to_euler(qmul(inv, quat_euler(*world_euler)))
 
-def police():
-    c = dict(name="police_car", colors=["#F4F6F8"], wheels=["car_wheel_b"], hw=0.92, front=2.3, rear=-2.35,
-             belt=0.92, roof=1.47, kind="sedan", wheel=1.0)
-    MATERIALS["police_car_paint"] = "#F4F6F8"
-    MATERIALS["police_car_seat"] = "#222222"
-    t = build_car(c, police=True)
-    return t
+def car_materials(c):
+    MATERIALS[f"{c['name']}_paint"] = c["colors"][0]
+    MATERIALS[f"{c['name']}_seat"] = c["seat"]
+    if c["shirt"]: MATERIALS[f"{c['name']}_shirt"] = c["shirt"]
 
 def main():
     os.makedirs(TPL, exist_ok=True)
+    check_rows(CARS + [POLICE_CAR])
     for c in CARS:
-        MATERIALS[f"{c['name']}_paint"] = c["colors"][0]
-        MATERIALS[f"{c['name']}_seat"] = {"car_0": "#8D6E63", "car_1": "#5D4037", "car_2": "#4E4E50",
-                                           "car_3": "#A1887F", "car_4": "#3E2723"}[c["name"]]
-        MATERIALS[f"{c['name']}_shirt"] = {"car_0": "#4CAF50", "car_1": "#E53935", "car_2": "#3949AB",
-                                            "car_3": "#FB8C00", "car_4": "#8E24AA"}[c["name"]]
+        car_materials(c)
     files = {}
     for c in CARS:
         t = build_car(c)
         fix_world_look(t["object"])
         files[c["name"]] = t
-    files["police_car"] = police()
+    car_materials(POLICE_CAR)
+    files["police_car"] = build_car(POLICE_CAR, police=True)
     files.update(KB)
     files.update(WHEELS)
     files["knife"] = knife_template()
