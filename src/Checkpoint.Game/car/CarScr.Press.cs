@@ -77,10 +77,19 @@ public partial class CarScr
             case CarTags.SelfKB:
                 TakeOutShaken(tag, 0.2f, engineCap, () => CurCheck = true);
                 break;
-            default:
-                // interior lids, trunk, hood, fridge, microwave: the dropped copy stays where the item was
+            case CarTags.ArmRestKB:
+            case CarTags.LPeakKB:
+            case CarTags.RPeakKB:
+            case CarTags.CompKB:
+            case CarTags.TrunkKB:
+            case CarTags.HoodKB:
+            case CarTags.FridgeKB:
+            case CarTags.MicrowaveKB:
+                // the dropped copy stays where the item was
                 CountTag(tag, -1);
                 break;
+            // any other tag (a door item hit without its panel in front) goes without moving a counter: the
+            // counters belong to the rules that count those items, and the hint loop ends a step left empty
         }
         help.Tag = CarTags.Untagged;
         Destroy(help);

@@ -163,6 +163,37 @@ public class CarPressTests
     }
 
     [Theory]
+    [InlineData("FLDoorKB")]
+    [InlineData("FRDoorKB")]
+    [InlineData("BRDoorKB")]
+    [InlineData("BLDoorKB")]
+    public void A_door_item_pressed_directly_goes_without_moving_a_counter(string tag)
+    {
+        SceneObject item = null!;
+        var rig = CarRig.Create((root, car) =>
+        {
+            // no door panel in front: the ray meets the item first, as a drop's press can
+            var door = CarRig.Part(root, "door_fl", "Door");
+            item = CarRig.Item(door, "kb_pack", tag);
+            Box(item, new Vector3(0.3f));
+            car.insideKB = [item, CarRig.Item(door, "kb_other", tag)];
+        });
+        var car = rig.Car;
+        car.GenerateKB(car.insideKB, 1f);
+        Revealed(rig, item);
+        car.CheckIn = true;
+        int[] Counters() => [car.FLDoorKBCount, car.FRDoorKBCount, car.BRDoorKBCount, car.BLDoorKBCount];
+        var before = Counters();
+
+        Press(rig, item);
+
+        Assert.True(item.IsDestroyed);
+        Assert.Equal(before, Counters());
+        Assert.Equal(2, before.Sum());
+        Assert.False(car.CurCheck);
+    }
+
+    [Theory]
     [InlineData("FLDoorKB", 1, true)]
     [InlineData("FRDoorKB", 2, false)]
     [InlineData("BRDoorKB", 1, false)]
