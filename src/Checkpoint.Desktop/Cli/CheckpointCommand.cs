@@ -29,6 +29,10 @@ internal static class CheckpointCommand
         {
             Description = "The game plays itself as a player would, pressing where the help hand points",
         };
+        var frameTime = new Option<bool>("--frame-time")
+        {
+            Description = "Show the frame-time overlay from the start (in the window F3 shows and hides it)",
+        };
         var levels = new Option<int?>("--levels")
         {
             Description = "Quit after N won levels",
@@ -94,7 +98,7 @@ internal static class CheckpointCommand
 
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, levels, seconds, screenshot, seed, scene, level, content, window, script, benchDraw,
+            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, script, benchDraw,
         };
 
         int exitCode = 0;
@@ -157,6 +161,7 @@ internal static class CheckpointCommand
                 ContentDir = contentDir,
                 Headless = parse.GetValue(headless),
                 Autoplay = parse.GetValue(autoplay),
+                FrameTime = parse.GetValue(frameTime),
                 Levels = parse.GetValue(levels),
                 Seconds = parse.GetValue(seconds),
                 Screenshot = shot,

@@ -13,6 +13,9 @@ internal sealed record RunOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The window shows the frame-time overlay from the start (F3 toggles it either way).</summary>
+    public bool FrameTime { get; init; }
+
     /// <summary>Quit after this many won levels.</summary>
     public int? Levels { get; init; }
 

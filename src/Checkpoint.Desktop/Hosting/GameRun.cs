@@ -144,6 +144,8 @@ internal static class GameRun
                 Scenes = scenes,
             });
         }
+        // the window's frame-time overlay waits for F3 (or --frame-time); headless runs keep the plain label
+        if (!options.Headless) registry.Register(new FPSDisplaySwitch(options.FrameTime));
         engine.Screen.Width = options.Window.Width;
         engine.Screen.Height = options.Window.Height;
         if (options.Autoplay)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Checkpoint.Platform;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Checkpoint.Desktop.Window;
 
@@ -17,6 +19,12 @@ internal sealed class OverlayRenderer
             if (label.Text.Length == 0) continue;
             var size = font.MeasureBox(label.Text, label.FontSize);
             var at = Place(label.Position, label.Size, size, label.Alignment);
+            if (label.BackColor.A > 0f)
+            {
+                // the backing keeps the text readable over bright and dark views alike
+                float pad = MathF.Max(2f, label.FontSize * 0.25f);
+                RL.DrawRectangleRec(new Rectangle(at.X - pad, at.Y - pad * 0.5f, size.X + 2 * pad, size.Y + pad), label.BackColor.ToRaylib());
+            }
             font.Draw(label.Text, at, label.FontSize, label.TextColor.ToRaylib());
         }
     }

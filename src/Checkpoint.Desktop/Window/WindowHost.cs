@@ -50,6 +50,7 @@ internal static class WindowHost
             engine.TextMeasurer = font;
             engine.Renderer = renderer.Draw;
             var mouse = new MouseInput();
+            var frameTime = engine.Services.Get<FPSDisplaySwitch>();
             int targetFps = -2;
 
             while (true)
@@ -70,6 +71,7 @@ internal static class WindowHost
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
                 engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
                 mouse.Feed(engine.Input, engine.Screen.Height);
+                ToggleOnF3(frameTime);
 
                 float dt = RL.GetFrameTime();
                 if (dt <= 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
@@ -95,6 +97,18 @@ internal static class WindowHost
             RL.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Every F3 press since the last frame shows or hides the frame-time overlay. Raylib's queue of pressed keys
+    /// keeps a tap whose release came within the same frame, which the per-frame key state would lose.
+    /// </summary>
+    private static void ToggleOnF3(FPSDisplaySwitch? frameTime)
+    {
+        for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            if (key == (int)KeyboardKey.F3) frameTime?.Toggle();
+        }
     }
 
     private static bool TakeScreenshot(string path, ILog log)

@@ -22,6 +22,9 @@ public sealed class OverlayStyle
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public int FontSize { get; set; } = 20;
     public Color TextColor { get; set; } = new(1f, 1f, 1f, 1f);
+
+    /// <summary>A panel drawn behind the text, a little larger than it; fully transparent (the default) draws none.</summary>
+    public Color BackColor { get; set; }
 }
 
 /// <summary>
@@ -29,7 +32,8 @@ public sealed class OverlayStyle
 /// (x right, y down, as immediate-mode GUIs do; unlike the rest of the engine, whose screen pixels start at the
 /// bottom-left), its text and its style. The text sits in the rectangle as <see cref="TextAnchor"/> says.
 /// </summary>
-public readonly record struct OverlayLabel(Vector2 Position, Vector2 Size, string Text, TextAnchor Alignment, int FontSize, Color TextColor);
+public readonly record struct OverlayLabel(Vector2 Position, Vector2 Size, string Text, TextAnchor Alignment, int FontSize, Color TextColor,
+    Color BackColor = default);
 
 /// <summary>
 /// The immediate-mode overlay: components add labels in their overlay call (the draw phase of every frame);
@@ -47,7 +51,7 @@ public sealed class Overlay
 
     /// <summary>Adds a label in the rectangle at <paramref name="position"/> (pixels from the top-left) of <paramref name="size"/>.</summary>
     public void Label(Vector2 position, Vector2 size, string text, OverlayStyle style) =>
-        labels.Add(new OverlayLabel(position, size, text, style.Alignment, style.FontSize, style.TextColor));
+        labels.Add(new OverlayLabel(position, size, text, style.Alignment, style.FontSize, style.TextColor, style.BackColor));
 
     internal void BeginFrame() => labels.Clear();
 }

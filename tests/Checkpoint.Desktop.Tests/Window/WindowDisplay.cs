@@ -45,6 +45,48 @@ internal sealed class WindowDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// A display that other X clients can reach too (xdotool sending keys and clicks to the app's window): the
+    /// session's own, else an Xvfb server of ours; null with the reason when there is neither.
+    /// </summary>
+    public static WindowDisplay? OpenShared(out string problem)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux()) return Fail("X input is sent with xdotool, on Linux only", out problem);
+        if (AppProcess.OnPath("xdotool") == null) return Fail("xdotool is not on PATH (apt-get install xdotool)", out problem);
+        if (System.Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own)
+        {
+            return new WindowDisplay([], new() { ["DISPLAY"] = own }, null);
+        }
+        if (AppProcess.OnPath("Xvfb") is { } xvfb && StartServer(xvfb) is { } started)
+        {
+            return new WindowDisplay([], new() { ["DISPLAY"] = started.Display }, started.Server);
+        }
+        return Fail("no display (DISPLAY is not set) and no Xvfb on PATH (apt-get install xvfb)", out problem);
+    }
+
+    private static WindowDisplay? Fail(string reason, out string problem)
+    {
+        problem = reason;
+        return null;
+    }
+
+    /// <summary>Runs xdotool on this display with <paramref name="args"/>; its standard output.</summary>
+    public string XdoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (key, value) in Environment) info.Environment[key] = value;
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start xdotool");
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        return output;
+    }
+
     private static (string Display, Process Server)? StartServer(string xvfb)
     {
         for (int n = 90; n < 140; n++)

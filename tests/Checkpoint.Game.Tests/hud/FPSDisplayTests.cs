@@ -40,4 +40,27 @@ public class FPSDisplayTests
         host.Frame();
         Assert.Equal("14.0 ms (71 fps)", fps.Label);
     }
+
+    [Fact]
+    public void A_window_switch_hides_the_label_until_toggled_and_then_draws_it_light_on_dark()
+    {
+        var services = new ServiceRegistry();
+        var shown = new FPSDisplaySwitch(false);
+        services.Register(shown);
+        var host = new HeadlessHost(seed: 1, services: services) { FrameTime = 0.0167f };
+        host.Engine.CreateObject("fps").AddComponent<FPSDisplay>();
+
+        host.Frames(3);
+        Assert.Empty(host.Engine.Overlay.Labels);
+
+        shown.Toggle();
+        host.Frame();
+        var label = Assert.Single(host.Engine.Overlay.Labels);
+        Assert.True(label.TextColor.R > 0.9f && label.TextColor.G > 0.9f && label.TextColor.B > 0.9f, $"text colour {label.TextColor}");
+        Assert.True(label.BackColor.A > 0.5f && label.BackColor.R < 0.2f, $"backing {label.BackColor}");
+
+        shown.Toggle();
+        host.Frame();
+        Assert.Empty(host.Engine.Overlay.Labels);
+    }
 }

@@ -1,0 +1,55 @@
+namespace Checkpoint.Desktop.Tests.Window;
+
+/// <summary>The frame-time overlay in the real window: hidden until F3, then light text on a dark backing.</summary>
+public class FrameTimeOverlayTests
+{
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public async Task The_overlay_is_off_in_the_window_until_F3_is_tapped(bool tapF3, bool shown)
+    {
+        using var display = WindowDisplay.OpenShared(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+
+        var app = Task.Run(() => AppProcess.Run(display.Prefix,
+            ["--seconds", "6", "--seed", "5", "--screenshot", shot, "--data-dir", temp.File("data")], display.Environment));
+        if (tapF3)
+        {
+            var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+            display.XdoTool("windowfocus", "--sync", window);
+            // xdotool's own key tap: down and up within a few milliseconds, often inside one frame
+            display.XdoTool("key", "F3");
+        }
+        var run = await app;
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var image = PngImage.Read(shot);
+        // the label's corner: x 250 from the left, the top 18 rows
+        int dark = 0, light = 0, navy = 0, all = 0;
+        for (int y = 1; y < 18; y++)
+        {
+            for (int x = 252; x < 370; x++)
+            {
+                uint p = image.At(x, y);
+                int r = (int)(p >> 24), g = (int)(p >> 16) & 0xFF, b = (int)(p >> 8) & 0xFF;
+                if (r < 70 && g < 70 && b < 90) dark++;
+                if (r > 200 && g > 200 && b > 200) light++;
+                // the old always-on label's ink
+                if (r < 40 && g < 40 && b > 70) navy++;
+                all++;
+            }
+        }
+        if (shown)
+        {
+            Assert.True(dark > all / 2, $"only {dark} of {all} pixels dark: no backing behind the label");
+            Assert.True(light > 40, $"only {light} light pixels: no text on the backing");
+        }
+        else
+        {
+            Assert.True(dark < all / 10 && light < 40 && navy < 10,
+                $"{dark} dark, {light} light and {navy} navy pixels: something is drawn where the hidden label goes");
+        }
+    }
+}
