@@ -119,6 +119,8 @@ internal static class GameRun
     {
         var registry = new ServiceRegistry();
         registry.Register<IHaptics>(new NoHaptics());
+        // the window opens the device; a headless run keeps the silent default
+        if (!options.Headless) registry.Register<IAudio>(RaylibAudio.Create(options.ContentDir, log));
         registry.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(options.ContentDir, "pictures")));
         DesktopServices.Register(registry, options.DataDir, options.ContentDir, log);
         var network = new FixedNetworkStatus(NetworkReachability.ViaLocalArea);

@@ -4,7 +4,7 @@ namespace Checkpoint.Desktop.Services;
 
 /// <summary>
 /// The outside services of a desktop run: the service settings, the house-ad network, the analytics log
-/// (analytics.jsonl), the social log (social.jsonl), attribution that only notes its start, and no haptics.
+/// (analytics.jsonl), the social log (social.jsonl), attribution that only notes its start, no haptics and, unless the host gave one, silent audio.
 /// </summary>
 public static class DesktopServices
 {
@@ -39,6 +39,7 @@ public static class DesktopServices
         registry.Register<ISocialSdk>(new JsonlSocialSdk(Path.Combine(dataDir, SocialFileName), log));
         registry.Register<IAttributionSdk>(new LogAttributionSdk(log));
         if (registry.Get<IHaptics>() == null) registry.Register<IHaptics>(new NoHaptics());
+        if (registry.Get<IAudio>() == null) registry.Register<IAudio>(new NoAudio());
         return settings;
     }
 }

@@ -37,8 +37,10 @@ internal static class WindowHost
             return NoWindow;
         }
         int exitCode = 0;
+        var audio = engine.Services.Get<IAudio>() as RaylibAudio;
         try
         {
+            audio?.Open();
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(160, 160);
             using var meshes = new PrimitiveMeshes();
@@ -94,6 +96,7 @@ internal static class WindowHost
         }
         finally
         {
+            audio?.Dispose();
             RL.CloseWindow();
         }
         return exitCode;

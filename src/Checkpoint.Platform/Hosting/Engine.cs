@@ -6,7 +6,7 @@ namespace Checkpoint.Platform;
 /// Runs one game: the scene tree, the frame loop and the services the components reach through it.
 /// A host (headless or desktop) creates it and calls <see cref="Frame"/> once per frame.
 /// <para>One frame:
-/// 1. pending scene load, then components created since the last frame start and join the frame lists;
+/// 1. the audio output learns the new frame; pending scene load, then components created since the last frame start and join the frame lists;
 /// 2. physics steps owed by the clock (per-step calls, the physics world, sequences waiting for the step);
 /// 3. input (pointer presses and drags, the back key);
 /// 4. per-frame calls, sequences waiting on a frame, seconds or a condition, delayed calls, tweens;
@@ -411,6 +411,7 @@ public sealed class Engine
         Clock.BeginFrame(unscaledDelta);
 
         Phase = FramePhase.Start;
+        Guard(static e => e.Services.Get<IAudio>()?.BeginFrame(e.Clock));
         Scenes.ApplyPendingLoad();
         JoinPending();
 

@@ -23,6 +23,12 @@ public interface IAudio
 
     /// <summary>While true (a minimised window) voices and loops hold where they are and go on when it turns false.</summary>
     bool Paused { get; set; }
+
+    /// <summary>
+    /// The engine calls this at the start of every frame with its clock: the output learns the frame (a sound asked
+    /// for twice in one frame starts once) and does its per-frame work (feeding loops). Outputs without either ignore it.
+    /// </summary>
+    void BeginFrame(Clock clock) { }
 }
 
 /// <summary>A running loop of <see cref="IAudio"/>; the default value is no loop.</summary>

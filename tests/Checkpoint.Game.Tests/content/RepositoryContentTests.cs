@@ -12,7 +12,7 @@ public class RepositoryContentTests
         JsonSceneSource.ForChecks(content, typeof(GameScr).Assembly).ValidateAll();
     }
 
-    private static string FindRepository()
+    internal static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -1,0 +1,190 @@
+namespace Checkpoint.Platform;
+
+/// <summary>
+/// The mixing rules every real audio output shares, so that what the tests record is what a player hears:
+/// <list type="bullet">
+/// <item>a sound asked for again in the frame it started in is not started a second time;</item>
+/// <item>each sound has <see cref="VoicesPerSound"/> voices; a fifth coin while four still ring cuts the oldest;</item>
+/// <item>the peaks of everything sounding at once (loops included) stay under <see cref="Headroom"/>: a new voice
+/// gets what is left, and is not started at all when that is under <see cref="MinShare"/> of what it asked for.</item>
+/// </list>
+/// Time here is the engine's unscaled clock, held while <see cref="Paused"/>; nothing reads the wall clock.
+/// After the first use of each name nothing allocates.
+/// </summary>
+public abstract class MixedAudio : IAudio
+{
+    public const int VoicesPerSound = 4;
+
+    /// <summary>The sum of the peaks of all sounding voices never passes this share of full scale.</summary>
+    public const float Headroom = 0.9f;
+
+    /// <summary>A voice squeezed below this share of its asked volume is left out rather than played as a whisper.</summary>
+    public const float MinShare = 0.25f;
+
+    public const float MinPitch = 0.25f;
+    public const float MaxPitch = 4f;
+
+    private readonly SoundBank bank;
+    private readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+    private readonly List<SoundInfo> sounds = new();
+    private readonly List<int> lastFrame = new();
+    private readonly List<double> voiceEnd = new();
+    private readonly List<float> voiceLoad = new();
+    private readonly List<(int Id, int Sound, float Load)> loops = new();
+    private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
+    private int frame;
+    private double mixTime;
+    private int nextLoopId = 1;
+    private bool muted;
+    private bool paused;
+
+    protected MixedAudio(SoundBank bank)
+    {
+        this.bank = bank;
+        foreach (var s in bank.All) Add(s);
+    }
+
+    /// <summary>The frame the engine is in (0 before the first).</summary>
+    protected int Frame => frame;
+
+    /// <summary>The sounds by the index <see cref="StartVoice"/> and <see cref="StartLoop"/> are given.</summary>
+    protected IReadOnlyList<SoundInfo> Sounds => sounds;
+
+    public bool Muted
+    {
+        get => muted;
+        set
+        {
+            if (muted == value) return;
+            muted = value;
+            OnMutedChanged(value);
+        }
+    }
+
+    public bool Paused
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            OnPausedChanged(value);
+        }
+    }
+
+    public virtual void BeginFrame(Clock clock)
+    {
+        frame = clock.FrameCount;
+        if (!paused) mixTime += clock.UnscaledDeltaTime;
+    }
+
+    public void Play(string sound, float volume = 1f, float pitch = 1f)
+    {
+        if (muted || paused) return;
+        int s = Lookup(sound);
+        if (s < 0 || lastFrame[s] == frame) return;
+        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        pitch = float.IsFinite(pitch) ? Math.Clamp(pitch, MinPitch, MaxPitch) : 1f;
+        if (volume <= 0f) return;
+
+        // a free voice of this sound, else the one nearest its end (it is cut)
+        int first = s * VoicesPerSound, voice = first;
+        for (int v = first + 1; v < first + VoicesPerSound; v++)
+            if (voiceEnd[v] < voiceEnd[voice]) voice = v;
+
+        float peak = Math.Max(sounds[s].Peak, 1e-4f);
+        float room = Headroom - SoundingLoad(except: voice);
+        float given = Math.Min(volume, room / peak);
+        if (given < volume * MinShare) return;
+
+        lastFrame[s] = frame;
+        voiceEnd[voice] = mixTime + sounds[s].Seconds / pitch;
+        voiceLoad[voice] = given * peak;
+        StartVoice(s, voice - first, given, pitch);
+    }
+
+    public AudioLoop Loop(string sound, float volume = 1f)
+    {
+        int s = Lookup(sound);
+        if (s < 0) return default;
+        volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+        var loop = new AudioLoop(nextLoopId++);
+        loops.Add((loop.Id, s, volume * sounds[s].Peak));
+        StartLoop(loop, s, volume);
+        return loop;
+    }
+
+    public void Stop(AudioLoop loop)
+    {
+        if (loop.IsNone) return;
+        for (int i = 0; i < loops.Count; i++)
+        {
+            if (loops[i].Id != loop.Id) continue;
+            int sound = loops[i].Sound;
+            loops.RemoveAt(i);
+            StopLoop(loop, sound);
+            return;
+        }
+    }
+
+    public void StopAll()
+    {
+        for (int v = 0; v < voiceEnd.Count; v++)
+        {
+            voiceEnd[v] = 0;
+            voiceLoad[v] = 0;
+        }
+        loops.Clear();
+        StopEverything();
+    }
+
+    /// <summary>How many loops run now.</summary>
+    public int LoopCount => loops.Count;
+
+    /// <summary>Starts voice <paramref name="voice"/> (0 to <see cref="VoicesPerSound"/> - 1) of sound <paramref name="sound"/>, cutting what it played.</summary>
+    protected abstract void StartVoice(int sound, int voice, float volume, float pitch);
+
+    protected abstract void StartLoop(AudioLoop loop, int sound, float volume);
+
+    protected abstract void StopLoop(AudioLoop loop, int sound);
+
+    protected abstract void StopEverything();
+
+    protected virtual void OnMutedChanged(bool muted) { }
+
+    protected virtual void OnPausedChanged(bool paused) { }
+
+    /// <summary>A name with no sound file: said once per name, then ignored (a typo must not stop the game).</summary>
+    protected virtual void OnUnknownSound(string sound) { }
+
+    private int Lookup(string sound)
+    {
+        if (index.TryGetValue(sound, out int s)) return s;
+        if (bank.Find(sound) is { } found) return Add(found);
+        if (unknown.Add(sound)) OnUnknownSound(sound);
+        return -1;
+    }
+
+    private int Add(SoundInfo info)
+    {
+        int s = sounds.Count;
+        index[info.Name] = s;
+        sounds.Add(info);
+        lastFrame.Add(-1);
+        for (int v = 0; v < VoicesPerSound; v++)
+        {
+            voiceEnd.Add(0);
+            voiceLoad.Add(0);
+        }
+        return s;
+    }
+
+    private float SoundingLoad(int except)
+    {
+        float load = 0f;
+        for (int v = 0; v < voiceEnd.Count; v++)
+            if (v != except && voiceEnd[v] > mixTime) load += voiceLoad[v];
+        foreach (var loop in loops) load += loop.Load;
+        return load;
+    }
+}

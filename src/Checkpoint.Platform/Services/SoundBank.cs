@@ -1,0 +1,104 @@
+using System.Buffers.Binary;
+
+namespace Checkpoint.Platform;
+
+/// <summary>What the mixer needs to know of one sound file: its length and its loudest sample.</summary>
+/// <param name="Name">The file name without ".wav", the name the game plays it by.</param>
+/// <param name="Path">The file, or empty for a sound that exists only as figures (tests).</param>
+/// <param name="Seconds">Length at pitch 1.</param>
+/// <param name="Peak">Loudest sample, 0 to 1 of full scale.</param>
+public sealed record SoundInfo(string Name, string Path, float Seconds, float Peak);
+
+/// <summary>
+/// The sounds a run can play, read once from content/sounds (16-bit PCM WAV files). A file that is not one is
+/// left out with one line naming it and what is wrong; the rest still play.
+/// </summary>
+public sealed class SoundBank
+{
+    public const string FolderName = "sounds";
+
+    private readonly Dictionary<string, SoundInfo> sounds = new(StringComparer.Ordinal);
+    private readonly SoundInfo? anyName;
+
+    public SoundBank(IEnumerable<SoundInfo> sounds)
+    {
+        foreach (var s in sounds) this.sounds[s.Name] = s;
+    }
+
+    private SoundBank(SoundInfo anyName) => this.anyName = anyName;
+
+    /// <summary>A bank that has every name, each <paramref name="seconds"/> long with the given peak (tests without sound files).</summary>
+    public static SoundBank AnyName(float seconds = 0.3f, float peak = 0.2f) => new(new SoundInfo("", "", seconds, peak));
+
+    public int Count => sounds.Count;
+
+    public IEnumerable<SoundInfo> All => sounds.Values.OrderBy(s => s.Name, StringComparer.Ordinal);
+
+    public SoundInfo? Find(string name) =>
+        sounds.TryGetValue(name, out var s) ? s : anyName == null ? null : anyName with { Name = name };
+
+    /// <summary>Every .wav of CONTENT/sounds; a missing folder is an empty bank (the game plays silently).</summary>
+    public static SoundBank FromContent(string contentDir, Action<string> warn)
+    {
+        var dir = System.IO.Path.Combine(contentDir, FolderName);
+        var found = new List<SoundInfo>();
+        if (!Directory.Exists(dir))
+        {
+            warn($"audio: no sounds folder {dir}; the game plays silently");
+            return new SoundBank(found);
+        }
+        foreach (var file in Directory.GetFiles(dir, "*.wav").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                found.Add(Read(file));
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                warn($"audio: {file}: {ex.Message.TrimEnd('.')}; left out");
+            }
+        }
+        return new SoundBank(found);
+    }
+
+    /// <summary>Length and peak of a 16-bit PCM WAV file; FormatException names what is wrong with it.</summary>
+    public static SoundInfo Read(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var span = bytes.AsSpan();
+        if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8))
+            throw new FormatException("not a WAV file");
+        int channels = 0, rate = 0, bits = 0, format = 0;
+        int pos = 12;
+        while (pos + 8 <= span.Length)
+        {
+            var id = span.Slice(pos, 4);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(span.Slice(pos + 4, 4));
+            int body = pos + 8;
+            if (size > span.Length - body) throw new FormatException("a chunk runs past the end of the file");
+            if (id.SequenceEqual("fmt "u8))
+            {
+                if (size < 16) throw new FormatException("format chunk too short");
+                format = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body, 2));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body + 2, 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(span.Slice(body + 4, 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(span.Slice(body + 14, 2));
+            }
+            else if (id.SequenceEqual("data"u8))
+            {
+                if (format != 1 || bits != 16 || channels < 1 || rate <= 0)
+                    throw new FormatException("not 16-bit PCM (format, channels and rate come before the samples)");
+                var data = span.Slice(body, (int)size);
+                int samples = data.Length / 2;
+                if (samples == 0) throw new FormatException("no samples");
+                int peak = 0;
+                for (int i = 0; i < samples; i++)
+                    peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(data.Slice(i * 2, 2))));
+                var name = System.IO.Path.GetFileNameWithoutExtension(file);
+                return new SoundInfo(name, file, samples / (float)channels / rate, Math.Min(1f, peak / 32767f));
+            }
+            pos = body + (int)size + (int)(size & 1);
+        }
+        throw new FormatException("no sample data");
+    }
+}

@@ -1,0 +1,128 @@
+namespace Checkpoint.Platform.Tests.Services;
+
+public class AudioMixTests
+{
+    private static (HeadlessHost Host, RecordingAudio Audio) Rig(params SoundInfo[] sounds)
+    {
+        var registry = new ServiceRegistry();
+        var audio = new RecordingAudio(sounds.Length == 0 ? null : new SoundBank(sounds));
+        registry.Register<IAudio>(audio);
+        var host = new HeadlessHost(services: registry);
+        host.Frame();
+        return (host, audio);
+    }
+
+    private static SoundInfo Sound(string name, float seconds, float peak) => new(name, "", seconds, peak);
+
+    [Fact]
+    public void A_sound_asked_for_twice_in_one_frame_starts_once_and_again_in_the_next_frame()
+    {
+        var (host, audio) = Rig();
+        audio.Play("coin");
+        audio.Play("coin", 1f, 2f);
+        audio.Play("click");
+        host.Frame();
+        audio.Play("coin", 0.5f, 1.5f);
+
+        Assert.Equal(
+            [("coin", 1, 1f), ("click", 1, 1f), ("coin", 2, 1.5f)],
+            audio.Played.Select(e => (e.Sound, e.Frame, e.Pitch)));
+        Assert.Equal(2 / 60.0, audio.Played.Last().Time, 6);
+    }
+
+    [Fact]
+    public void Voices_of_one_sound_are_a_small_pool_and_loud_sounds_share_the_headroom()
+    {
+        // four coins ring together; a fifth cuts the oldest rather than adding a voice
+        var (host, audio) = Rig(Sound("coin", 1f, 0.15f), Sound("found", 0.5f, 0.8f), Sound("thud", 0.5f, 0.8f));
+        for (int i = 0; i < 6; i++)
+        {
+            audio.Play("coin");
+            host.Frame();
+        }
+        Assert.Equal(6, audio.Played.Count());
+        // 4 coins sound (peak 0.6 together): the found sound gets what is left of the headroom, the thud is left out
+        audio.Play("found");
+        host.Frame();
+        audio.Play("thud");
+        var found = audio.Played.Last();
+        Assert.Equal("found", found.Sound);
+        Assert.Equal((MixedAudio.Headroom - 4 * 0.15f) / 0.8f, found.Volume, 4);
+
+        // once the coins have rung out there is room again
+        host.Step(1.1);
+        audio.Play("thud", 0.9f);
+        Assert.Equal(("thud", 0.9f), (audio.Played.Last().Sound, audio.Played.Last().Volume));
+    }
+
+    [Fact]
+    public void Muted_or_paused_output_hears_nothing_and_loops_run_until_stopped()
+    {
+        var (host, audio) = Rig();
+        audio.Muted = true;
+        audio.Play("coin");
+        var loop = audio.Loop("ambient_summer", 0.3f);
+        audio.Muted = false;
+        audio.Paused = true;
+        host.Frame();
+        audio.Play("coin");
+        audio.Paused = false;
+        audio.Stop(loop);
+        audio.Stop(loop);
+        audio.Stop(default);
+
+        Assert.Equal(
+            [(AudioEventKind.Loop, "ambient_summer"), (AudioEventKind.StopLoop, "ambient_summer")],
+            audio.Events.Select(e => (e.Kind, e.Sound)));
+        Assert.Equal(0, audio.LoopCount);
+    }
+
+    [Fact]
+    public void A_name_without_a_sound_is_reported_once_and_plays_nothing()
+    {
+        var (_, audio) = Rig(Sound("coin", 0.2f, 0.5f));
+        audio.Play("coni");
+        audio.Play("coni");
+        Assert.True(audio.Loop("nope").IsNone);
+        Assert.Empty(audio.Events);
+        Assert.Equal(["coni", "nope"], audio.Unknown);
+    }
+
+    [Fact]
+    public void Sound_files_are_read_for_length_and_peak_and_a_broken_one_is_left_out_with_a_line()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(Path.Combine(dir.Path, SoundBank.FolderName));
+        string folder = Path.Combine(dir.Path, SoundBank.FolderName);
+        WriteWav(Path.Combine(folder, "beep.wav"), 22050, Enumerable.Range(0, 11025).Select(i => (short)(i % 2 == 0 ? 16384 : -8192)).ToArray());
+        File.WriteAllText(Path.Combine(folder, "bad.wav"), "not a sound");
+        var lines = new List<string>();
+
+        var bank = SoundBank.FromContent(dir.Path, lines.Add);
+
+        var beep = Assert.Single(bank.All);
+        Assert.Equal(("beep", 0.5f), (beep.Name, beep.Seconds));
+        Assert.Equal(0.5f, beep.Peak, 3);
+        var line = Assert.Single(lines);
+        Assert.Contains("bad.wav: not a WAV file; left out", line);
+        Assert.Equal(0, SoundBank.FromContent(Path.Combine(dir.Path, "none"), lines.Add).Count);
+    }
+
+    private static void WriteWav(string path, int rate, short[] samples)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + samples.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples.Length * 2);
+        foreach (var s in samples) w.Write(s);
+    }
+}
