@@ -1,7 +1,9 @@
 #!/usr/bin/env python3
 """Draws the HUD pictures (content/pictures/hud_*.png) from simple shapes.
 
-Run from anywhere: python3 content/pictures/hud_pictures.py
+Run from the repository root: python3 tools/gen_pictures.py content
+It rewrites the pictures it draws (the hud_* files); hand edits to those files are lost, so change the shapes
+here instead. The other pictures in content/pictures are hand-made (content/pictures/README.md lists them).
 Only the standard library is needed. Shapes are signed distance fields with a one-pixel soft edge,
 so the pictures come out anti-aliased at their natural size (which is their size in canvas units).
 """
@@ -10,7 +12,9 @@ import os
 import struct
 import zlib
 
-HERE = os.path.dirname(os.path.abspath(__file__))
+import sys
+
+OUT = os.path.join(sys.argv[1] if len(sys.argv) > 1 else "content", "pictures")
 
 
 def rgba(hex_colour, alpha=1.0):
@@ -58,7 +62,8 @@ class Picture:
         png += chunk(b"IHDR", struct.pack(">IIBBBBB", self.w, self.h, 8, 6, 0, 0, 0))
         png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
         png += chunk(b"IEND", b"")
-        with open(os.path.join(HERE, name + ".png"), "wb") as f:
+        os.makedirs(OUT, exist_ok=True)
+        with open(os.path.join(OUT, name + ".png"), "wb") as f:
             f.write(png)
 
 
