@@ -7,6 +7,19 @@ internal static class TestFolders
     public static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     public static string App => Path.Combine(AppContext.BaseDirectory, "checkpoint.dll");
+
+    /// <summary>The root of the repository the tests were built from (where Checkpoint.slnx is).</summary>
+    public static string Repository
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Checkpoint.slnx"))) return dir.FullName;
+            }
+            throw new InvalidOperationException($"no Checkpoint.slnx above {AppContext.BaseDirectory}");
+        }
+    }
 }
 
 /// <summary>A fresh folder under the system's temporary folder, deleted on dispose.</summary>

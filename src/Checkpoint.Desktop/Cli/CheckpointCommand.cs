@@ -1,5 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.Reflection;
 using System.CommandLine.Parsing;
 using Checkpoint.Desktop.Hosting;
 
@@ -18,16 +21,16 @@ internal static class CheckpointCommand
         var dataDir = new Option<string>("--data-dir")
         {
             CustomParser = r => ParsePath(r, "--data-dir"),
-            Description = "Folder for prefs.json, game.log and the services' files (default: the per-user data folder)",
+            Description = "Where the data files below go. Default: the per-user data folder, LocalApplicationData/Checkpoint (on Linux ~/.local/share/Checkpoint; falls back to ./Checkpoint when neither exists)",
             HelpName = "DIR",
         };
         var headless = new Option<bool>("--headless")
         {
-            Description = "No window: 60 frames per simulated second, as fast as the machine allows",
+            Description = "No window: the same game on a simulated clock, 60 frames per simulated second, as fast as the machine allows",
         };
         var autoplay = new Option<bool>("--autoplay")
         {
-            Description = "The game plays itself as a player would, pressing where the help hand points",
+            Description = "The game plays itself through the same pointer input as the mouse: it presses where the help hand points, drags the found items, takes the double bonus when its button can be pressed (else the plain result) and closes advertisements once it may",
         };
         var frameTime = new Option<bool>("--frame-time")
         {
@@ -35,7 +38,7 @@ internal static class CheckpointCommand
         };
         var levels = new Option<int?>("--levels")
         {
-            Description = "Quit after N won levels",
+            Description = "Quit after N won levels (right at the win, before the payout)",
             HelpName = "N",
             CustomParser = r => ParseWhole(r, "--levels", min: 1),
         };
@@ -47,24 +50,24 @@ internal static class CheckpointCommand
         };
         var screenshot = new Option<string>("--screenshot")
         {
-            Description = "Save a PNG of the last frame before quitting",
+            Description = "Save a PNG of the last frame before quitting (window only)",
             HelpName = "FILE",
             CustomParser = r => ParsePath(r, "--screenshot"),
         };
         var seed = new Option<int?>("--seed")
         {
-            Description = "Seed every random draw (default: a new seed each run, written to game.log)",
+            Description = "Seed every random draw. Without it a new seed is drawn and written to game.log",
             HelpName = "N",
             CustomParser = r => ParseWhole(r, "--seed", min: int.MinValue),
         };
         var scene = new Option<string>("--scene")
         {
-            Description = "Start in this scene (any content/scenes/NAME.scene.json) instead of build scene 0",
+            Description = "Start in content/scenes/NAME.scene.json instead of build scene 0 (--scene sandbox is the engine sandbox)",
             HelpName = "NAME",
         };
         var level = new Option<int?>("--level")
         {
-            Description = "Store N as the level number before starting (N at least 1)",
+            Description = "Store N as the level number before starting (a tester's shortcut, N at least 1)",
             HelpName = "N",
             CustomParser = r => ParseWhole(r, "--level", min: 1),
         };
@@ -76,7 +79,7 @@ internal static class CheckpointCommand
         };
         var window = new Option<WindowSize?>("--window")
         {
-            Description = "Window size (default 540x960)",
+            Description = "Window size, default 540x960 (portrait). The window can be resized and the HUD scales with it",
             HelpName = "WxH",
             CustomParser = ParseWindow,
         };
@@ -100,6 +103,17 @@ internal static class CheckpointCommand
         {
             dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, script, benchDraw,
         };
+        // the library's own --help and --version, described in the README's words like every other option
+        foreach (var option in root.Options)
+        {
+            if (option is HelpOption) option.Description = "List these options and exit";
+            if (option is VersionOption)
+            {
+                option.Description = "Print the version of the game (from the build) and exit";
+                // the library would print the version of whichever program hosts this code (a test runner, say)
+                option.Action = new PrintVersion();
+            }
+        }
 
         int exitCode = 0;
         root.SetAction(parse =>
@@ -184,6 +198,19 @@ internal static class CheckpointCommand
         }
         int invoked = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
         return invoked != 0 ? invoked : exitCode;
+    }
+
+    /// <summary>The version of the game as built: the project's version and the commit it was built from.</summary>
+    public static string Version =>
+        typeof(CheckpointCommand).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Version);
+            return 0;
+        }
     }
 
     // Parsed here rather than by the library so a bad value is a one-line error instead of an exception.

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 
 namespace Checkpoint.Desktop.Tests.Cli;
@@ -161,5 +162,43 @@ public class CommandLineTests
         Assert.StartsWith("levels won: 2, level: 3, scene: week1,", summary);
         var gameTime = double.Parse(Regex.Match(summary, @"game time: ([\d.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(gameTime < 600, $"the run stopped at the time limit, not at the second win: {summary}");
+    }
+
+    [Fact]
+    public void Version_prints_the_version_of_the_build_and_exits_with_0()
+    {
+        var (code, stdout, stderr) = Run("--version");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var built = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        Assert.Equal(built, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", built);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_of_the_readme_in_its_words()
+    {
+        var readme = File.ReadAllText(Path.Combine(TestFolders.Repository, "README.md"));
+        var table = readme[readme.IndexOf("## Command-line options", StringComparison.Ordinal)..];
+        table = table[..table.IndexOf("\n\n", table.IndexOf("| option |", StringComparison.Ordinal), StringComparison.Ordinal)];
+        var rows = Regex.Matches(table, @"^\| `(--[a-z-]+)[^`]*` \| (.+) \|$", RegexOptions.Multiline);
+        Assert.True(rows.Count >= 10, $"only {rows.Count} options in the README's table");
+
+        var (code, stdout, _) = Run("--help");
+
+        Assert.Equal(0, code);
+        // the help wraps its column; compared with single spaces, as the words run
+        var help = Regex.Replace(stdout, @"\s+", " ");
+        foreach (Match row in rows)
+        {
+            var name = row.Groups[1].Value;
+            var words = row.Groups[2].Value.Replace("`", "", StringComparison.Ordinal);
+            words = char.ToUpperInvariant(words[0]) + words[1..];
+            Assert.Contains(name, help);
+            Assert.Contains($" {words}", help);
+        }
+        Assert.DoesNotContain("--script", help);
+        Assert.DoesNotContain("--bench-draw", help);
     }
 }

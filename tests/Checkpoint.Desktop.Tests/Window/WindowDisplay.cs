@@ -49,20 +49,31 @@ internal sealed class WindowDisplay : IDisposable
     /// A display that other X clients can reach too (xdotool sending keys and clicks to the app's window): the
     /// session's own, else an Xvfb server of ours; null with the reason when there is neither.
     /// </summary>
-    public static WindowDisplay? OpenShared(out string problem)
+    public static WindowDisplay? OpenShared(out string problem, string screen = Screen)
     {
         problem = "";
         if (!OperatingSystem.IsLinux()) return Fail("X input is sent with xdotool, on Linux only", out problem);
         if (AppProcess.OnPath("xdotool") == null) return Fail("xdotool is not on PATH (apt-get install xdotool)", out problem);
+        return OpenReachable(out problem, screen);
+    }
+
+    /// <summary>
+    /// A display the test itself can name to the app (an app run with a bare environment gets DISPLAY and
+    /// nothing else): the session's, else an Xvfb server of our own, never xvfb-run.
+    /// </summary>
+    public static WindowDisplay? OpenReachable(out string problem, string screen = Screen)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux()) return new WindowDisplay([], new(), null);
         if (System.Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } own)
         {
             return new WindowDisplay([], new() { ["DISPLAY"] = own }, null);
         }
-        if (AppProcess.OnPath("Xvfb") is { } xvfb && StartServer(xvfb) is { } started)
+        if (AppProcess.OnPath("Xvfb") is { } xvfb && StartServer(xvfb, screen) is { } started)
         {
             return new WindowDisplay([], new() { ["DISPLAY"] = started.Display }, started.Server);
         }
-        return Fail("no display (DISPLAY is not set) and no Xvfb on PATH (apt-get install xvfb)", out problem);
+        return Fail("no display (DISPLAY is not set) and no Xvfb on PATH (apt-get install xvfb libgl1-mesa-dri)", out problem);
     }
 
     private static WindowDisplay? Fail(string reason, out string problem)
@@ -87,27 +98,23 @@ internal sealed class WindowDisplay : IDisposable
         return output;
     }
 
-    private static (string Display, Process Server)? StartServer(string xvfb)
+    private static (string Display, Process Server)? StartServer(string xvfb, string screen = Screen)
     {
-        for (int n = 90; n < 140; n++)
+        // -displayfd: the server picks a free display number itself and writes it to its standard output, so
+        // test runs side by side (in this process or others) never race for the same number
+        var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var server = Process.Start(info);
+        if (server == null) return null;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int n) && !server.HasExited)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", Screen, "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            var server = Process.Start(info);
-            if (server == null) return null;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return ($":{n}", server);
-                Thread.Sleep(50);
-            }
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
+            return ($":{n}", server);
         }
+        if (!server.HasExited) server.Kill();
+        server.Dispose();
         return null;
     }
 
