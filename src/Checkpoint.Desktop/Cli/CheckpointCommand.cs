@@ -34,7 +34,7 @@ internal static class CheckpointCommand
         };
         var frameTime = new Option<bool>("--frame-time")
         {
-            Description = "Show the frame-time overlay from the start (in the window F3 shows and hides it)",
+            Description = "Show the frame-time overlay from the start (F3 shows and hides it in the window)",
         };
         var levels = new Option<int?>("--levels")
         {
