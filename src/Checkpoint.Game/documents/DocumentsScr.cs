@@ -135,6 +135,13 @@ public sealed class DocumentsScr : Component
             if (setCheck) CopyMark(MarkOf(row), verdictRight ? checkRight : checkWrong);
         }
         Generated = true;
+        // help already under way would point at the old documents' row in the old colour: aim it at the new
+        // documents instead, hidden until the player is idle again
+        if (showHelp)
+        {
+            ResetLastTime = true;
+            ShowHelp();
+        }
     }
 
     public void OnCheckButtonClick(Transform button)

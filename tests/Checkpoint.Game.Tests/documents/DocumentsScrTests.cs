@@ -135,6 +135,36 @@ public class DocumentsScrTests
     }
 
     [Fact]
+    public void New_documents_turn_the_help_to_their_first_row_to_check_hidden_until_the_player_is_idle_again()
+    {
+        var rig = new DocsRig();
+        rig.Generate();
+        var docs = rig.Docs;
+        var hand = docs.HelpHand!;
+        rig.Press(3);
+        rig.Host.Step(4.2);
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(rig.Buttons[4].Transform.Position, hand.Transform.Position);
+
+        docs.wrongChance = 1f;
+        docs.GenerateDocuments(false);
+        rig.Host.Frame();
+
+        Assert.False(hand.ActiveSelf);
+        Assert.False(docs.leftHelp!.ActiveSelf || docs.rightHelp!.ActiveSelf);
+        // every row is open again, so the help's order starts over at the number row, in the new documents' colour
+        Assert.Equal(rig.Buttons[3].Transform.Position, hand.Transform.Position);
+        Assert.Equal(docs.leftNumber!.Transform.Position, docs.leftHelp.Transform.Position);
+        bool equal = docs.leftNumber.text == docs.rightNumber!.text;
+        Assert.Equal(equal ? new Color(0, 1, 0, 1) : new Color(1, 0, 0, 1), docs.leftHelp.GetComponent<Image>()!.color);
+        rig.Host.Step(3.5);
+        Assert.False(hand.ActiveSelf);
+        rig.Host.Step(0.7);
+        Assert.True(hand.ActiveSelf);
+        Assert.Equal(rig.Buttons[3].Transform.Position, hand.Transform.Position);
+    }
+
+    [Fact]
     public void Completing_the_panel_turns_the_help_off_and_ignores_further_presses()
     {
         var rig = new DocsRig();
