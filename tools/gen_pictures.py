@@ -237,7 +237,8 @@ def settings():
 
 def panel():
     p = Picture(220, 170)
-    p.shape(rounded_box(0, 0, 220, 170, 18), rgba("#1B2B38", 0.92))
+    # opaque: the panel opens over the checklist, whose captions must not show through
+    p.shape(rounded_box(0, 0, 220, 170, 18), rgba("#1B2B38"))
     p.shape(subtract(rounded_box(1, 1, 219, 169, 17), rounded_box(4, 4, 216, 166, 14)), rgba("#FFFFFF", 0.3))
     p.save("hud_panel")
 
