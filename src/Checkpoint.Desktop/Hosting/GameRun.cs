@@ -115,7 +115,7 @@ internal static class GameRun
     }
 
     /// <summary>The engine with the run's services: the headless host's with its fixed frame, or one for the window.</summary>
-    private static (Engine Engine, float FrameTime) CreateEngine(RunOptions options, IKeyValueStore store, ISceneSource scenes, ILog log)
+    internal static (Engine Engine, float FrameTime) CreateEngine(RunOptions options, IKeyValueStore store, ISceneSource scenes, ILog log)
     {
         var registry = new ServiceRegistry();
         registry.Register<IHaptics>(new NoHaptics());

@@ -554,11 +554,14 @@ public sealed class Engine
 
     // ---- failures ----
 
-    internal void Call(Component c, Action<Component> hook)
+    internal void Call(Component c, Action<Component> hook) => Call(c, hook, static (x, h) => h(x));
+
+    /// <summary>Runs a hook that needs data of its caller: with a static hook and a struct state nothing is allocated.</summary>
+    internal void Call<TState>(Component c, TState state, Action<Component, TState> hook)
     {
         try
         {
-            hook(c);
+            hook(c, state);
         }
         catch (Exception ex)
         {
@@ -721,3 +724,4 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
 }
+

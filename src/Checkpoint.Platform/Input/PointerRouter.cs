@@ -23,8 +23,9 @@ namespace Checkpoint.Platform;
 /// click: its <see cref="Button.onClick"/> runs while it is interactable.</item>
 /// </list>
 /// On release the order is: pointer up, click, end of drag. Every handler runs under the engine's failure
-/// guard, so one that throws does not stop the others or the frame. Each delivery gets its own
-/// <see cref="PointerEvent"/>, which its handlers may change and pass on.
+/// guard, so one that throws does not stop the others or the frame. Each delivery sets up the
+/// <see cref="PointerEvent"/> afresh; its handlers may change it and pass it on during their call, and must not keep it
+/// after (the router reuses it, so that input allocates nothing).
 /// </summary>
 public sealed class PointerRouter
 {
@@ -191,7 +192,8 @@ public sealed class PointerRouter
     {
         for (var t = start.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Object.Components)
+            // the list itself, not its read-only view: enumerating that would box an enumerator per object
+            foreach (var c in t.Object.ComponentList)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 bool handles = drag
@@ -205,7 +207,7 @@ public sealed class PointerRouter
 
     private static Button? ActiveButton(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is Button b && b.IsActiveAndEnabled) return b;
         }
@@ -216,14 +218,29 @@ public sealed class PointerRouter
 
     private void Deliver<T>(SceneObject target, Vector2 position, Action<T, PointerEvent> call) where T : class
     {
-        var e = new PointerEvent(position) { PressPosition = pressPosition, Target = target };
-        // a handler may add or remove components of its object
-        var components = new Component[target.Components.Count];
-        for (int i = 0; i < components.Length; i++) components[i] = target.Components[i];
-        foreach (var c in components)
+        // one event object serves every delivery, set afresh for each: what a handler changed never reaches the next one
+        var e = pointerEvent;
+        e.Position = position;
+        e.PressPosition = pressPosition;
+        e.Target = target;
+        // a handler may add or remove components of its object, so the delivery goes over a copy of the list
+        var components = deliveryScratch.Count == 0 ? deliveryScratch : new List<Component>();
+        components.AddRange(target.ComponentList);
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            engine.Call(c, _ => call(handler, e));
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                engine.Call(c, (call, handler, e), static (_, d) => d.call(d.handler, d.e));
+            }
+        }
+        finally
+        {
+            components.Clear();
         }
     }
+
+    private readonly PointerEvent pointerEvent = new(default);
+    private readonly List<Component> deliveryScratch = new();
 }

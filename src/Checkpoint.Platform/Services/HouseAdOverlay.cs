@@ -28,6 +28,7 @@ public sealed class HouseAdOverlay : Component
 
     private Listener listener = new();
     private Text? countdownText;
+    private int shownSeconds = int.MinValue;
     private Button? closeButton;
     private bool displayed;
     private bool closed;
@@ -158,9 +159,11 @@ public sealed class HouseAdOverlay : Component
 
     private void Refresh()
     {
-        if (countdownText != null)
+        // the text shows whole seconds: it is made again only when that number (or the end of the countdown) changes
+        int whole = CountdownOver ? -1 : (int)MathF.Ceiling(SecondsLeft);
+        if (countdownText != null && whole != shownSeconds)
         {
-            int whole = (int)MathF.Ceiling(SecondsLeft);
+            shownSeconds = whole;
             string n = whole.ToString(CultureInfo.InvariantCulture);
             countdownText.text = Kind == AdKind.Rewarded
                 ? (CountdownOver ? "Reward earned! You can close the ad." : "Reward in " + n + " s")

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Checkpoint.Platform;
 
@@ -62,5 +63,40 @@ public class FPSDisplayTests
         shown.Toggle();
         host.Frame();
         Assert.Empty(host.Engine.Overlay.Labels);
+    }
+
+    [Fact]
+    public void The_text_is_always_the_format_of_the_smoothed_figures()
+    {
+        var host = new HeadlessHost(seed: 1);
+        var fps = host.Engine.CreateObject("fps").AddComponent<FPSDisplay>();
+        var random = new Random(7);
+        // steady stretches, jitter, and times whose figures sit on the rounding edges of the text
+        float[] edges = [0.01665f, 0.01675f, 0.0025f, 1f / 59.5f, 1f / 60.5f, 0.00105f, 0.2f];
+        for (int i = 0; i < 4000; i++)
+        {
+            host.FrameTime = (i / 250) % 3 switch
+            {
+                0 => edges[i / 750 % edges.Length],
+                1 => 0.004f + (float)random.NextDouble() * 0.03f,
+                _ => 1f / 60f,
+            };
+            host.Frame();
+            var expected = string.Format(CultureInfo.InvariantCulture, FPSDisplay.Format, fps.deltaTime * 1000f, 1f / fps.deltaTime);
+            Assert.Equal(expected, fps.Label);
+        }
+    }
+
+    [Fact]
+    public void A_steady_frame_time_makes_no_text_and_allocates_nothing()
+    {
+        var host = new HeadlessHost(seed: 1);
+        var fps = host.Engine.CreateObject("fps").AddComponent<FPSDisplay>();
+        host.Frames(300);
+        var label = fps.Label;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(label, fps.Label);
     }
 }

@@ -235,5 +235,39 @@ public class PointerRouterTests
         Assert.Equal(new[] { "car.down", "car.up" }, log.Select(Name));
     }
 
+    [Fact]
+    public void Taps_clicks_and_drags_allocate_nothing_once_warmed_up()
+    {
+        var ui = new UiFixture();
+        var image = ui.Panel("button", 0, 0, 200, 200);
+        var button = image.Object.AddComponent<Button>();
+        var dragger = image.Object.AddComponent<DragOnly>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var camera = ui.Engine.CreateObject("camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        var car = ui.Engine.CreateObject("car");
+        var door = car.CreateChild("door");
+        door.Transform.Position = new Vector3(0, 0, 5);
+        door.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.2f);
+        var pressed = door.AddComponent<DragOnly>();
+        void Gestures()
+        {
+            ui.Engine.Input.Script.Tap(new Vector2(50, 50));
+            ui.Host.Frames(3);
+            ui.Engine.Input.Script.Drag(new Vector2(50, 50), new Vector2(150, 150), frames: 4);
+            ui.Host.Frames(7);
+            ui.Engine.Input.Script.Drag(new Vector2(270, 480), new Vector2(270, 380), frames: 4);
+            ui.Host.Frames(7);
+        }
+        Gestures();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Gestures();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((2, 2, 2), (clicks, dragger.Ends, pressed.Ends));
+    }
+
     private static string Name(string entry) => entry.Split(' ')[1];
 }

@@ -132,6 +132,28 @@ public class HouseAdNetworkTests
         Assert.False(rig.Net.IsInterstitialReady("i"));
     }
 
+    [Theory]
+    [InlineData(AdKind.Interstitial, "Close in 3 s", "Close in 2 s", "You can close the ad.")]
+    [InlineData(AdKind.Rewarded, "Reward in 3 s", "Reward in 2 s", "Reward earned! You can close the ad.")]
+    public void The_countdown_text_changes_once_a_second_and_is_not_made_again_in_between(AdKind kind, string start, string later, string over)
+    {
+        var rig = new Rig(new HouseAdOptions { InterstitialSeconds = 3f, RewardedSeconds = 3f });
+        var ad = rig.ShowLoaded(kind);
+        var text = ad.Object.Transform.Find("Countdown")!.Object.GetComponent<Text>()!;
+        rig.Host.Frames(2);
+        Assert.Equal(start, text.text);
+        var shown = text.text;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Frames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, text.text);
+
+        rig.Host.Step(1.0);
+        Assert.Equal(later, text.text);
+        rig.Host.Step(2.1);
+        Assert.Equal(over, text.text);
+    }
+
     [Fact]
     public void The_overlay_covers_the_window_above_every_canvas_and_survives_scene_loads()
     {
