@@ -174,7 +174,11 @@ public sealed class MyApplovin : Component
     private void InterstitialShow(string placeName)
     {
         bool ready = Network.IsInterstitialReady(_interstitialAdUnitId);
-        if (ready) Network.ShowInterstitial(_interstitialAdUnitId, placeName);
+        if (ready)
+        {
+            GameSounds.Play(this, Sfx.AdOpen);
+            Network.ShowInterstitial(_interstitialAdUnitId, placeName);
+        }
         MyAdsManager.InterstitialShowFeedback(ready, placeName, _mediationName);
     }
 
@@ -182,7 +186,11 @@ public sealed class MyApplovin : Component
     {
         _rewardedCurrentName = placeName;
         bool ready = Network.IsRewardedReady(_rewardedAdUnitId);
-        if (ready) Network.ShowRewarded(_rewardedAdUnitId, placeName);
+        if (ready)
+        {
+            GameSounds.Play(this, Sfx.AdOpen);
+            Network.ShowRewarded(_rewardedAdUnitId, placeName);
+        }
         MyAdsManager.RewardedShowFeedback(ready, placeName, _mediationName);
     }
 
@@ -200,6 +208,7 @@ public sealed class MyApplovin : Component
 
     private void OnInterstitialDismissedEvent(string adUnitId)
     {
+        GameSounds.Play(this, Sfx.AdClose);
         MyAdsManager.Instance?.InterstitialClosed();
         LoadInterstitial();
     }
@@ -220,6 +229,7 @@ public sealed class MyApplovin : Component
 
     private void OnRewardedAdDismissedEvent(string adUnitId)
     {
+        GameSounds.Play(this, Sfx.AdClose);
         MyAdsManager.Instance?.RewardedClosed(true, _rewardedCurrentName);
         LoadRewardedAd();
     }

@@ -238,6 +238,7 @@ public partial class CarScr
 
     private void RevealItem(SceneObject item)
     {
+        if (!item.ActiveSelf) GameSounds.Play(this, Sfx.ItemRevealed);
         item.SetActive(true);
         HelpObject = item;
     }

@@ -304,16 +304,19 @@ public partial class CarScr
             if (body != null) body.isKinematic = false;
             var spring = joint.spring;
             bool open = spring.targetPosition == limits.max;
+            bool isDoor = Array.IndexOf(doors, joint.Object) >= 0;
             if (open)
             {
                 if (KBCount >= 1) return 0;
                 spring.targetPosition = limits.min;
                 joint.spring = spring;
+                GameSounds.Play(this, isDoor ? Sfx.DoorClose : Sfx.LidClose);
                 return 1;
             }
             if (KBCount < 0) return 0;
             spring.targetPosition = limits.max;
             joint.spring = spring;
+            GameSounds.Play(this, isDoor ? Sfx.DoorOpen : Sfx.LidOpen);
             return -1;
         }
 
@@ -323,11 +326,13 @@ public partial class CarScr
             if (KBCount < 0) return 0;
             joint.limits = new JointLimits { min = 1f, max = 1f };
             if (door.Transform.ChildCount > 1) StartSequence(MoveDoor(door, door.Transform.GetChild(1)));
+            GameSounds.Play(this, Sfx.SlideOpen);
             return -1;
         }
         if (KBCount > 0) return 0;
         joint.limits = new JointLimits { min = 0f, max = 0f };
         if (door.Transform.ChildCount > 2) StartSequence(MoveDoor(door, door.Transform.GetChild(2)));
+        GameSounds.Play(this, Sfx.SlideClose);
         ActiveObject = null;
         CurCheck = true;
         return 1;

@@ -52,6 +52,8 @@ public partial class CarScr
             ResetLastTime = true;
         }
 
+        // closing the seat again is the same rasp, a little lower
+        GameSounds.Play(this, Sfx.KnifeCut, open ? 1f : 0.85f);
         for (int i = 0; i <= 50; i++)
         {
             Vibro?.Selection();
@@ -71,12 +73,14 @@ public partial class CarScr
         cap.Tag = CarTags.Untagged;
         float op = capOpen ? -1f : 1f;
         bool show = capOpen;
+        GameSounds.Play(this, Sfx.ScrewTurn, 0.8f);
         for (int i = 0; i < 20; i++)
         {
             Vibro?.Selection();
             TwistUp(cap.Transform, op * 0.005f, op);
             yield return Wait.PhysicsStep;
         }
+        GameSounds.Play(this, show ? Sfx.CapOn : Sfx.CapOff);
         cap.SetActive(show);
         if (capOpen)
         {
@@ -99,12 +103,14 @@ public partial class CarScr
         float op = screwOpen ? -1f : 1f;
         bool show = screwOpen;
         if (screwOpen) screwCount--;
+        GameSounds.Play(this, Sfx.ScrewTurn);
         for (int i = 0; i < 20; i++)
         {
             Vibro?.Selection();
             TwistUp(screw, op * 0.01f, op);
             yield return Wait.PhysicsStep;
         }
+        if (!show) GameSounds.Play(this, Sfx.ScrewOut);
         screw.Object.SetActive(show);
         if (!show) screwCount++;
         if (screwCount == 0)

@@ -352,9 +352,11 @@ public partial class CarScr : Component, IPointerDownHandler
         // a later drive replaces one still under way
         if (driveTween.IsActive) driveTween.Kill();
         SwitchSmokes(true);
+        GameSounds.Play(this, Sfx.CarArrive);
         driveTween = Engine.Tweens.Move(Transform, pos, dur).OnComplete(() =>
         {
             SwitchSmokes(false);
+            GameSounds.Play(this, Sfx.CarBrake);
         });
     }
 

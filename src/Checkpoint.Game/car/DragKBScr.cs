@@ -91,12 +91,14 @@ public class DragKBScr : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         float d0 = Vector3.Distance(StartPos, target.Position);
         if (d >= d0 / 3f)
         {
+            GameSounds.Play(this, Sfx.SnapBack);
             Transform.Position = StartPos;
             Transform.Rotation = StartRot;
             Transform.LocalScale = StartScale;
             return;
         }
         Transform.SetPositionAndRotation(target.Position, target.Rotation);
+        GameSounds.Play(this, Sfx.ItemFound);
         if (car == null) return;
         Transform.SetParent(target.Parent, true);
         car.LastKB = car.CurrentKB;

@@ -147,6 +147,7 @@ public sealed class DocumentsScr : Component
     public void OnCheckButtonClick(Transform button)
     {
         if (button == null || CheckOK) return;
+        GameSounds.Play(this, Sfx.Click);
         string name = button.Object.Name;
         if (name == "CheckNumberButton" && checkNumberOK) return;
         if (name == "CheckVINButton" && checkVINOK) return;

@@ -39,6 +39,7 @@ public sealed class StampScr : Component, IPointerDownHandler
         yield return Wait.While(IsMoving);
         StartSequence(MoveStamp(UpPosition, StampedPosition));
         yield return Wait.While(IsMoving);
+        GameSounds.Play(this, Sfx.Stamp);
         Game?.SetGranted(Approved);
         StartSequence(MoveStamp(StampedPosition, UpPosition));
         yield return Wait.While(IsMoving);

@@ -67,6 +67,7 @@ public sealed class GameScr : Component
     internal CharacterScr? Policeman;
     internal CarScr? PoliceCar;
     internal StopCarMode stopMode;
+    internal AudioLoop ambience;
 
     internal static bool initAnalyticsOK;
 
@@ -96,6 +97,7 @@ public sealed class GameScr : Component
         fixedScene = false;
         fixedCarIndex = false;
         if (canvas != null) canvas.Game = this;
+        ambience = GameSounds.StartAmbience(this, Engine.Scenes.ActiveSceneIndex);
         LoadSettings();
         CheckCarTemplates();
         if (SetStartScene()) return;
@@ -106,6 +108,8 @@ public sealed class GameScr : Component
     {
         if (Engine.Input.BackPressed) Engine.Quit();
     }
+
+    protected override void OnDestroy() => GameSounds.StopAmbience(this, ambience);
 
     /// <summary>Goes to the next (true) or previous (false) level and starts it; nothing below level 2 going back.</summary>
     public void ChangeLevel(bool next)
@@ -389,6 +393,7 @@ public sealed class GameScr : Component
         SetShown(hud.money2XButton, true);
         SetShown(hud.winImage, true);
         SetShown(hud.weekBar, true);
+        GameSounds.Play(this, Sfx.ResultWin);
         Play = false;
         yield return Wait.Seconds(2f);
         if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);

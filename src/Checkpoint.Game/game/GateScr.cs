@@ -15,5 +15,6 @@ public sealed class GateScr : Component
         spring.spring = force ? 10000f : 100f;
         spring.targetPosition = open ? joint.limits.max : joint.limits.min;
         joint.spring = spring;
+        GameSounds.Play(this, Sfx.Gate);
     }
 }

@@ -72,15 +72,25 @@ public sealed class CanvasScr : Component
     }
 
     /// <summary>Restart button: the current level again, counted as a failed attempt.</summary>
-    public void RestartLevel() => Game?.RestartLevel(true);
+    public void RestartLevel()
+    {
+        GameSounds.Play(this, Sfx.Click);
+        Game?.RestartLevel(true);
+    }
 
     /// <summary>Next (true) or previous (false) level.</summary>
-    public void ChangeLevel(bool next) => Game?.ChangeLevel(next);
+    public void ChangeLevel(bool next)
+    {
+        GameSounds.Play(this, Sfx.Click);
+        Game?.ChangeLevel(next);
+    }
 
     /// <summary>Plain result, and the closing callback of the interstitial: lets the car cycle go on.</summary>
     public void SetPlayTrue()
     {
         vibro?.Light();
+        // the plain money button clicks; the interstitial's closing comes with the money buttons already gone
+        if (moneyButton != null && moneyButton.ActiveSelf) GameSounds.Play(this, Sfx.Click);
         if (Game != null) Game.Play = true;
         money2XButton?.SetActive(false);
         money2XImage?.SetActive(false);
@@ -91,6 +101,7 @@ public sealed class CanvasScr : Component
     public void SetRewardedTrue()
     {
         vibro?.Light();
+        GameSounds.Play(this, Sfx.Click);
         SetInteractable(false);
         money2XButton?.SetActive(false);
         moneyButton?.SetActive(false);

@@ -4,7 +4,8 @@ using Checkpoint.Platform;
 /// <summary>
 /// The settings menu: a panel that turns open and shut by a quarter turn, and the vibration and sound
 /// toggles, stored as 1 or 0 under "vibroOn" and "soundOn" (a missing key counts as on). The car cycle
-/// reads the sound flag; the vibration flag switches the haptics front on the same object.
+/// reads the sound flag for the interstitial, and the flag mutes the game's sounds; the vibration flag switches
+/// the haptics front on the same object.
 /// </summary>
 public sealed class MenuScr : Component
 {
@@ -59,6 +60,7 @@ public sealed class MenuScr : Component
     public void MenuClick()
     {
         vibro?.Selection();
+        GameSounds.Play(this, Sfx.Click);
         bool wasOpen = openMenu;
         openMenu = !openMenu;
         targetRotation = wasOpen ? ShutRotation : Quaternion.Identity;
@@ -71,22 +73,27 @@ public sealed class MenuScr : Component
     {
         SetVibro(!vibroOn);
         vibro?.Selection();
+        GameSounds.Play(this, Sfx.Click);
     }
 
+    /// <summary>The sound toggle; switching it on confirms with a click, switching it off is already silent.</summary>
     public void SoundClick()
     {
         SetSound(!soundOn);
         vibro?.Selection();
+        GameSounds.Play(this, Sfx.Click);
     }
 
     public void SetSound(bool on)
     {
         soundOn = on;
+        // a toggle named "Sound" that left the sounds playing would be plainly wrong, so it mutes them too
+        GameSounds.SetSoundOn(this, on);
         Show(soundImage, on ? soundOnSprite : soundOffSprite);
         Engine.Store.SetInt(SoundKey, on ? 1 : 0);
     }
 
-    /// <summary>The sound setting: while it is on, an interstitial may follow a won level.</summary>
+    /// <summary>The sound setting: while it is on the game is heard and an interstitial may follow a won level.</summary>
     public bool GetSound() => soundOn;
 
     internal void SetVibro(bool on)

@@ -42,6 +42,9 @@ public sealed class MoneyScr : Component
     internal bool firstSet;
     internal float money;
 
+    // coins landed since the payouts now running began; the coin sound climbs with it
+    internal int landedInPayout;
+
     /// <summary>Running payouts plus coins in flight: zero when no payout animation runs.</summary>
     public int MoneyMove { get; internal set; }
 
@@ -66,6 +69,7 @@ public sealed class MoneyScr : Component
     /// <summary>Pays <paramref name="count"/> (twice that on a money day) with the coin animation; the balance grows as the coins land.</summary>
     public void PlayMoney(int count)
     {
+        if (MoneyMove == 0) landedInPayout = 0;
         MoneyMove++;
         vibro?.Light();
         if (weekbar != null && weekbar.IsMoneyDay()) count *= 2;
@@ -190,6 +194,7 @@ public sealed class MoneyScr : Component
     private void Land(SceneObject? coin, int count)
     {
         vibro?.Light();
+        GameSounds.Play(this, Sfx.Coin, GameSounds.CoinPitch(landedInPayout++));
         money += count / CoinCount;
         ShowBalance();
         UpdateSize();

@@ -6,7 +6,8 @@ namespace Checkpoint.Platform;
 /// <item>a sound asked for again in the frame it started in is not started a second time;</item>
 /// <item>each sound has <see cref="VoicesPerSound"/> voices; a fifth coin while four still ring cuts the oldest;</item>
 /// <item>the peaks of everything sounding at once (loops included) stay under <see cref="Headroom"/>: a new voice
-/// gets what is left, and is not started at all when that is under <see cref="MinShare"/> of what it asked for.</item>
+/// gets what is left, and is not started at all when that is under <see cref="MinShare"/> of what it asked for.
+/// A voice counts with its peak fading to nothing over its length, as the generated sounds die away.</item>
 /// </list>
 /// Time here is the engine's unscaled clock, held while <see cref="Paused"/>; nothing reads the wall clock.
 /// After the first use of each name nothing allocates.
@@ -15,8 +16,8 @@ public abstract class MixedAudio : IAudio
 {
     public const int VoicesPerSound = 4;
 
-    /// <summary>The sum of the peaks of all sounding voices never passes this share of full scale.</summary>
-    public const float Headroom = 0.9f;
+    /// <summary>The sum of the peaks of all sounding voices never passes full scale, so the mix cannot clip.</summary>
+    public const float Headroom = 1f;
 
     /// <summary>A voice squeezed below this share of its asked volume is left out rather than played as a whisper.</summary>
     public const float MinShare = 0.25f;
@@ -29,6 +30,7 @@ public abstract class MixedAudio : IAudio
     private readonly List<SoundInfo> sounds = new();
     private readonly List<int> lastFrame = new();
     private readonly List<double> voiceEnd = new();
+    private readonly List<float> voiceLength = new();
     private readonly List<float> voiceLoad = new();
     private readonly List<(int Id, int Sound, float Load)> loops = new();
     private readonly HashSet<string> unknown = new(StringComparer.Ordinal);
@@ -98,7 +100,8 @@ public abstract class MixedAudio : IAudio
         if (given < volume * MinShare) return;
 
         lastFrame[s] = frame;
-        voiceEnd[voice] = mixTime + sounds[s].Seconds / pitch;
+        voiceLength[voice] = Math.Max(1e-3f, sounds[s].Seconds / pitch);
+        voiceEnd[voice] = mixTime + voiceLength[voice];
         voiceLoad[voice] = given * peak;
         StartVoice(s, voice - first, given, pitch);
     }
@@ -174,6 +177,7 @@ public abstract class MixedAudio : IAudio
         for (int v = 0; v < VoicesPerSound; v++)
         {
             voiceEnd.Add(0);
+            voiceLength.Add(1);
             voiceLoad.Add(0);
         }
         return s;
@@ -183,7 +187,10 @@ public abstract class MixedAudio : IAudio
     {
         float load = 0f;
         for (int v = 0; v < voiceEnd.Count; v++)
-            if (v != except && voiceEnd[v] > mixTime) load += voiceLoad[v];
+        {
+            double left = voiceEnd[v] - mixTime;
+            if (v != except && left > 0) load += voiceLoad[v] * (float)Math.Min(1.0, left / voiceLength[v]);
+        }
         foreach (var loop in loops) load += loop.Load;
         return load;
     }

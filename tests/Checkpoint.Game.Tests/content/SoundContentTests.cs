@@ -35,6 +35,14 @@ public class SoundContentTests
     }
 
     [Fact]
+    public void Every_sound_the_game_names_has_its_file()
+    {
+        var bank = SoundBank.FromContent(Path.GetDirectoryName(Sounds)!, _ => { });
+        var missing = GameSounds.AllFiles.Where(f => bank.Find(f) == null).ToList();
+        Assert.True(missing.Count == 0, "no file in content/sounds for " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void The_generator_writes_the_same_files_again()
     {
         if (Python3OnPath() is not { } python)

@@ -34,25 +34,30 @@ public class AudioMixTests
     public void Voices_of_one_sound_are_a_small_pool_and_loud_sounds_share_the_headroom()
     {
         // four coins ring together; a fifth cuts the oldest rather than adding a voice
-        var (host, audio) = Rig(Sound("coin", 1f, 0.15f), Sound("found", 0.5f, 0.8f), Sound("thud", 0.5f, 0.8f));
+        var (host, audio) = Rig(Sound("coin", 1f, 0.1f), Sound("a", 1f, 0.2f), Sound("b", 1f, 0.2f), Sound("c", 1f, 0.2f),
+            Sound("found", 0.5f, 0.8f), Sound("thud", 0.5f, 0.8f));
         for (int i = 0; i < 6; i++)
         {
             audio.Play("coin");
             host.Frame();
         }
         Assert.Equal(6, audio.Played.Count());
-        // 4 coins sound (peak 0.6 together): the found sound gets what is left of the headroom, the thud is left out
+        host.Step(1.1);
+
+        // three sounds together use 0.6 of full scale: the found sound gets what is left, the thud is left out
+        audio.Play("a");
+        audio.Play("b");
+        audio.Play("c");
         audio.Play("found");
-        host.Frame();
         audio.Play("thud");
         var found = audio.Played.Last();
         Assert.Equal("found", found.Sound);
-        Assert.Equal((MixedAudio.Headroom - 4 * 0.15f) / 0.8f, found.Volume, 4);
+        Assert.Equal((MixedAudio.Headroom - 3 * 0.2f) / 0.8f, found.Volume, 4);
 
-        // once the coins have rung out there is room again
-        host.Step(1.1);
-        audio.Play("thud", 0.9f);
-        Assert.Equal(("thud", 0.9f), (audio.Played.Last().Sound, audio.Played.Last().Volume));
+        // a voice weighs less as it dies away, and nothing once it has rung out
+        host.Step(0.55);
+        audio.Play("thud", 0.2f);
+        Assert.Equal(("thud", 0.2f), (audio.Played.Last().Sound, audio.Played.Last().Volume));
     }
 
     [Fact]
