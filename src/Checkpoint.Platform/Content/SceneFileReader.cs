@@ -9,6 +9,7 @@ namespace Checkpoint.Platform;
 internal sealed partial class SceneFileReader
 {
     private static readonly string[] ObjectKeys = ["name", "id", "tag", "layer", "active", "keep", "position", "rotation", "scale", "components", "children", "template"];
+    private static readonly string[] OverrideKeys = ["override", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
     private readonly JsonSceneSource source;
     private readonly List<SceneObject> roots = new();
@@ -74,6 +75,12 @@ internal sealed partial class SceneFileReader
 
         if (template != null && isRoot) obj.KeepAcrossLoads = template.Root.KeepAcrossLoads;
         if (parent != null) obj.Transform.SetParent(parent, false);
+        ApplyEntry(entry, obj, where, isRoot, isCopy: template != null);
+        return obj;
+    }
+
+    private void ApplyEntry(JsonElement entry, SceneObject obj, string where, bool isRoot, bool isCopy)
+    {
         ReadObjectKeys(entry, obj, where, isRoot);
 
         if (entry.TryGetProperty("components", out var components))
@@ -81,7 +88,7 @@ internal sealed partial class SceneFileReader
             if (components.ValueKind != JsonValueKind.Array) throw Fail(where + ".components", $"expected an array of components, got {Show(components)}");
             var matched = new HashSet<Component>();
             int i = 0;
-            foreach (var c in components.EnumerateArray()) AddComponent(c, obj, template != null, matched, $"{where}/components[{i++}]", where);
+            foreach (var c in components.EnumerateArray()) AddComponent(c, obj, isCopy, matched, $"{where}/components[{i++}]", where);
         }
 
         if (entry.TryGetProperty("children", out var children))
@@ -90,13 +97,30 @@ internal sealed partial class SceneFileReader
             int i = 0;
             foreach (var child in children.EnumerateArray())
             {
+                if (child.ValueKind == JsonValueKind.Object && child.TryGetProperty("override", out var path))
+                {
+                    Override(child, path, obj, isCopy, where, $"{where}/children[{i}]");
+                    i++;
+                    continue;
+                }
                 var childName = child.ValueKind == JsonValueKind.Object && child.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
                     ? n.GetString()! : $"children[{i}]";
                 BuildObject(child, obj.Transform, $"{where}/{childName}", isRoot: false);
                 i++;
             }
         }
-        return obj;
+    }
+
+    // a child entry { "override": "Path/Below" } changes an object that a template copy brought along instead of
+    // adding one: its keys, its components (matched by type, as on the copy's root) and more children
+    private void Override(JsonElement entry, JsonElement path, SceneObject copy, bool isCopy, string copyWhere, string where)
+    {
+        CheckKeys(entry, OverrideKeys, where, "an override");
+        if (!isCopy) throw Fail(where + ".override", "only the children of a template copy can override an object of the copy");
+        if (path.ValueKind != JsonValueKind.String || path.GetString()!.Length == 0) throw Fail(where + ".override", $"expected a path below the copy, got {Show(path)}");
+        var target = copy.Transform.Find(path.GetString()!)?.Object
+            ?? throw Fail(where + ".override", $"the copy of '{copy.Name}' has no object at path '{path.GetString()}'");
+        ApplyEntry(entry, target, $"{copyWhere}/{path.GetString()}", isRoot: false, isCopy: true);
     }
 
     private void ReadObjectKeys(JsonElement entry, SceneObject obj, string where, bool isRoot)

@@ -88,7 +88,7 @@ public partial class CrashSafetyTests
     {
         // file, text replaced, replacement ("" cuts the file there), what the one line says
         { "scenes/week2.scene.json", "\"name\": \"Sun\"", "", "scenes/week2.scene.json: line " },
-        { "scenes/week2.scene.json", "\"type\": \"CameraMoveScr\"", "\"type\": \"CameraMover\"", "scenes/week2.scene.json: objects/Main Camera/components[2]: unknown component type 'CameraMover'" },
+        { "templates/checkpoint.template.json", "\"type\": \"CameraMoveScr\"", "\"type\": \"CameraMover\"", "templates/checkpoint.template.json: object/Checkpoint/Main Camera/components[2]: unknown component type 'CameraMover'" },
         { "templates/hud.template.json", "\"delayPause\": 0.6", "\"delayPause\": true", "templates/hud.template.json: object/HUD/Money/MoneyScr.delayPause: expected a number, got true" },
     };
 

@@ -9,7 +9,8 @@ public class AutoPlayerTests
     public static TheoryData<int, int> EasyLevels()
     {
         var data = new TheoryData<int, int>();
-        for (int i = 0; i < 15; i++)
+        int count = new HeadlessHost(1).Engine.Add(new SceneObject("levels")).AddComponent<LevelsScr>().GetLevelCount();
+        for (int i = 0; i < count; i++)
         {
             data.Add(i, 1);
             data.Add(i, 7);

@@ -89,16 +89,21 @@ public class LongRunTests
             Assert.True(Math.Abs(reported - played) <= 1.5,
                 $"level {i + 1} reports {reported} s; it lasted {played:0.0} s of game time from its start to its win");
         }
-        // the catalog's fifteen levels in order, then its records drawn anew for every week scene, none twice in a week
-        Assert.Equal(Enumerable.Range(1, 15), starts.Take(15).Select(s => s.Record));
-        foreach (var week in starts.Skip(15).Take(15).Chunk(5)) Assert.Equal(5, week.Select(s => s.Record).Distinct().Count());
+        // the catalog's levels in order, then its records drawn anew for every week scene, none twice in a week
+        int catalog = new HeadlessHost(1).Engine.Add(new SceneObject("levels")).AddComponent<LevelsScr>().GetLevelCount();
+        Assert.Equal(Enumerable.Range(1, catalog), starts.Take(catalog).Select(s => s.Record));
+        foreach (var week in starts.Skip(catalog).Take(15).GroupBy(s => (s.Level - 1) / 5))
+        {
+            Assert.Equal(week.Count(), week.Select(s => s.Record).Distinct().Count());
+        }
 
         CheckLevelEvents(run.Analytics, 1, "level=1, level_name=1, level_count=1, level_diff=easy, level_loop=0, level_random=False");
-        // level 16 is the first random one; starting the same record number as the last level is not a new level
-        int name16 = starts[15].Record;
-        int distinct16 = name16 == 15 ? 15 : 16;
-        CheckLevelEvents(run.Analytics, 16,
-            $"level={distinct16}, level_name={name16}, level_count=16, level_diff=easy, level_loop={distinct16 / 16}, level_random={distinct16 > 15}");
+        // the level after the catalog is the first random one; starting the same record number as the last level is not a new level
+        int firstRandom = catalog + 1;
+        int name = starts[catalog].Record;
+        int distinct = name == catalog ? catalog : firstRandom;
+        CheckLevelEvents(run.Analytics, firstRandom,
+            $"level={distinct}, level_name={name}, level_count={firstRandom}, level_diff=easy, level_loop={distinct / firstRandom}, level_random={distinct > catalog}");
 
         // the same scene on the same day of its week holds as many objects as it did fifteen levels before
         foreach (var later in starts.Where(s => s.Level >= 25 && s.Level <= Levels))

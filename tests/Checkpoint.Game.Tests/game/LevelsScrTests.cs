@@ -29,10 +29,11 @@ public class LevelsScrTests
     }
 
     [Fact]
-    public void Training_table_has_ten_levels_on_car_zero_and_the_catalog_counts_fifteen()
+    public void Training_table_has_ten_levels_on_car_zero_and_the_catalog_counts_the_easy_table()
     {
         var catalog = Catalog();
-        Assert.Equal(15, catalog.GetLevelCount());
+        Assert.Equal(catalog.easyLevels.Count, catalog.GetLevelCount());
+        Assert.Equal(Enumerable.Range(1, catalog.easyLevels.Count), catalog.easyLevels.Select(l => l.Number));
         int[][] expected = [[0], [1], [2], [3], [4], [5], [6], [4, 7], [8], [9]];
         Assert.Equal(expected, catalog.trainingLevels.Select(l => l.Checks).ToArray());
         Assert.Equal(Enumerable.Range(0, 10), catalog.trainingLevels.Select(l => l.Number));
@@ -43,13 +44,14 @@ public class LevelsScrTests
     public void Levels_beyond_the_table_play_each_easy_level_once_before_any_repeats()
     {
         var catalog = Catalog(seed: 7);
-        var first = Enumerable.Range(0, 15).Select(_ => catalog.GetLevel(15).Number).ToList();
-        Assert.Equal(Enumerable.Range(1, 15), first.Order());
-        Assert.NotEqual(Enumerable.Range(1, 15), first);
+        int count = catalog.GetLevelCount();
+        var first = Enumerable.Range(0, count).Select(_ => catalog.GetLevel(count).Number).ToList();
+        Assert.Equal(Enumerable.Range(1, count), first.Order());
+        Assert.NotEqual(Enumerable.Range(1, count), first);
 
-        // the sixteenth draw starts over with a full pool
-        catalog.GetLevel(40);
-        Assert.Equal(14, catalog.Random.Available.Count);
+        // the next draw starts over with a full pool
+        catalog.GetLevel(count + 25);
+        Assert.Equal(count - 1, catalog.Random.Available.Count);
     }
 
     [Fact]

@@ -19,16 +19,19 @@ public class WeekScenesTests
     {
         var source = StageContentTests.Content();
         Assert.Equal(["week1", "week2", "week3"], source.BuildList);
+        var catalog = new HeadlessHost(1).Engine.Add(new SceneObject("levels")).AddComponent<LevelsScr>();
         for (int i = 0; i < 3; i++)
         {
             var roots = source.Load(i);
-            var camera = roots.Single(r => r.Name == "Main Camera");
+            var camera = roots.Select(r => r.Transform.Find("Main Camera")?.Object).Single(c => c != null)!;
             Assert.Equal("MainCamera", camera.Tag);
             Assert.NotNull(camera.GetComponent<LevelsScr>());
             Assert.NotNull(camera.GetComponent<CameraMoveScr>());
             var game = camera.GetComponent<GameScr>()!;
-            Assert.Equal(5, game.carPrefs.Length);
+            // car_N sits at index N, and every car the catalog asks for is there
+            Assert.Equal(game.carPrefs.Select((_, n) => $"car_{n}"), game.carPrefs.Select(t => t.Name));
             Assert.All(game.carPrefs, t => Assert.NotNull(t.GetComponent<CarScr>()));
+            for (int l = 0; l < catalog.GetLevelCount(); l++) Assert.InRange(catalog.GetLevel(l).CarIndex, 0, game.carPrefs.Length - 1);
             Assert.True(game.policeCarPref!.GetComponent<CarScr>()!.flashLights.Length >= 2);
             Assert.NotNull(game.policemanPrefab!.GetComponent<CameraMoveScr>());
             Assert.NotNull(game.canvas);

@@ -146,7 +146,9 @@ public class SceneLoaderTests
             .Write("scenes/main.scene.json", """
                 { "objects": [
                   { "template": "crate", "name": "Crate A", "position": [5, 0, 0], "components": [ { "type": "Holder", "count": 7 } ] },
-                  { "template": "crate", "active": false, "children": [ { "name": "Extra" } ] } ] }
+                  { "template": "crate", "active": false, "children": [ { "name": "Extra" } ] },
+                  { "template": "crate", "name": "Crate C", "children": [
+                    { "override": "Lid", "position": [0, 2, 0], "components": [ { "type": "Peer", "value": 9 } ], "children": [ { "name": "Knob" } ] } ] } ] }
                 """);
         var source = content.Source();
         var roots = source.Load(0);
@@ -166,6 +168,14 @@ public class SceneLoaderTests
         Assert.Equal(["Lid", "Extra"], Enumerable.Range(0, b.Transform.ChildCount).Select(i => b.Transform.GetChild(i).Name));
         Assert.NotSame(h.other, b.GetComponent<Holder>()!.other);
         Assert.Null(template.Root.Engine);
+
+        // an override changes the copy's own lid instead of adding one
+        var lid = roots[2].Transform.Find("Lid")!;
+        Assert.Equal(1, roots[2].Transform.ChildCount);
+        Assert.Equal((new Vector3(0, 2, 0), 9), (lid.LocalPosition, lid.Object.GetComponent<Peer>()!.value));
+        Assert.Single(lid.Object.Components);
+        Assert.NotNull(lid.Find("Knob"));
+        Assert.Equal(5, template.Root.Transform.Find("Lid")!.Object.GetComponent<Peer>()!.value);
     }
 
     [Fact]
@@ -264,6 +274,10 @@ public class SceneLoaderTests
             "content/scenes/s.scene.json: objects/A/Holder.paint: no material 'blue'" },
         { "missing picture", """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "sprite": "nothere" } ] } ] }""",
             "content/scenes/s.scene.json: objects/A/Holder.sprite: no picture 'nothere' (content/pictures/nothere.png)" },
+        { "override of nothing", """{ "objects": [ { "template": "crate", "children": [ { "override": "Handle", "position": [0, 1, 0] } ] } ] }""",
+            "content/scenes/s.scene.json: objects/Crate/children[0].override: the copy of 'Crate' has no object at path 'Handle'" },
+        { "override outside a copy", """{ "objects": [ { "name": "A", "children": [ { "override": "B" } ] } ] }""",
+            "content/scenes/s.scene.json: objects/A/children[0].override: only the children of a template copy can override an object of the copy" },
         { "cyclic template", """{ "objects": [ { "template": "a" } ] }""",
             "content/templates/b.template.json: object/B/children[0].template: cyclic template: a -> b -> a" },
         { "error inside a template", """{ "objects": [ { "template": "bad" } ] }""",
@@ -286,7 +300,8 @@ public class SceneLoaderTests
             .Write("scenes/s.scene.json", scene)
             .Write("templates/a.template.json", """{ "object": { "name": "A", "children": [ { "template": "b" } ] } }""")
             .Write("templates/b.template.json", """{ "object": { "name": "B", "children": [ { "template": "a" } ] } }""")
-            .Write("templates/bad.template.json", """{ "object": { "name": "Bad", "components": [ { "type": "Holder", "count": true } ] } }""");
+            .Write("templates/bad.template.json", """{ "object": { "name": "Bad", "components": [ { "type": "Holder", "count": true } ] } }""")
+            .Write("templates/crate.template.json", Crate);
         if (fault == "material defined twice")
         {
             content.Write("materials/a.json", """{ "materials": { "red": { "color": "#FF0000" } } }""")
