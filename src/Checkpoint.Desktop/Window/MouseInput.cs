@@ -6,26 +6,62 @@ using RL = Raylib_cs.Raylib;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The mouse as the game's pointer: a left press, moves while it is held (a drag), the release; Escape is
-/// the back key. Raylib counts y from the top of the window; the game from the bottom.
+/// The mouse as the game's pointer: a left press, moves while it is held (a drag), the release. Raylib counts
+/// y from the top of the window; the game from the bottom.
 /// </summary>
 internal sealed class MouseInput
 {
+    private readonly List<ButtonEvent> events = [];
     private Vector2 last;
     private bool held;
 
-    /// <summary>Reads raylib's mouse and keyboard for this frame.</summary>
+    /// <summary>Reads this frame's mouse: every button event when they are seen, else raylib's state of the frame.</summary>
     public void Feed(InputState input, int screenHeight)
     {
-        Apply(input, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left),
-            RL.IsMouseButtonReleased(MouseButton.Left), screenHeight);
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) input.PressBack();
+        if (MouseButtonEvents.Installed)
+        {
+            MouseButtonEvents.TakeInto(events);
+            Replay(input, events, RL.GetMousePosition(), screenHeight);
+            events.Clear();
+        }
+        else
+        {
+            Apply(input, RL.GetMousePosition(), RL.IsMouseButtonPressed(MouseButton.Left), RL.IsMouseButtonDown(MouseButton.Left),
+                RL.IsMouseButtonReleased(MouseButton.Left), screenHeight);
+        }
+    }
+
+    /// <summary>
+    /// One frame of button events in the order they came, each where the mouse was then, and where the mouse is
+    /// now (all pixels from the top-left). A press and its release in the same frame are a whole click.
+    /// </summary>
+    public void Replay(InputState input, IReadOnlyList<ButtonEvent> frameEvents, Vector2 mouseFromTop, int screenHeight)
+    {
+        foreach (var e in frameEvents)
+        {
+            var p = FromBottom(e.MouseFromTop, screenHeight);
+            if (e.Pressed && !held)
+            {
+                input.PointerDown(p);
+                held = true;
+            }
+            else if (!e.Pressed && held)
+            {
+                if (p != last) input.PointerMove(p);
+                input.PointerUp(p);
+                held = false;
+            }
+            last = p;
+        }
+        var now = FromBottom(mouseFromTop, screenHeight);
+        if (held && now != last) input.PointerMove(now);
+        last = now;
     }
 
     /// <summary>One frame of the left button: where the mouse is (pixels from the top-left) and what the button did.</summary>
     public void Apply(InputState input, Vector2 mouseFromTop, bool pressed, bool down, bool released, int screenHeight)
     {
-        var p = new Vector2(mouseFromTop.X, screenHeight - mouseFromTop.Y);
+        var p = FromBottom(mouseFromTop, screenHeight);
         if (pressed)
         {
             input.PointerDown(p);
@@ -42,4 +78,6 @@ internal sealed class MouseInput
         }
         last = p;
     }
+
+    private static Vector2 FromBottom(Vector2 fromTop, int screenHeight) => new(fromTop.X, screenHeight - fromTop.Y);
 }

@@ -43,6 +43,7 @@ internal static class WindowHost
             audio?.Open();
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(160, 160);
+            log.Info(MouseButtonEvents.Install());
             using var meshes = new PrimitiveMeshes();
             using var shader = new LitShader();
             using var pictures = new PictureCache(contentDir, m => log.Warning(m));
@@ -73,7 +74,7 @@ internal static class WindowHost
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
                 engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
                 mouse.Feed(engine.Input, engine.Screen.Height);
-                ToggleOnF3(frameTime);
+                ReadKeys(engine.Input, frameTime);
 
                 float dt = RL.GetFrameTime();
                 if (dt <= 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
@@ -103,14 +104,16 @@ internal static class WindowHost
     }
 
     /// <summary>
-    /// Every F3 press since the last frame shows or hides the frame-time overlay. Raylib's queue of pressed keys
-    /// keeps a tap whose release came within the same frame, which the per-frame key state would lose.
+    /// Every key press since the last frame: Escape is the back key, F3 shows or hides the frame-time overlay.
+    /// Raylib's queue of pressed keys keeps a tap whose release came within the same frame, which the per-frame
+    /// key state would lose. The queue empties as it is read, so it is read here only.
     /// </summary>
-    private static void ToggleOnF3(FPSDisplaySwitch? frameTime)
+    private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime)
     {
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
-            if (key == (int)KeyboardKey.F3) frameTime?.Toggle();
+            if (key == (int)KeyboardKey.Escape) input.PressBack();
+            else if (key == (int)KeyboardKey.F3) frameTime?.Toggle();
         }
     }
 
