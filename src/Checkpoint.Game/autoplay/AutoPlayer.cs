@@ -43,7 +43,9 @@ public sealed class AutoPlayer : Component
     protected override void OnUpdate()
     {
         var input = Engine.Input;
-        var hand = Car()?.HelpHand;
+        // one search of the roots a frame: the car is the same for every check below
+        var car = Car();
+        var hand = car?.HelpHand;
         handShown = hand != null && !hand.IsDestroyed && hand.ActiveInHierarchy ? handShown + 1 : 0;
         if (!input.Script.IsIdle || input.PointerHeld) return;
         if (idle > 0)
@@ -51,7 +53,7 @@ public sealed class AutoPlayer : Component
             idle--;
             return;
         }
-        if (CloseAd() || TakeResult() || DragCopy() || PressHand())
+        if (CloseAd() || TakeResult() || DragCopy(car) || PressHand(car))
         {
             Gestures++;
             idle = thinkFrames;
@@ -159,9 +161,8 @@ public sealed class AutoPlayer : Component
         return null;
     }
 
-    private bool DragCopy()
+    private bool DragCopy(CarScr? car)
     {
-        var car = Car();
         var cam = Engine.MainCamera;
         if (car == null || cam == null || CameraMoving(car)) return false;
         var copy = car.CurrentKB;
@@ -174,9 +175,8 @@ public sealed class AutoPlayer : Component
         return true;
     }
 
-    private bool PressHand()
+    private bool PressHand(CarScr? car)
     {
-        var car = Car();
         if (car == null || CameraMoving(car)) return false;
         var hand = car.HelpHand;
         if (hand == null || handShown < handSettleFrames) return false;

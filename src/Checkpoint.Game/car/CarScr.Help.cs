@@ -282,18 +282,14 @@ public partial class CarScr
 
     private static bool OpenOrNoJoint(SceneObject part) => part.GetComponent<HingeJoint>() == null || IsOpen(part);
 
-    /// <summary>Copies each drag template in turn under the camera and keeps the one named like the item.</summary>
+    /// <summary>Copies the drag template named like the item under the camera.</summary>
     private void MakeDragCopy(Camera cam, SceneObject item)
     {
         foreach (var template in kbPrefs)
         {
-            if (template == null) continue;
+            // a copy is named like its template's root: pick by that name first, so that no copy is made only to go again
+            if (template == null || BaseName(template.Root.Name) != item.Name) continue;
             var copy = Engine.Instantiate(template, cam.Transform);
-            if (BaseName(copy.Name) != item.Name)
-            {
-                Destroy(copy);
-                continue;
-            }
             if (transparentMaterial != null) transparentMaterial.Alpha = 0f;
             if (IsPlaceholder(CurrentKB)) Destroy(CurrentKB);
             CurrentKB = copy;

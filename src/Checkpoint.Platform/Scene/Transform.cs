@@ -41,19 +41,36 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkStale(); }
+        set
+        {
+            // the same value again changes nothing: children stay fresh and no version moves
+            if (localPosition == value) return;
+            localPosition = value;
+            MarkStale();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkStale(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation == normalized) return;
+            localRotation = normalized;
+            MarkStale();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkStale(); }
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            MarkStale();
+        }
     }
 
     public Vector3 LocalEulerAngles
