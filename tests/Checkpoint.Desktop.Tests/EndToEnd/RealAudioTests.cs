@@ -1,0 +1,75 @@
+using System.Globalization;
+using Checkpoint.Desktop.Tests.Window;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// The window's real sound output: the game plays level 1 under --autoplay into a PulseAudio null sink of the
+/// test's own, the sink is recorded with parec and the recording measured with sox.
+/// </summary>
+public class RealAudioTests
+{
+    // the ambience alone peaks near 0.1 of full scale; the game's own sounds reach well above it
+    private const double EventPeak = 0.15;
+
+    [Fact]
+    public void The_level_and_its_payout_are_heard_unclipped_and_the_sound_toggle_silences_the_window()
+    {
+        using var display = WindowDisplay.Open(out var noDisplay);
+        if (display == null) Assert.Skip(noDisplay);
+        using var pulse = NullSinkServer.Start(out var noAudio);
+        if (pulse == null) Assert.Skip(noAudio);
+
+        using var temp = new TempFolder();
+        // 36 s of game time: the level, the double bonus and its coins
+        var (raw, log, started) = Play(display, pulse, temp.File("on"), "--seconds", "36");
+        Assert.Contains("audio: device open", log);
+
+        var whole = NullSinkServer.Measure(raw);
+        Assert.True(whole.Peak < 0.99, $"the recording clips: peak {whole.Peak:0.000}");
+        double levelStart = Offset(log, "LevelStart", started);
+        double levelWon = Offset(log, "Analytics - LevelWin", started);
+        double payout = Offset(log, "[MyAds] RewardedClosed", started);
+        var level = NullSinkServer.Measure(raw, levelStart, levelWon - levelStart);
+        var coins = NullSinkServer.Measure(raw, payout, 4);
+        Assert.True(level.Peak > EventPeak && level.Rms > 0.02, $"level 1 ({levelStart:0.0} s to {levelWon:0.0} s of the recording): peak {level.Peak:0.000}, RMS {level.Rms:0.0000}");
+        Assert.True(coins.Peak > EventPeak && coins.Rms > 0.02, $"the payout (from {payout:0.0} s): peak {coins.Peak:0.000}, RMS {coins.Rms:0.0000}");
+
+        // sound off, stored as the menu stores it: not a sample above the noise of the conversion
+        var muted = temp.File("off");
+        using (var store = KeyValueStore.Open(muted, new MemoryLog()))
+        {
+            store.SetInt("soundOn", 0);
+            store.Flush();
+        }
+        var (silentRaw, silentLog, _) = Play(display, pulse, muted, "--levels", "1", "--seconds", "60");
+        Assert.Contains("Analytics - LevelWin", silentLog);
+        var silent = NullSinkServer.Measure(silentRaw);
+        Assert.True(silent.Peak < 0.002, $"sound off, yet the recording peaks at {silent.Peak:0.0000}");
+    }
+
+    private static (string Raw, string Log, DateTime Started) Play(WindowDisplay display, NullSinkServer pulse, string dataDir, params string[] length)
+    {
+        var environment = new Dictionary<string, string?>(display.Environment);
+        foreach (var (key, value) in pulse.Environment) environment[key] = value;
+        pulse.Record();
+        var started = DateTime.Now;
+        var run = AppProcess.Run(display.Prefix, ["--autoplay", .. length, "--seed", "5", "--data-dir", dataDir], environment);
+        var raw = pulse.StopRecording();
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.StartsWith("levels won: 1, ", run.Stdout);
+        return (raw, File.ReadAllText(Path.Combine(dataDir, "game.log")), started);
+    }
+
+    /// <summary>Seconds into the recording of the first log line containing <paramref name="text"/> (lines start with the time of day).</summary>
+    private static double Offset(string log, string text, DateTime started)
+    {
+        var line = log.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"no '{text}' in game.log:\n{log}");
+        var time = TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
+        var at = started.Date + time;
+        if (at < started.AddHours(-12)) at = at.AddDays(1);
+        return Math.Max(0, (at - started).TotalSeconds);
+    }
+}
