@@ -83,6 +83,12 @@ internal static class CheckpointCommand
             HelpName = "WxH",
             CustomParser = ParseWindow,
         };
+        var fps = new Option<int?>("--fps")
+        {
+            Description = "Frames per second the window is held to (default 60; 0 draws as fast as it can, for measuring)",
+            HelpName = "N",
+            CustomParser = ParseFps,
+        };
         var script = new Option<string>("--script")
         {
             CustomParser = r => ParsePath(r, "--script"),
@@ -91,6 +97,16 @@ internal static class CheckpointCommand
             Hidden = true,
         };
 
+        var fixedFrame = new Option<bool>("--fixed-frame")
+        {
+            Description = "The window hands the game 1/60 s a frame whatever the wall clock did, so a run is the same frame by frame (for comparing pictures)",
+            Hidden = true,
+        };
+        var noCulling = new Option<bool>("--no-culling")
+        {
+            Description = "Draw every renderer, also those outside the camera's view (for comparing pictures)",
+            Hidden = true,
+        };
         var benchDraw = new Option<int?>("--bench-draw")
         {
             Description = "Time N primitives drawn by the renderer against bare raylib loops (see bench/)",
@@ -101,7 +117,7 @@ internal static class CheckpointCommand
 
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, script, benchDraw,
+            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, benchDraw,
         };
         // the library's own --help and --version, described in the README's words like every other option
         foreach (var option in root.Options)
@@ -158,6 +174,16 @@ internal static class CheckpointCommand
                     return;
                 }
             }
+            if (parse.GetValue(benchDraw) != null && parse.GetValue(headless))
+            {
+                Fail("--bench-draw needs the window; leave out --headless");
+                return;
+            }
+            if (parse.GetValue(fps) != null && parse.GetValue(headless))
+            {
+                Fail("--fps needs the window; leave out --headless (it runs 60 frames per simulated second)");
+                return;
+            }
             string? scriptFile = null;
             if (parse.GetValue(script) is { } scriptText)
             {
@@ -183,6 +209,9 @@ internal static class CheckpointCommand
                 Scene = sceneName,
                 Level = parse.GetValue(level),
                 Window = parse.GetValue(window) ?? WindowSize.Default,
+                Fps = parse.GetValue(fps),
+                FixedFrame = parse.GetValue(fixedFrame),
+                NoCulling = parse.GetValue(noCulling),
                 Script = scriptFile,
                 BenchDraw = parse.GetValue(benchDraw),
             });
@@ -230,6 +259,21 @@ internal static class CheckpointCommand
         }
         return value;
     }
+
+    private static int? ParseFps(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[0].Value;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value > MaxFps)
+        {
+            result.AddError($"--fps: '{text}' is not a frame rate; give 0 (as fast as it can) or 1 to {MaxFps}");
+            return null;
+        }
+        return value;
+    }
+
+    /// <summary>Highest frame rate --fps takes; above it raylib's wait would be shorter than its timer's grain.</summary>
+    public const int MaxFps = 1000;
 
     private static double? ParseSeconds(ArgumentResult result)
     {

@@ -35,6 +35,15 @@ internal sealed record RunOptions
 
     public WindowSize Window { get; init; } = WindowSize.Default;
 
+    /// <summary>Frames per second the window is held to; 0 uncapped; null: what the game asks for, else 60.</summary>
+    public int? Fps { get; init; }
+
+    /// <summary>The window's game clock steps 1/60 s a frame instead of following the wall clock (tests, picture comparisons).</summary>
+    public bool FixedFrame { get; init; }
+
+    /// <summary>The renderer draws everything, culling nothing (picture comparisons).</summary>
+    public bool NoCulling { get; init; }
+
     /// <summary>Draw this many primitives in the window's draw benchmark instead of playing.</summary>
     public int? BenchDraw { get; init; }
 

@@ -21,7 +21,8 @@ internal static class GameRun
 
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
-        if (options.BenchDraw is { } primitives) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, stdout, stderr);
+        // alone, the draw benchmark; with the AutoPlayer, it follows the played run in the same window
+        if (options.BenchDraw is { } primitives && !options.Autoplay) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, stdout, stderr);
         // the window's font is content too: a missing or broken one is bad input, found before the window opens
         string? problem = null;
         if (!options.Headless) problem = UiGlyphs.CheckFont(options.ContentDir) is { } font ? $"checkpoint: {font}" : WindowHost.CheckDisplay();
@@ -72,7 +73,7 @@ internal static class GameRun
                 return Failed;
             }
             var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
-            int exitCode = Play(session, options, frameTime, log, stderr);
+            int exitCode = Play(session, options, frameTime, log, stdout, stderr);
             if (!store.Flush()) exitCode = Failed;
             // a run that played says how far it got, even when it ended badly (the exit code tells)
             if (session.Frames > 0) stdout.WriteLine(session.Summarize());
@@ -161,7 +162,7 @@ internal static class GameRun
     }
 
     /// <summary>Runs frames until a quit condition; the exit code.</summary>
-    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stderr)
+    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stdout, TextWriter stderr)
     {
         var engine = session.Engine;
         void StopGently(PosixSignalContext signal)
@@ -191,7 +192,7 @@ internal static class GameRun
             }
             else
             {
-                exitCode = WindowHost.Run(session, options.ContentDir, options.Window, options.Screenshot, stderr);
+                exitCode = WindowHost.Run(session, options, stdout, stderr);
                 if (exitCode == WindowHost.NoWindow) return Failed;
             }
             log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");

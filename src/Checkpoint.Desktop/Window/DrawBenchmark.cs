@@ -45,13 +45,9 @@ internal static unsafe class DrawBenchmark
             using var particles = new ParticleBillboards();
             var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles);
 
-            var engine = new Engine(new EngineServices { Log = log });
-            engine.Screen.Width = size.Width;
-            engine.Screen.Height = size.Height;
+            var engine = CreateEngine(size, log);
             var placements = Build(engine, count);
-            engine.Renderer = renderer.Draw;
-            double ours = Measure(() => engine.Frame(1f / 60f));
-            engine.Renderer = null;
+            double ours = MeasureRenderer(renderer, engine);
 
             var camera = engine.MainCamera!;
             var view = camera.ViewMatrix;
@@ -88,6 +84,31 @@ internal static unsafe class DrawBenchmark
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>Our renderer's mean frame over the benchmark's cubes, in a window that is already open (uncapped while it measures).</summary>
+    public static double MeasureRenderer(SceneRenderer renderer, int count, Cli.WindowSize size)
+    {
+        var engine = CreateEngine(size, new MemoryLog());
+        Build(engine, count);
+        RL.SetTargetFPS(0);
+        return MeasureRenderer(renderer, engine);
+    }
+
+    private static double MeasureRenderer(SceneRenderer renderer, Engine engine)
+    {
+        engine.Renderer = renderer.Draw;
+        double ms = Measure(() => engine.Frame(1f / 60f));
+        engine.Renderer = null;
+        return ms;
+    }
+
+    private static Engine CreateEngine(Cli.WindowSize size, ILog log)
+    {
+        var engine = new Engine(new EngineServices { Log = log });
+        engine.Screen.Width = size.Width;
+        engine.Screen.Height = size.Height;
+        return engine;
     }
 
     /// <summary>A camera, a light and <paramref name="count"/> cubes on a grid in eight shared colours.</summary>

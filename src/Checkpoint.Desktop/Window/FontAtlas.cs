@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Checkpoint.Desktop.Fonts;
 using Checkpoint.Platform;
 using Raylib_cs;
@@ -41,15 +42,32 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>Space between glyphs, in pixels at the drawn size.</summary>
     public static float Spacing(float fontSize) => fontSize / 32f;
 
-    public float Measure(string text, float fontSize) =>
-        text.Length == 0 ? 0 : RL.MeasureTextEx(Font, text, fontSize, Spacing(fontSize)).X;
+    public float Measure(string text, float fontSize) => MeasureBox(text, fontSize).X;
 
-    public Vector2 MeasureBox(string text, float fontSize) =>
-        text.Length == 0 ? new Vector2(0, fontSize) : RL.MeasureTextEx(Font, text, fontSize, Spacing(fontSize));
+    public unsafe Vector2 MeasureBox(string text, float fontSize)
+    {
+        if (text.Length == 0) return new Vector2(0, fontSize);
+        Span<byte> utf8 = text.Length <= MaxStackText ? stackalloc byte[text.Length * 3 + 1] : new byte[Encoding.UTF8.GetMaxByteCount(text.Length) + 1];
+        fixed (byte* p = Terminated(text, utf8)) return RL.MeasureTextEx(Font, (sbyte*)p, fontSize, Spacing(fontSize));
+    }
 
     /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (raylib pixels, y down), turned by <paramref name="rotation"/> degrees about <paramref name="origin"/>.</summary>
-    public void Draw(string text, Vector2 topLeft, float fontSize, Raylib_cs.Color color, float rotation = 0, Vector2 origin = default) =>
-        RL.DrawTextPro(Font, text, topLeft, origin, rotation, fontSize, Spacing(fontSize), color);
+    public unsafe void Draw(string text, Vector2 topLeft, float fontSize, Raylib_cs.Color color, float rotation = 0, Vector2 origin = default)
+    {
+        Span<byte> utf8 = text.Length <= MaxStackText ? stackalloc byte[text.Length * 3 + 1] : new byte[Encoding.UTF8.GetMaxByteCount(text.Length) + 1];
+        fixed (byte* p = Terminated(text, utf8)) RL.DrawTextPro(Font, (sbyte*)p, topLeft, origin, rotation, fontSize, Spacing(fontSize), color);
+    }
+
+    // Texts go to raylib as zero-terminated UTF-8 made on the stack: the library's string overloads copy each
+    // text into a new buffer, which would be garbage every frame for every label.
+    private const int MaxStackText = 256;
+
+    private static Span<byte> Terminated(string text, Span<byte> buffer)
+    {
+        int n = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[n] = 0;
+        return buffer;
+    }
 
     public void Dispose() => RL.UnloadFont(Font);
 }

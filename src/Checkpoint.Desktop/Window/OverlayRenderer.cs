@@ -14,8 +14,10 @@ internal sealed class OverlayRenderer
 
     public void Draw(Overlay overlay)
     {
-        foreach (var label in overlay.Labels)
+        var labels = overlay.Labels;
+        for (int i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (label.Text.Length == 0) continue;
             var size = font.MeasureBox(label.Text, label.FontSize);
             var at = Place(label.Position, label.Size, size, label.Alignment);

@@ -27,6 +27,7 @@ internal sealed class SceneRenderer
     private readonly ParticleBillboards particles;
     private readonly RenderList list = new();
     private readonly OpaqueBatches batches = new();
+    private readonly OpaqueBatches culledBatches = new();
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles)
     {
@@ -41,6 +42,16 @@ internal sealed class SceneRenderer
     /// <summary>Mesh draws of the last frame.</summary>
     public int MeshDraws { get; private set; }
 
+    /// <summary>
+    /// Leave out renderers wholly outside the camera's view. Off, they are drawn too, but after everything
+    /// else: the depth test then lets one change a pixel only where it shows in front, so a picture that
+    /// differs from the culled one shows exactly what culling lost.
+    /// </summary>
+    public bool Culling { get; set; } = true;
+
+    /// <summary>Renderers left out by culling in the last frame.</summary>
+    public int Culled => list.CulledCount;
+
     public void Draw(Engine engine)
     {
         var camera = engine.MainCamera;
@@ -53,7 +64,7 @@ internal sealed class SceneRenderer
 
     private void Draw3D(Engine engine, Camera camera)
     {
-        RenderQueries.Collect(engine, camera, list);
+        RenderQueries.Collect(engine, camera, list, cull: true);
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -69,10 +80,18 @@ internal sealed class SceneRenderer
         Rlgl.SetCullFace((view * projection).GetDeterminant() > 0 ? 0 : 1);
 
         SetLight();
-        DrawOpaque();
+        var eye = camera.Transform.Position;
+        DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye);
+        if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
 
         Rlgl.DisableDepthMask();
-        foreach (var r in list.Transparent) DrawRenderer(r);
+        var transparent = list.Transparent;
+        for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i]);
+        if (!Culling)
+        {
+            var culled = list.CulledTransparent;
+            for (int i = 0; i < culled.Count; i++) DrawRenderer(culled[i]);
+        }
         Rlgl.DisableBackfaceCulling();
         particles.Draw(list.Particles, camera.Transform);
         Rlgl.DrawRenderBatchActive();
@@ -99,11 +118,13 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>Opaque renderers batched by mesh and material: one instanced draw for each batch.</summary>
-    private void DrawOpaque()
+    private void DrawOpaque(OpaqueBatches batches, List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye)
     {
-        batches.Build(list.Opaque);
-        foreach (var b in batches.Batches)
+        batches.Build(opaque, bounds, eye);
+        var all = batches.Batches;
+        for (int i = 0; i < all.Count; i++)
         {
+            var b = all[i];
             if (b.Count == 0) continue;
             var color = (b.Material?.Color ?? Untextured).ToRaylib();
             Texture2D? texture = b.Material?.Picture is { } pic ? pictures.Get(pic) : null;

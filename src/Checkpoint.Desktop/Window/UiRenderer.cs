@@ -28,8 +28,11 @@ internal sealed class UiRenderer
     {
         list.Build(engine);
         float height = engine.Screen.Height;
-        foreach (var item in list.Items)
+        // by index: a foreach over the read-only list would box its enumerator every frame
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Color.A <= 0f) continue;
             var color = item.Color.ToRaylib();
             // the pivot's screen point, and the pivot measured from the rectangle's top-left corner

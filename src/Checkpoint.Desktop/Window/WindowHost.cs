@@ -14,8 +14,14 @@ internal static class WindowHost
     /// <summary>Longest frame time handed to the engine; a stall (dragging the window, say) does not leap the game ahead.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>The game's step per frame with --fixed-frame: the headless host's.</summary>
+    private const float FixedFrameTime = 1f / 60f;
+
     /// <summary>Frames drawn before a screenshot can be taken, so that it shows a settled frame.</summary>
     public const int MinFramesBeforeScreenshot = 3;
+
+    /// <summary>Frames drawn before the renderer's allocations are counted: the first ones load pictures and grow lists.</summary>
+    private const int AllocationWarmUpFrames = 60;
 
     /// <summary>Exit code of <see cref="Run"/> when no window could be opened.</summary>
     public const int NoWindow = 2;
@@ -23,10 +29,17 @@ internal static class WindowHost
     /// <summary>Null when a window can be opened here, else the one-line reason.</summary>
     public static string? CheckDisplay() => DisplayProbe.Check();
 
-    /// <summary>Runs the session in a window until it ends; the exit code (0, or 2 when no window opens).</summary>
-    public static int Run(GameSession session, string contentDir, Cli.WindowSize size, string? screenshot, TextWriter stderr)
+    /// <summary>
+    /// Runs the session in a window until it ends; the exit code (0, or 2 when no window opens). With
+    /// <see cref="Cli.RunOptions.BenchDraw"/> set, the draw benchmark follows in the same window and its frame is
+    /// printed beside the run's own, so that the two are measured under the same load.
+    /// </summary>
+    public static int Run(GameSession session, Cli.RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var engine = session.Engine;
+        var size = options.Window;
+        var contentDir = options.ContentDir;
+        var screenshot = options.Screenshot;
         var log = engine.Log;
         RaylibLog.Attach(log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -49,12 +62,29 @@ internal static class WindowHost
             using var pictures = new PictureCache(contentDir, m => log.Warning(m));
             using var font = new FontAtlas(contentDir, log);
             using var particles = new ParticleBillboards();
-            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles);
+            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles)
+            {
+                Culling = !options.NoCulling,
+            };
             engine.TextMeasurer = font;
-            engine.Renderer = renderer.Draw;
+            // what the renderer allocates, counted after the first frames (which fill caches and grow lists)
+            long rendererBytes = 0;
+            int countedFrames = 0, allocatingFrames = 0;
+            engine.Renderer = e =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                renderer.Draw(e);
+                if (session.Frames < AllocationWarmUpFrames) return;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                rendererBytes += bytes;
+                if (bytes > 0) allocatingFrames++;
+                countedFrames++;
+            };
             var mouse = new MouseInput();
             var frameTime = engine.Services.Get<FPSDisplaySwitch>();
             int targetFps = -2;
+            var frameTimes = new FrameTimes();
+            long lastFrameEnd = 0;
 
             while (true)
             {
@@ -63,12 +93,12 @@ internal static class WindowHost
                     && (screenshot == null || session.Frames >= MinFramesBeforeScreenshot);
                 if (last && session.Frames > 0) break;
 
-                int wanted = engine.Clock.TargetFrameRate;
+                // the command line's rate wins; else what the game asks for, else a steady 60
+                int wanted = options.Fps ?? (engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : 60);
                 if (wanted != targetFps)
                 {
                     targetFps = wanted;
-                    // no request from the game: a steady 60
-                    RL.SetTargetFPS(wanted > 0 ? wanted : 60);
+                    RL.SetTargetFPS(wanted);
                 }
                 if (session.TakeResize() is { } resize) RL.SetWindowSize(resize.Width, resize.Height);
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
@@ -79,7 +109,7 @@ internal static class WindowHost
                 float dt = RL.GetFrameTime();
                 if (dt <= 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
                 RL.BeginDrawing();
-                session.Frame(Math.Min(dt, MaxFrameTime));
+                session.Frame(options.FixedFrame ? FixedFrameTime : Math.Min(dt, MaxFrameTime));
                 bool ending = session.QuitReason != null && session.Frames >= MinFramesBeforeScreenshot;
                 if (ending && screenshot != null)
                 {
@@ -87,6 +117,10 @@ internal static class WindowHost
                     screenshot = null;
                 }
                 RL.EndDrawing();
+                long now = System.Diagnostics.Stopwatch.GetTimestamp();
+                // the first frame holds the start-up; the figures are of the frames after it
+                if (session.Frames > 1) frameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds);
+                lastFrameEnd = now;
                 if (session.Frames == 1)
                 {
                     var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
@@ -94,6 +128,16 @@ internal static class WindowHost
                 }
             }
             engine.Renderer = null;
+            var played = frameTimes.Summarize();
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: renderer allocated {rendererBytes} B over {countedFrames} frames ({(countedFrames > 0 ? (double)rendererBytes / countedFrames : 0):0.#} B a frame), in {allocatingFrames} of them"));
+            log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")})");
+            if (options.BenchDraw is { } count)
+            {
+                double bench = DrawBenchmark.MeasureRenderer(renderer, count, size);
+                stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"frame ratio: run {played.MeanMs:0.00} ms mean, {played.P99Ms:0.00} ms p99 against --bench-draw {count} {bench:0.00} ms: {played.MeanMs / bench:0.00}x mean, {played.P99Ms / bench:0.00}x p99 ({played})"));
+            }
         }
         finally
         {

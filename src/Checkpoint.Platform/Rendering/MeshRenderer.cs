@@ -16,6 +16,9 @@ public class MeshRenderer : Component
     /// <summary>How strongly the renderer marks this object as the one to press next (0 none, 1 full); set by the game at run time, never from scene data.</summary>
     public float Highlight { get; set; }
 
+    /// <summary>The world box around everything the renderer draws (for a cut-open skinned mesh, both pieces).</summary>
+    public virtual Bounds WorldBounds => PrimitiveBounds.Transform(PrimitiveBounds.Of(mesh), LocalToWorldMatrix);
+
     /// <summary>Mesh space to world space: the object's lossy scale, then its world rotation, then its world position (row vectors).</summary>
     public Matrix4x4 LocalToWorldMatrix
     {

@@ -8,6 +8,18 @@ public sealed class RenderList
     /// <summary>Opaque renderers in scene-tree order.</summary>
     public List<MeshRenderer> Opaque { get; } = new();
 
+    /// <summary>The world box of each of <see cref="Opaque"/>, at the same index.</summary>
+    public List<Bounds> OpaqueBounds { get; } = new();
+
+    /// <summary>Opaque renderers left out by culling, in scene-tree order: not drawn, but they may cast shadows into the view.</summary>
+    public List<MeshRenderer> CulledOpaque { get; } = new();
+
+    /// <summary>Transparent renderers left out by culling, in scene-tree order.</summary>
+    public List<MeshRenderer> CulledTransparent { get; } = new();
+
+    /// <summary>Renderers, opaque and transparent, left out by culling.</summary>
+    public int CulledCount => CulledOpaque.Count + CulledTransparent.Count;
+
     /// <summary>Transparent renderers, farthest from the camera first.</summary>
     public List<MeshRenderer> Transparent { get; } = new();
 
@@ -20,6 +32,9 @@ public sealed class RenderList
     public void Clear()
     {
         Opaque.Clear();
+        OpaqueBounds.Clear();
+        CulledOpaque.Clear();
+        CulledTransparent.Clear();
         Transparent.Clear();
         Particles.Clear();
         Lights.Clear();

@@ -34,6 +34,20 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>True when the mesh is drawn whole, in one piece.</summary>
     public bool IsWhole => Opening <= 0f;
 
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (IsWhole) return base.WorldBounds;
+            // the two pieces together reach from one piece's outer side to the other's
+            var local = PrimitiveBounds.Of(mesh);
+            var world = LocalToWorldMatrix;
+            var left = PrimitiveBounds.Transform(local, GetCutPiece(-1) * world);
+            var right = PrimitiveBounds.Transform(local, GetCutPiece(1) * world);
+            return Bounds.FromMinMax(Vector3.Min(left.Min, right.Min), Vector3.Max(left.Max, right.Max));
+        }
+    }
+
     /// <summary>
     /// Mesh space to the object's space for one piece of the cut-open mesh (<paramref name="side"/> -1 the left
     /// half, +1 the right half); draw it with <c>GetCutPiece(side) * LocalToWorldMatrix</c>.

@@ -38,6 +38,11 @@ public class CommandLineTests
         { ["--scene", "nowhere"], "--scene: no scene 'nowhere'" },
         { ["--scene", "../fonts/DejaVuSans"], "--scene: '../fonts/DejaVuSans' is not a scene name" },
         { ["--headless", "--screenshot", "shot.png"], "--screenshot needs the window" },
+        { ["--fps", "-1"], "--fps: '-1' is not a frame rate; give 0 (as fast as it can) or 1 to 1000" },
+        { ["--fps", "fast"], "--fps: 'fast' is not a frame rate" },
+        { ["--fps", "1001"], "--fps: '1001' is not a frame rate" },
+        { ["--headless", "--fps", "30"], "--fps needs the window" },
+        { ["--headless", "--autoplay", "--bench-draw", "400"], "--bench-draw needs the window" },
         { ["--screenshot", "/no/such/folder/shot.png"], "--screenshot: folder '/no/such/folder' does not exist" },
     };
 

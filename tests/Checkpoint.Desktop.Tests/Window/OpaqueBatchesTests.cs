@@ -37,6 +37,60 @@ public class OpaqueBatchesTests
         Assert.True(pieces[0] < 0 && pieces[1] > 0, "the two halves of the cut seat part to either side");
     }
 
+    [Fact]
+    public void Given_the_eye_batches_and_the_copies_inside_them_come_nearest_first()
+    {
+        var host = new HeadlessHost();
+        var red = new Material("red", Color.Red);
+        var green = new Material("green", Color.Green);
+        var renderers = new List<MeshRenderer>
+        {
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, red, new Vector3(0, 0, 9)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, red, new Vector3(0, 0, 3)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, green, new Vector3(0, 0, 2)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, red, new Vector3(0, 0, 6)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, new Vector3(0, 0, 20)),
+        };
+        var bounds = renderers.Select(r => r.WorldBounds).ToList();
+        var batches = new OpaqueBatches();
+
+        batches.Build(renderers, bounds, Vector3.Zero);
+        // the far sphere leaves the view: its batch draws nothing and goes last
+        batches.Build(renderers.GetRange(0, 4), bounds.GetRange(0, 4), Vector3.Zero);
+
+        Assert.Equal(["Sphere green", "Cube red", "Sphere red"], batches.Batches.Select(b => $"{b.Mesh} {b.Material}"));
+        Assert.Equal(0, batches.Batches[2].Count);
+        var cubes = batches.Batches[1];
+        Assert.Equal([3f, 6f, 9f], cubes.Worlds.Take(cubes.Count).Select(m => m.M34));
+    }
+
+    [Fact]
+    public void A_build_in_order_allocates_nothing_once_its_arrays_have_grown()
+    {
+        var host = new HeadlessHost();
+        var materials = Enumerable.Range(0, 80).Select(i => new Material($"m{i}", Color.White)).ToArray();
+        var renderers = Enumerable.Range(0, 400)
+            .Select(i => (MeshRenderer)Renderer<MeshRenderer>(host, (PrimitiveMesh)(i % 3), materials[i % materials.Length], new Vector3(i % 20, 0, i / 20)))
+            .ToList();
+        var bounds = renderers.Select(r => r.WorldBounds).ToList();
+        var batches = new OpaqueBatches();
+        var eye = new Vector3(3, 5, -4);
+        var half = renderers.GetRange(0, renderers.Count / 2);
+        var halfBounds = bounds.GetRange(0, bounds.Count / 2);
+        for (int i = 0; i < 3; i++) batches.Build(renderers, bounds, eye);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            // more batches than are kept, half of them out of view every other frame
+            if (i % 2 == 0) batches.Build(renderers, bounds, eye);
+            else batches.Build(half, halfBounds, eye);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     private static T Renderer<T>(HeadlessHost host, PrimitiveMesh mesh, Material material, Vector3 position) where T : MeshRenderer, new()
     {
         var o = host.Engine.CreateObject(typeof(T).Name);

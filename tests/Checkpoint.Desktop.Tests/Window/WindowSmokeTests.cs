@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Checkpoint.Desktop.Tests.Window;
 
 /// <summary>The real window, run as a child process (raylib stays on the thread that opened it, never in the test runner).</summary>
@@ -37,6 +40,25 @@ public class WindowSmokeTests
         Assert.True(colours > 200, $"the screenshot has only {colours} colours");
         // sky above, lit ground below: the 3D pass drew through the camera, not just a clear colour
         Assert.NotEqual(image.At(100, 300), image.At(100, 1250));
+    }
+
+    [Fact]
+    public void The_frame_rate_option_caps_the_window_and_the_log_gives_the_frame_figures()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+
+        var run = AppProcess.Run(display.Prefix,
+            ["--scene", "sandbox", "--seconds", "2", "--seed", "1", "--fps", "20", "--data-dir", temp.File("data")],
+            display.Environment);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        // two seconds at 20 frames a second: about 40 frames, never the hundreds of an uncapped window
+        var frames = int.Parse(Regex.Match(run.Stdout, @"frames: (\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(frames, 3, 60);
+        var log = File.ReadAllText(temp.File("data/game.log"));
+        Assert.Matches(@"window: \d+ frames, mean [\d.]+ ms, p99 [\d.]+ ms, max [\d.]+ ms, 1 % low [\d.]+ fps \(capped at 20\)", log);
     }
 
     [Theory]

@@ -1,0 +1,20 @@
+#!/bin/sh
+# The window's frame figures on the shipped game: for each level given, one whole level played by the
+# AutoPlayer uncapped with the draw benchmark in the same window after it (the "frame ratio" line), then the
+# same level capped at 60 (the game.log "window:" line: mean, p99, 1 % low). Needs a display: run it under
+# xvfb-run -a, or with DISPLAY set. Build first: dotnet build -c Release src/Checkpoint.Desktop
+#     bench/window-figures.sh 1 7 12
+set -e
+here=$(cd "$(dirname "$0")/.." && pwd)
+app="$here/src/Checkpoint.Desktop/bin/Release/net10.0/checkpoint"
+for level in "${@:-1}"; do
+    data=$(mktemp -d)
+    echo "level $level, uncapped (load: $(cut -d' ' -f1-3 /proc/loadavg))"
+    "$app" --fps 0 --autoplay --levels 1 --level "$level" --seed 5 --bench-draw 400 --data-dir "$data" 2>/dev/null | grep '^frame ratio'
+    grep -o 'first frame drawn .*' "$data/game.log"
+    rm -rf "$data"
+    data=$(mktemp -d)
+    "$app" --autoplay --levels 1 --level "$level" --seed 5 --data-dir "$data" >/dev/null 2>&1
+    echo "level $level, capped: $(grep -o 'window: [0-9].*' "$data/game.log")"
+    rm -rf "$data"
+done

@@ -1,0 +1,45 @@
+using System.Globalization;
+
+namespace Checkpoint.Desktop.Window;
+
+/// <summary>
+/// Wall-clock frame times of a window run, kept in a buffer that grows only by doubling, so that recording
+/// a frame allocates nothing in the steady state. Summarised at the end as mean, 99th percentile and the
+/// "1 % low" (the frame rate of the slowest hundredth of the frames, averaged).
+/// </summary>
+internal sealed class FrameTimes
+{
+    private double[] times = new double[1 << 14];
+
+    public int Count { get; private set; }
+
+    public void Add(double milliseconds)
+    {
+        if (Count == times.Length) Array.Resize(ref times, times.Length * 2);
+        times[Count++] = milliseconds;
+    }
+
+    public void Clear() => Count = 0;
+
+    public Summary Summarize()
+    {
+        if (Count == 0) return default;
+        var sorted = times.AsSpan(0, Count).ToArray();
+        Array.Sort(sorted);
+        double sum = 0;
+        foreach (var t in sorted) sum += t;
+        // the nearest-rank percentile: the frame below which 99 % of the frames lie
+        int p99 = Math.Clamp((int)Math.Ceiling(Count * 0.99) - 1, 0, Count - 1);
+        int slowest = Math.Max(1, Count / 100);
+        double slowSum = 0;
+        for (int i = Count - slowest; i < Count; i++) slowSum += sorted[i];
+        double slowMean = slowSum / slowest;
+        return new Summary(Count, sum / Count, sorted[p99], sorted[^1], slowMean > 0 ? 1000.0 / slowMean : 0);
+    }
+
+    internal readonly record struct Summary(int Frames, double MeanMs, double P99Ms, double MaxMs, double OnePercentLowFps)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"{Frames} frames, mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms, 1 % low {OnePercentLowFps:0.0} fps");
+    }
+}
