@@ -85,7 +85,7 @@ internal static class CheckpointCommand
         };
         var fps = new Option<int?>("--fps")
         {
-            Description = "Frames per second the window is held to (default 60; 0 draws as fast as it can, for measuring)",
+            Description = "Frames per second the window is held to, default 60; --fps 0 draws as fast as it can (for measuring). At the end game.log gets the run's frame figures: window: F frames, mean X ms, p99 Y ms, max Z ms, 1 % low L fps",
             HelpName = "N",
             CustomParser = ParseFps,
         };
@@ -104,7 +104,7 @@ internal static class CheckpointCommand
         };
         var noCulling = new Option<bool>("--no-culling")
         {
-            Description = "Draw every renderer, also those outside the camera's view (for comparing pictures)",
+            Description = "Draw also what culling leaves out, after everything else (for comparing pictures)",
             Hidden = true,
         };
         var benchDraw = new Option<int?>("--bench-draw")
