@@ -112,5 +112,6 @@ public class DragKBScr : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         // CurrentKB is empty now, so the press reaches the hidden item; this copy is still on "DragKB"
         car.OnPointerDown(e);
         Object.Layer = CarTags.KBLayer;
+        TakeOutBurst.Play(Engine, car.Transform, target.Position, Transform);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Checkpoint.Platform;
 
@@ -34,6 +35,7 @@ public sealed class CheckPoint : Component
     public void GenerateLevel(Level lvl, bool random)
     {
         CurCheck = 0;
+        progressShown = (-1, 0, 0);
         ClearRows();
         if (!random)
         {
@@ -61,6 +63,33 @@ public sealed class CheckPoint : Component
         if (row.ChildCount > 0) row.GetChild(0).Object.SetActive(false);
         if (row.ChildCount > 1) row.GetChild(1).Object.SetActive(true);
     }
+
+    /// <summary>Name of the text under a row's pending mark that shows how many items of the check were found.</summary>
+    public const string ProgressName = "Progress";
+
+    /// <summary>
+    /// Writes "found/hidden" on row <paramref name="num"/> in place of its pending ring (the text lies under the
+    /// pending mark, so the tick takes it away);
+    /// the text is only rebuilt when a figure changes.
+    /// </summary>
+    public void SetProgress(int num, int found, int hidden)
+    {
+        if (num < 0 || num >= Transform.ChildCount) return;
+        var row = Transform.GetChild(num);
+        if (row.ChildCount == 0) return;
+        var pending = row.GetChild(0);
+        var text = pending.Find(ProgressName)?.Object.GetComponent<Text>();
+        if (text == null) return;
+        // the figures stand in for the pending ring while the check runs
+        var ring = pending.Object.GetComponent<Image>();
+        if (ring != null) ring.Enabled = false;
+        var shown = (num, found, hidden);
+        if (progressShown == shown && text.text.Length > 0) return;
+        progressShown = shown;
+        text.text = found.ToString(CultureInfo.InvariantCulture) + "/" + hidden.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private (int Row, int Found, int Hidden) progressShown = (-1, 0, 0);
 
     public void SetNextCheckOK()
     {

@@ -54,6 +54,10 @@ public sealed class CheckWalk
         var places = check.PlacesOf(car);
         check.SetFlag(car, true);
         if (check.RestartsHintDelay) car.ResetLastTime = true;
+        int row = Position;
+        int hidden = ItemsLeft(check);
+        void ShowProgress() => checklist?.SetProgress(row, hidden - ItemsLeft(check), hidden);
+        ShowProgress();
         switch (check.Camera)
         {
             case CheckCamera.FirstPlace when places.Length == 0:
@@ -80,13 +84,28 @@ public sealed class CheckWalk
             camMove.SetTargetPosition(h?.Transform, false);
             car.ActiveObject = h;
             car.ResetLastTime = true;
-            yield return Wait.Until(() => car.CurCheck);
+            yield return Wait.Until(() =>
+            {
+                ShowProgress();
+                return car.CurCheck;
+            });
         }
         check.SetFlag(car, false);
         Tick();
         if (check.PauseAfter > 0f && check.PauseFirst) yield return Wait.Seconds(check.PauseAfter);
         car.Outside = check.OutsideAfter;
         if (check.PauseAfter > 0f && !check.PauseFirst) yield return Wait.Seconds(check.PauseAfter);
+    }
+
+    /// <summary>The check's contraband still in the car: kept at the car's generation and not yet taken out.</summary>
+    private int ItemsLeft(CarCheck check)
+    {
+        int left = 0;
+        foreach (var item in check.ContrabandOf(car))
+        {
+            if (CarTags.Exists(item) && item.Tag != CarTags.Untagged) left++;
+        }
+        return left;
     }
 
     private void Tick()

@@ -38,4 +38,37 @@ public class WholeGameTests
         Assert.Equal(16, store.GetInt("levelNumber", 0));
         Assert.Equal(3, modes.Count);
     }
+
+    [Fact]
+    public void A_checklist_row_counts_the_items_found_of_those_hidden_until_it_is_ticked()
+    {
+        var host = new HeadlessHost(5, new MemoryKeyValueStore(), RealContent.Source());
+        host.LoadScene(0);
+        host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        var shown = new List<string>();
+        int hidden = -1;
+        Text? progress = null;
+
+        bool won = host.RunUntil(() =>
+        {
+            var game = host.Engine.FindFirst<GameScr>();
+            var checks = game?.canvas?.checkPoints;
+            if (game?.car != null && checks != null && checks.Transform.ChildCount > 0 && progress == null)
+            {
+                progress = checks.Transform.GetChild(0).GetChild(0).Find(CheckPoint.ProgressName)!.Object.GetComponent<Text>();
+                hidden = game.car.insideKB.Count(CarTags.Exists);
+            }
+            if (progress != null && progress.Object.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != progress.text))
+            {
+                shown.Add(progress.text);
+            }
+            return GameScr.LevelsWonThisRun >= 1;
+        }, 300);
+
+        Assert.True(won);
+        Assert.True(hidden > 0, "level 1 hid nothing with this seed");
+        // from "0/n" up by one at each take-out, then the tick takes the figure away
+        Assert.Equal(Enumerable.Range(0, hidden + 1).Select(found => $"{found}/{hidden}"), shown.Where(t => t.Length > 0));
+        Assert.False(progress!.Object.ActiveInHierarchy);
+    }
 }

@@ -108,6 +108,42 @@ public class DragTests
     }
 
     [Fact]
+    public void A_good_drop_bursts_where_the_item_was_and_pops_the_copy_while_the_count_moves_at_the_drop()
+    {
+        var s = OnOffer();
+        var car = s.Rig.Car;
+        var spot = s.Item.Transform.Position;
+        // on the item's place the copy takes the item's size
+        float itemScale = s.Item.Transform.LocalScale.X;
+        Begin(s);
+        var script = s.Rig.Engine.Input.Script.MoveTo(s.To, 4).Release();
+        s.Rig.RunUntil(() => script.IsIdle);
+
+        // counted out in the frame of the drop, as without the answer
+        Assert.Equal(0, car.CompKBCount);
+        Assert.True(s.Item.IsDestroyed);
+        var burst = s.Rig.Engine.FindFirst<TakeOutBurst>();
+        Assert.NotNull(burst);
+        Assert.True(Vector3.Distance(spot, burst!.Transform.Position) < 1e-4f);
+        var sparks = burst.GetComponent<ParticleEffect>()!;
+
+        float biggest = 0f;
+        int mostSparks = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            s.Rig.Frames(1);
+            biggest = MathF.Max(biggest, s.Copy.Transform.LocalScale.X);
+            if (!burst.IsDestroyed) mostSparks = Math.Max(mostSparks, sparks.ParticleCount);
+        }
+        Assert.True(mostSparks >= 10, $"only {mostSparks} sparks");
+        Assert.InRange(biggest / itemScale, 1.15f, 1.35f);
+        // the pop is short: back to the item's size, the sparks spent and gone
+        Assert.Equal(itemScale, s.Copy.Transform.LocalScale.X, 4);
+        Assert.True(burst.IsDestroyed);
+        Assert.Equal(0, car.CompKBCount);
+    }
+
+    [Fact]
     public void Halfway_on_screen_puts_the_copy_a_quarter_of_the_way_with_half_the_turn_and_growth()
     {
         var s = OnOffer();
