@@ -5,7 +5,8 @@ namespace Checkpoint.Platform;
 
 /// <summary>
 /// Scenes, templates and materials read from a content folder (build.json, scenes/, templates/, materials/,
-/// pictures/). Every load builds new detached objects; templates and materials are loaded once and shared.
+/// pictures/). Every load builds new detached objects; scene files are read and parsed once, templates and materials
+/// are loaded once and shared.
 /// A file that does not load throws one <see cref="SceneDataException"/> and nothing of it is kept.
 /// </summary>
 public sealed class JsonSceneSource : ISceneSource
@@ -64,8 +65,7 @@ public sealed class JsonSceneSource : ISceneSource
         CheckName(name, "scene", null, "");
         if (!Exists(relative)) throw new SceneDataException(Display(relative), "", "no such file");
         var reader = new SceneFileReader(this, Display(relative));
-        using var doc = ReadJson(relative);
-        var top = doc.RootElement;
+        var top = ParsedScene(relative);
         if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array
             || top.EnumerateObject().Count() != 1)
         {
@@ -82,6 +82,22 @@ public sealed class JsonSceneSource : ISceneSource
         reader.SetFields();
         return reader.Roots;
     }
+
+    /// <summary>
+    /// The parsed text of a scene file, read once: a week change builds its scene again from it without reading and
+    /// parsing the file again. A file that fails to parse is not kept, so the next load reports it again.
+    /// </summary>
+    private JsonElement ParsedScene(string relative)
+    {
+        if (!parsedScenes.TryGetValue(relative, out var doc))
+        {
+            doc = ReadJson(relative);
+            parsedScenes[relative] = doc;
+        }
+        return doc.RootElement;
+    }
+
+    private readonly Dictionary<string, JsonDocument> parsedScenes = new(StringComparer.Ordinal);
 
     /// <summary>The template <paramref name="name"/> (templates/NAME.template.json), loaded on first use.</summary>
     public Template LoadTemplate(string name) => Templates.Get(name);

@@ -329,6 +329,29 @@ public class SceneLoaderTests
     }
 
     [Fact]
+    public void A_scene_is_read_and_parsed_once_and_every_load_builds_new_objects_from_it()
+    {
+        using var content = new ContentFolder("week")
+            .Write("scenes/week.scene.json", """{ "objects": [ { "name": "Gate", "components": [ { "type": "Holder", "count": 2 } ] } ] }""");
+        var source = content.Source();
+        var first = Assert.Single(source.Load(0));
+        first.GetComponent<Holder>()!.count = 5;
+
+        // the file is not read again: a later change on disk does not reach this run
+        content.Write("scenes/week.scene.json", "not json");
+        var second = Assert.Single(source.Load(0));
+        Assert.NotSame(first, second);
+        Assert.Equal(("Gate", 2), (second.Name, second.GetComponent<Holder>()!.count));
+
+        // a file that fails to parse is reported at every load, not kept
+        using var broken = new ContentFolder("week").Write("scenes/week.scene.json", "not json");
+        var brokenSource = broken.Source();
+        Assert.Throws<SceneDataException>(() => brokenSource.Load(0));
+        broken.Write("scenes/week.scene.json", """{ "objects": [ { "name": "Fixed" } ] }""");
+        Assert.Equal("Fixed", Assert.Single(brokenSource.Load(0)).Name);
+    }
+
+    [Fact]
     public void A_missing_or_broken_build_list_fails_when_the_source_opens()
     {
         using var content = new ContentFolder();
