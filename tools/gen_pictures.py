@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
-"""Draws the HUD pictures (content/pictures/hud_*.png) from simple shapes.
+"""Draws the HUD pictures (content/pictures/hud_*.png) and the window icon (app_icon_*.png) from simple shapes.
 
 Run from the repository root: python3 tools/gen_pictures.py content
-It rewrites the pictures it draws (the hud_* files); hand edits to those files are lost, so change the shapes
+It rewrites the pictures it draws (the hud_* and app_icon_* files); hand edits to those files are lost, so change the shapes
 here instead. The other pictures in content/pictures are hand-made (content/pictures/README.md lists them).
 Only the standard library is needed. Shapes are signed distance fields with a one-pixel soft edge,
 so the pictures come out anti-aliased at their natural size (which is their size in canvas units).
@@ -310,7 +310,32 @@ def week_bar():
     p.save("hud_weekbar")
 
 
+def app_icon(size):
+    """The window and taskbar icon: a striped checkpoint barrier across a blue tile, the green check badge over it.
+
+    Drawn on a 128-unit grid scaled to the size, so each size gets its own anti-aliased edges."""
+    k = size / 128
+    p = Picture(size, size)
+    p.shape(rounded_box(4 * k, 6 * k, 124 * k, 126 * k, 26 * k), BLUE_DARK)
+    p.shape(rounded_box(4 * k, 2 * k, 124 * k, 122 * k, 26 * k), BLUE)
+    # the barrier: a post on the left, an arm of red and white bands
+    p.shape(rounded_box(14 * k, 58 * k, 28 * k, 112 * k, 4 * k), GREY_DARK)
+    arm = rounded_box(14 * k, 50 * k, 114 * k, 66 * k, 8 * k)
+    p.shape(arm, WHITE)
+    for x in (30, 58, 86):
+        band = polygon([(x * k, 50 * k), ((x + 14) * k, 50 * k), ((x + 10) * k, 66 * k), ((x - 4) * k, 66 * k)])
+        p.shape(lambda px, py, band=band: max(band(px, py), arm(px, py)), RED)
+    # the check badge, as on the result screen
+    p.shape(circle(84 * k, 90 * k, 28 * k), GOLD_DARK)
+    p.shape(circle(84 * k, 88 * k, 28 * k), GOLD)
+    p.shape(circle(84 * k, 88 * k, 21 * k), GREEN)
+    p.shape(union(capsule(73 * k, 89 * k, 81 * k, 97 * k, 3.6 * k), capsule(81 * k, 97 * k, 96 * k, 79 * k, 3.6 * k)), WHITE)
+    p.save(f"app_icon_{size}")
+
+
 def main():
+    for size in (128, 64, 32):
+        app_icon(size)
     coin()
     plate()
     hand()

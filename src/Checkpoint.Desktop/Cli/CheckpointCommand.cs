@@ -79,7 +79,7 @@ internal static class CheckpointCommand
         };
         var window = new Option<WindowSize?>("--window")
         {
-            Description = "Window size, default 540x960 (portrait). The window can be resized and the HUD scales with it",
+            Description = "Window size; without it the size the last run left (540x960, portrait, the first time). The window can be resized and the HUD scales with it",
             HelpName = "WxH",
             CustomParser = ParseWindow,
         };
@@ -212,6 +212,7 @@ internal static class CheckpointCommand
                 Fps = parse.GetValue(fps),
                 FixedFrame = parse.GetValue(fixedFrame),
                 NoCulling = parse.GetValue(noCulling),
+                WindowAsked = parse.GetValue(window) != null,
                 Script = scriptFile,
                 BenchDraw = parse.GetValue(benchDraw),
             });

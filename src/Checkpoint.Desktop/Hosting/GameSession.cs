@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Hosting;
@@ -14,7 +15,9 @@ internal sealed class GameSession
     private readonly Func<int>? levelsWon;
     private readonly double? seconds;
     private readonly int? levels;
+    private readonly Stopwatch away = new();
     private volatile bool stopRequested;
+    private bool minimised;
 
     public GameSession(Engine engine, InputScript? script, Func<int>? levelsWon, double? seconds, int? levels)
     {
@@ -55,9 +58,38 @@ internal sealed class GameSession
         return size;
     }
 
-    /// <summary>Runs one frame of <paramref name="seconds"/> of game time.</summary>
+    /// <summary>
+    /// True while the window is minimised: no frame runs, so game time, the house ads' countdowns and every
+    /// timed sequence hold where they are, and the sound holds too. A window that only lost focus plays on.
+    /// </summary>
+    public bool Minimised
+    {
+        get => minimised;
+        set
+        {
+            if (value == minimised) return;
+            minimised = value;
+            if (Engine.Services.Get<IAudio>() is { } audio) audio.Paused = value;
+            var at = Engine.Clock.UnscaledTime.ToString("0.00", CultureInfo.InvariantCulture);
+            if (value)
+            {
+                away.Restart();
+                wall.Stop();
+                Engine.Log.Info($"window: minimised at {at} s of game time; the game waits");
+            }
+            else
+            {
+                if (Frames > 0) wall.Start();
+                var seconds = away.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture);
+                Engine.Log.Info($"window: restored at {at} s of game time after {seconds} s away; the game goes on");
+            }
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> of game time; nothing while <see cref="Minimised"/>.</summary>
     public void Frame(float seconds)
     {
+        if (minimised) return;
         if (!wall.IsRunning) wall.Start();
         script?.Feed(Engine);
         Engine.Frame(seconds);

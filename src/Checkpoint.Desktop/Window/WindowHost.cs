@@ -42,8 +42,13 @@ internal static class WindowHost
         var screenshot = options.Screenshot;
         var log = engine.Log;
         RaylibLog.Attach(log);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(size.Width, size.Height, "Checkpoint");
+        var placement = WindowPlacement.Load(options.DataDir, log, options.WindowAsked ? options.Window : null);
+        // high-DPI: the framebuffer gets the display's own pixels; raylib keeps the screen size (and the mouse) in
+        // the desktop's units and scales the drawing up, so the HUD keeps its size and stays sharp
+        // always-run: raylib itself would block in its event wait while minimised, deaf to Ctrl+C and SIGTERM and
+        // with the sound playing on; the loop below pauses the game and keeps listening instead
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
+        RL.InitWindow(placement.OpeningSize.Width, placement.OpeningSize.Height, "Checkpoint");
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine("checkpoint: the window did not open (see game.log); run it under 'xvfb-run -a', or pass --headless");
@@ -57,6 +62,8 @@ internal static class WindowHost
             RL.SetExitKey(KeyboardKey.Null);
             RL.SetWindowMinSize(160, 160);
             log.Info(MouseButtonEvents.Install());
+            WindowIcon.Apply(contentDir, log);
+            placement.Apply();
             using var meshes = new PrimitiveMeshes();
             using var shader = new LitShader();
             using var pictures = new PictureCache(contentDir, m => log.Warning(m));
@@ -85,6 +92,7 @@ internal static class WindowHost
             int targetFps = -2;
             var frameTimes = new FrameTimes();
             long lastFrameEnd = 0;
+            int settling = 0;
 
             while (true)
             {
@@ -92,6 +100,20 @@ internal static class WindowHost
                 bool last = session.QuitReason != null
                     && (screenshot == null || session.Frames >= MinFramesBeforeScreenshot);
                 if (last && session.Frames > 0) break;
+
+                // minimised: no frame runs and nothing is drawn until the window comes back
+                bool minimised = RL.IsWindowMinimized();
+                session.Minimised = minimised;
+                if (minimised)
+                {
+                    RL.PollInputEvents();
+                    RL.WaitTime(0.05);
+                    settling = 2;
+                    // the time away is no frame's time
+                    lastFrameEnd = 0;
+                    continue;
+                }
+                placement.Track(minimised: false);
 
                 // the command line's rate wins; else what the game asks for, else a steady 60
                 int wanted = options.Fps ?? (engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : 60);
@@ -104,10 +126,12 @@ internal static class WindowHost
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
                 engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
                 mouse.Feed(engine.Input, engine.Screen.Height);
-                ReadKeys(engine.Input, frameTime);
+                ReadKeys(engine.Input, frameTime, placement);
 
                 float dt = RL.GetFrameTime();
-                if (dt <= 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
+                // the frames right after a restore would count the time away; they get a plain frame instead
+                if (dt <= 0 || settling > 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
+                if (settling > 0) settling--;
                 RL.BeginDrawing();
                 session.Frame(options.FixedFrame ? FixedFrameTime : Math.Min(dt, MaxFrameTime));
                 bool ending = session.QuitReason != null && session.Frames >= MinFramesBeforeScreenshot;
@@ -119,7 +143,7 @@ internal static class WindowHost
                 RL.EndDrawing();
                 long now = System.Diagnostics.Stopwatch.GetTimestamp();
                 // the first frame holds the start-up; the figures are of the frames after it
-                if (session.Frames > 1) frameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds);
+                if (session.Frames > 1 && lastFrameEnd != 0) frameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds);
                 lastFrameEnd = now;
                 if (session.Frames == 1)
                 {
@@ -141,6 +165,7 @@ internal static class WindowHost
         }
         finally
         {
+            placement.Save();
             audio?.Dispose();
             RL.CloseWindow();
         }
@@ -150,14 +175,17 @@ internal static class WindowHost
     /// <summary>
     /// Every key press since the last frame: Escape is the back key, F3 shows or hides the frame-time overlay.
     /// Raylib's queue of pressed keys keeps a tap whose release came within the same frame, which the per-frame
-    /// key state would lose. The queue empties as it is read, so it is read here only.
+    /// key state would lose. The queue empties as it is read, so it is read here only. F11 or Alt+Enter switches
+    /// full screen.
     /// </summary>
-    private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime)
+    private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime, WindowPlacement placement)
     {
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape) input.PressBack();
             else if (key == (int)KeyboardKey.F3) frameTime?.Toggle();
+            bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+            if (key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)) placement.Toggle();
         }
     }
 

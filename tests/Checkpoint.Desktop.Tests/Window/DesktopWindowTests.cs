@@ -1,0 +1,137 @@
+using System.Text.Json.Nodes;
+
+namespace Checkpoint.Desktop.Tests.Window;
+
+/// <summary>
+/// The window as a desktop program: where it opens, full screen, its title and icon, and a pause while
+/// minimised. Each runs the app as a subprocess on a virtual display.
+/// </summary>
+public class DesktopWindowTests
+{
+    private static JsonObject Remembered(string data) => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(data, "window.json")))!;
+
+    private static void AssertRan(AppProcess.Result run) => Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+
+    [Fact]
+    public void The_window_opens_at_the_size_and_place_the_last_run_left_and_centred_when_that_is_off_every_monitor()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var shot = temp.File("shot.png");
+        AppProcess.Result Play(params string[] more) =>
+            AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "1", "--seed", "1", "--data-dir", data, .. more], display.Environment);
+
+        AssertRan(Play("--window", "610x830"));
+        var first = Remembered(data);
+        Assert.Equal((610, 830, false), ((int)first["width"]!, (int)first["height"]!, (bool)first["fullscreen"]!));
+
+        // no --window: the size of the last run
+        AssertRan(Play("--screenshot", shot));
+        var image = PngImage.Read(shot);
+        Assert.Equal((610, 830), (image.Width, image.Height));
+
+        // a place on the 1280x1024 screen is kept
+        File.WriteAllText(Path.Combine(data, "window.json"), """{"width": 610, "height": 830, "x": 100, "y": 50, "fullscreen": false}""");
+        AssertRan(Play());
+        var kept = Remembered(data);
+        Assert.Equal((100, 50), ((int)kept["x"]!, (int)kept["y"]!));
+
+        // a place on a monitor that is gone: centred on the one there is
+        File.WriteAllText(Path.Combine(data, "window.json"), """{"width": 610, "height": 830, "x": 5000, "y": -3000, "fullscreen": false}""");
+        AssertRan(Play());
+        var centred = Remembered(data);
+        Assert.Equal(((1280 - 610) / 2, (1024 - 830) / 2), ((int)centred["x"]!, (int)centred["y"]!));
+        Assert.Contains("the remembered position 5000,-3000 is on no monitor now; centred", File.ReadAllText(Path.Combine(data, "game.log")));
+
+        // a file that is not ours to read: the first run's window, and a warning naming the file
+        File.WriteAllText(Path.Combine(data, "window.json"), """{"width": "wide"}""");
+        AssertRan(Play("--screenshot", shot));
+        Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+        Assert.Contains($"window: {Path.Combine(data, "window.json")} is not read", File.ReadAllText(Path.Combine(data, "game.log")));
+    }
+
+    [Fact]
+    public async Task F11_fills_the_monitor_with_the_hud_in_its_corners_and_the_next_run_opens_full_screen()
+    {
+        using var display = WindowDisplay.OpenShared(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var shot = temp.File("shot.png");
+
+        var app = Task.Run(() => AppProcess.Run(display.Prefix,
+            ["--seconds", "5", "--seed", "5", "--window", "540x960", "--screenshot", shot, "--data-dir", data], display.Environment));
+        // the title is the game's name
+        var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+        display.XdoTool("windowfocus", "--sync", window);
+        display.XdoTool("key", "F11");
+        var run = await app;
+
+        AssertRan(run);
+        var image = PngImage.Read(shot);
+        Assert.Equal((1280, 1024), (image.Width, image.Height));
+        // the money plate's gold coin stays in the top-left corner, as in the window
+        int gold = 0;
+        for (int y = 15; y < 60; y++)
+        {
+            for (int x = 15; x < 60; x++)
+            {
+                uint p = image.At(x, y);
+                int r = (int)(p >> 24), g = (int)(p >> 16) & 0xFF, b = (int)(p >> 8) & 0xFF;
+                if (r > 200 && g > 150 && b < 110) gold++;
+            }
+        }
+        Assert.True(gold > 300, $"only {gold} gold pixels where the coin of the money plate goes");
+        var remembered = Remembered(data);
+        Assert.Equal((540, 960, true), ((int)remembered["width"]!, (int)remembered["height"]!, (bool)remembered["fullscreen"]!));
+
+        var again = AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "1", "--screenshot", shot, "--data-dir", data], display.Environment);
+        AssertRan(again);
+        Assert.Equal((1280, 1024), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+    }
+
+    [Fact]
+    public async Task Minimised_the_game_holds_its_time_and_goes_on_from_the_same_moment_when_restored()
+    {
+        using var display = WindowDisplay.OpenShared(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+
+        var app = Task.Run(() => AppProcess.Run(display.Prefix,
+            ["--scene", "sandbox", "--seconds", "4", "--seed", "1", "--data-dir", data], display.Environment));
+        var window = ulong.Parse(display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim());
+        // the icon drawn by the picture generator, at its largest size first
+        if (AppProcess.OnPath("xprop") != null)
+        {
+            Assert.Contains("Icon (128 x 128)", Xprop(display, window, "_NET_WM_ICON"));
+        }
+        await Task.Delay(500, TestContext.Current.CancellationToken);
+        WindowManagerStandIn.Minimise(display.Display!, window);
+        await Task.Delay(2000, TestContext.Current.CancellationToken);
+        WindowManagerStandIn.Restore(display.Display!, window);
+        var run = await app;
+
+        AssertRan(run);
+        Assert.Matches(@"game time: 4\.0 s", run.Stdout);
+        var log = File.ReadAllText(Path.Combine(data, "game.log"));
+        var paused = System.Text.RegularExpressions.Regex.Match(log, @"window: minimised at ([\d.]+) s of game time");
+        var resumed = System.Text.RegularExpressions.Regex.Match(log, @"window: restored at ([\d.]+) s of game time after ([\d.]+) s away");
+        Assert.True(paused.Success && resumed.Success, log);
+        Assert.Equal(paused.Groups[1].Value, resumed.Groups[1].Value);
+        Assert.True(double.Parse(resumed.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1.5, resumed.Value);
+    }
+
+    private static string Xprop(WindowDisplay display, ulong window, string property)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-id", window.ToString(System.Globalization.CultureInfo.InvariantCulture), property }) info.ArgumentList.Add(a);
+        foreach (var (key, value) in display.Environment) info.Environment[key] = value;
+        using var p = System.Diagnostics.Process.Start(info)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+}
