@@ -15,6 +15,30 @@ public partial class CarScr
     private SceneObject? oldObject;
     private TweenSequence handSeq;
 
+    private TimedSequence? helpLoop;
+
+    /// <summary>
+    /// The car's checks are all done: the hint loop ends, the hand goes and nothing is pointed at any more (a
+    /// last target left behind would bring the hand back over the result screen).
+    /// </summary>
+    public void StopHelp()
+    {
+        StopSequence(helpLoop);
+        helpLoop = null;
+        if (IsPlaceholder(CurrentKB))
+        {
+            Destroy(CurrentKB);
+            CurrentKB = null;
+        }
+        ActiveObject = null;
+        HelpObject = null;
+        var hand = HelpHand;
+        if (!CarTags.Exists(hand)) return;
+        Engine.Tweens.Kill(hand!.Transform);
+        hand.Transform.LocalScale = Vector3.One;
+        hand.SetActive(false);
+    }
+
     /// <summary>Seconds of idle time before the help hand shows.</summary>
     internal float HintDelay => HelpNow ? 1f : 4f;
 

@@ -219,7 +219,7 @@ public partial class CarScr : Component, IPointerDownHandler
 
         GenerateWheels();
 
-        if (!dontHelp) StartSequence(HelpHandCoroutine(), "CarScr.HelpHandCoroutine");
+        if (!dontHelp) helpLoop = StartSequence(HelpHandCoroutine(), "CarScr.HelpHandCoroutine");
     }
 
     private void ResetCounters()

@@ -67,6 +67,13 @@ public sealed class GameScr : Component
     internal CharacterScr? Policeman;
     internal CarScr? PoliceCar;
     internal StopCarMode stopMode;
+
+    /// <summary>
+    /// From the win until the next car starts: the level number is already raised and saved, so the level
+    /// buttons would skip a level or replay the won one without its payout; they are hidden and ignored.
+    /// </summary>
+    internal bool levelWon;
+
     internal AudioLoop ambience;
 
     internal static bool initAnalyticsOK;
@@ -114,6 +121,7 @@ public sealed class GameScr : Component
     /// <summary>Goes to the next (true) or previous (false) level and starts it; nothing below level 2 going back.</summary>
     public void ChangeLevel(bool next)
     {
+        if (levelWon) return;
         fixedScene = false;
         if (next)
         {
@@ -132,6 +140,7 @@ public sealed class GameScr : Component
     /// <summary>Abandons the current car and starts again; <paramref name="failed"/> replays the same level record.</summary>
     public void RestartLevel(bool failed)
     {
+        if (levelWon) return;
         var checks = canvas?.checkPoints;
         int progress = checks == null || checks.CheckCount == 0 ? 0 : checks.CurCheck * 100 / checks.CheckCount;
         MyAnalyticsManager.LevelFailed(progress, 0);
@@ -184,6 +193,7 @@ public sealed class GameScr : Component
     private void LoadDefaultSettings()
     {
         StopSequence(GameCor);
+        levelWon = false;
         if (canvas != null)
         {
             SetShown(canvas.noButton, false);
@@ -198,8 +208,8 @@ public sealed class GameScr : Component
             SetShown(canvas.weekBar, false);
             SetShown(canvas.levelLabel, false);
             SetShown(canvas.checkPoints, false);
-            SetShown(canvas.restartButton, true);
         }
+        ShowLevelButtons();
         granted = 0;
         // the camera rides on the car during a level; it must not go down with it
         Engine.MainCamera?.Transform.SetParent(null, true);
@@ -268,6 +278,7 @@ public sealed class GameScr : Component
         var hud = canvas!;
         var weekBar = hud.weekBar!;
         if (!Play) return false;
+        levelWon = false;
         weekBar.SetDay(levelNumber);
         if ((checkWeek || weekBar.WeekDay == 0) && SceneMgr.SwitchToScene(weekBar.Week))
         {
@@ -292,7 +303,7 @@ public sealed class GameScr : Component
         PlaceStage(stopMode);
         PoliceCar = policeCarObject?.GetComponent<CarScr>();
         Policeman = policemanObject?.GetComponent<CharacterScr>();
-        SetShown(hud.restartButton, true);
+        ShowLevelButtons();
         granted = 0;
         if (hud.levelLabel != null) hud.levelLabel.text = "Level " + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetShown(hud.levelLabel, true);
@@ -358,6 +369,11 @@ public sealed class GameScr : Component
         var hud = canvas!;
         var camMove = this.camMove!;
         var car = this.car!;
+        // the level is won: no hint any more, and the level buttons go (restart is ignored until the salute hides it)
+        levelWon = true;
+        car.StopHelp();
+        SetShown(hud.nextLevelButton, false);
+        SetShown(hud.prevLevelButton, false);
         SetShown(car.Driver, false);
         bool fromInside = !car.Outside;
         camMove.SetCamPosition(car.DriverCameraPosition?.Transform, car.Outside);
@@ -465,6 +481,15 @@ public sealed class GameScr : Component
         {
             Engine.Log.Error($"GameScr on '{Object.Path}': no car template with a CarScr for car index {string.Join(", ", missing)} of the level catalog ({carPrefs.Length} templates in carPrefs).");
         }
+    }
+
+    /// <summary>Restart, next and previous level: on while a car is played.</summary>
+    private void ShowLevelButtons()
+    {
+        if (canvas == null) return;
+        SetShown(canvas.restartButton, true);
+        SetShown(canvas.nextLevelButton, true);
+        SetShown(canvas.prevLevelButton, true);
     }
 
     private static void SetShown(SceneObject? obj, bool shown) => obj?.SetActive(shown);

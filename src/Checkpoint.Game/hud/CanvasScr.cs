@@ -30,6 +30,8 @@ public sealed class CanvasScr : Component
     public MenuScr? menu;
     public VibroScr? vibro;
     public SceneObject? restartButton;
+    public SceneObject? nextLevelButton;
+    public SceneObject? prevLevelButton;
     public SceneObject? KBProgress;
     public MoneyScr? money;
     public SceneObject? helpHand;

@@ -71,4 +71,31 @@ public class WholeGameTests
         Assert.Equal(Enumerable.Range(0, hidden + 1).Select(found => $"{found}/{hidden}"), shown.Where(t => t.Length > 0));
         Assert.False(progress!.Object.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void After_a_win_that_ends_with_the_driver_search_no_help_hand_shows_until_the_next_car()
+    {
+        // level 5 ends with the driver search; its win switches to the second week's scene
+        var store = new MemoryKeyValueStore();
+        store.SetInt("levelNumber", 5);
+        var host = new HeadlessHost(2, store, RealContent.Source());
+        host.LoadScene(0);
+        host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        int wonFrames = 0, handFrames = 0;
+
+        bool next = host.RunUntil(() =>
+        {
+            var game = host.Engine.FindFirst<GameScr>();
+            if (game is { levelWon: true })
+            {
+                wonFrames++;
+                if (game.canvas!.helpHand!.ActiveInHierarchy) handFrames++;
+            }
+            return GameScr.LevelsWonThisRun >= 1 && host.Engine.Scenes.ActiveSceneIndex == 1;
+        }, 600);
+
+        Assert.True(next, "level 5 was not won");
+        Assert.True(wonFrames > 60, $"the result screen lasted only {wonFrames} frames");
+        Assert.Equal(0, handFrames);
+    }
 }

@@ -162,6 +162,8 @@ internal sealed class FlowFixture
         hud.tryAgainButton = hudRoot.CreateChild("TryAgainButton");
         hud.continueButton = hudRoot.CreateChild("ContinueButton");
         hud.restartButton = hudRoot.CreateChild("RestartButton");
+        hud.nextLevelButton = hudRoot.CreateChild("NextLevelButton");
+        hud.prevLevelButton = hudRoot.CreateChild("PrevLevelButton");
         hud.helpHand = hudRoot.CreateChild("HelpHand");
         hudRoot.AddComponent(hud);
 

@@ -1,3 +1,4 @@
+using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Flow;
 
 [Collection("ClassWide")]
@@ -118,6 +119,50 @@ public class GameScrTests
         g.Host.Frames(3);
         Assert.Equal(0, g.Engine.Scenes.ActiveSceneIndex);
         Assert.Equal("Level 5", g.Hud.levelLabel!.text);
+    }
+
+    [Fact]
+    public void From_the_win_until_the_next_car_the_level_buttons_are_hidden_and_ignored()
+    {
+        var f = new FlowFixture(storedLevel: 2, soundOn: false);
+        f.Host.Frame();
+        var hud = f.Hud;
+        SceneObject[] buttons = [hud.restartButton!, hud.nextLevelButton!, hud.prevLevelButton!];
+        Assert.All(buttons, b => Assert.True(b.ActiveSelf));
+        f.FinishChecks();
+        // the checks are done: the level buttons go as the level ends, before the level number is raised; the
+        // restart button stays until the salute but is ignored
+        Assert.True(f.Host.RunUntil(() => f.Game.levelWon, 5));
+        Assert.False(hud.nextLevelButton!.ActiveSelf || hud.prevLevelButton!.ActiveSelf);
+        Assert.Equal(2, f.Game.levelNumber);
+        hud.RestartLevel();
+        Assert.True(f.Game.levelWon);
+        Assert.All(buttons, b => Assert.True(f.Host.RunUntil(() => !b.ActiveSelf, 5)));
+        Assert.True(f.Host.RunUntil(() => hud.moneyButton!.ActiveSelf, 20));
+        Assert.Equal(3, f.Store.GetInt("levelNumber"));
+        var cycle = f.Game.GameCor;
+        var car = f.Car;
+
+        hud.ChangeLevel(true);
+        hud.ChangeLevel(false);
+        hud.RestartLevel();
+        f.Host.Frame();
+
+        Assert.Equal(3, f.Store.GetInt("levelNumber"));
+        Assert.Equal(3, f.Game.levelNumber);
+        Assert.Same(cycle, f.Game.GameCor);
+        Assert.Same(car, f.Car);
+        Assert.False(f.Game.Play);
+        Assert.True(hud.moneyButton!.ActiveSelf);
+        Assert.DoesNotContain(f.Log, l => l.StartsWith("Analytics - LevelFailed", StringComparison.Ordinal));
+
+        // the payout is not lost, and with the next car the buttons work as before
+        hud.money!.PlayMoney(100);
+        hud.SetPlayTrue();
+        Assert.True(f.Host.RunUntil(() => f.Car != car && hud.levelLabel!.text == "Level 3", 30));
+        Assert.All(buttons, b => Assert.True(b.ActiveSelf));
+        hud.ChangeLevel(true);
+        Assert.Equal(4, f.Store.GetInt("levelNumber"));
     }
 
     [Fact]
