@@ -39,9 +39,9 @@ public sealed class Engine
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState();
+        Screen = new ScreenInfo();
         Pointer = new PointerRouter(this);
         Overlay = new Overlay();
-        Screen = new ScreenInfo();
         Scenes = new SceneManager(this, services.Scenes);
     }
 
@@ -84,8 +84,19 @@ public sealed class Engine
     private Camera? mainCamera;
     private bool mainCameraKnown;
 
-    /// <summary>Something changed that may change which camera is the main one.</summary>
-    internal void TreeChanged() => mainCameraKnown = false;
+    /// <summary>Something changed that may change which camera is the main one, or what the UI lays out.</summary>
+    internal void TreeChanged()
+    {
+        mainCameraKnown = false;
+        Pointer.Ui.Dirty = true;
+    }
+
+    /// <summary>A component came, went, or was enabled or disabled.</summary>
+    private void ComponentChanged(Component c)
+    {
+        if (c is Camera) mainCameraKnown = false;
+        Pointer.Ui.Dirty = true;
+    }
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the run after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -199,7 +210,7 @@ public sealed class Engine
     public void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
-        if (component is Camera) TreeChanged();
+        ComponentChanged(component);
         component.IsDestroyed = true;
         Leave(component);
         Sequences.StopAll(component);
@@ -309,7 +320,7 @@ public sealed class Engine
 
     internal void ComponentAdded(Component c)
     {
-        if (c is Camera) TreeChanged();
+        ComponentChanged(c);
         c.Created = true;
         Call(c, static x => x.OnCreate());
         if (!c.IsDestroyed && !c.Object.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled) EnableNow(c);
@@ -317,7 +328,7 @@ public sealed class Engine
 
     internal void ComponentEnabledChanged(Component c)
     {
-        if (c is Camera) TreeChanged();
+        ComponentChanged(c);
         if (!c.Created || c.IsDestroyed || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy) return;
         if (c.Enabled)
         {
@@ -494,6 +505,8 @@ public sealed class Engine
 
     private void FlushDestroyed()
     {
+        // a component leaves its object's list only now: the UI may lay out differently without it
+        if (pendingComponentDestroys.Count > 0) Pointer.Ui.Dirty = true;
         while (pendingComponentDestroys.Count > 0)
         {
             var comps = pendingComponentDestroys.ToArray();

@@ -43,7 +43,7 @@ public sealed class PointerRouter
     internal PointerRouter(Engine engine)
     {
         this.engine = engine;
-        Ui = new UiSystem();
+        Ui = new UiSystem(engine.Screen);
     }
 
     internal UiSystem Ui { get; }

@@ -253,9 +253,13 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The UI whose last layout pass visited this transform: a change of it makes that UI lay out again.</summary>
+    internal UiSystem? LaidOutBy;
+
     private void MarkStale()
     {
         Version++;
+        if (LaidOutBy != null) LaidOutBy.Dirty = true;
         worldStale = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }

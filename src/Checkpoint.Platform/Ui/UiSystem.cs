@@ -5,13 +5,19 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// The canvases of one engine and the result of the last layout pass: every drawn graphic in draw order
 /// (canvases by sorting order, then the hierarchy depth first), which the pointer routing and the draw list read.
-/// A pass visits every active object, but settles only the rectangles whose inputs changed since the last one.
+/// A pass visits every active object, but settles only the rectangles whose inputs changed since the last one; and
+/// no pass runs at all while nothing it reads changed: no object came, went, moved in the tree or was shown or hidden,
+/// no component was enabled or disabled, no transform it visited changed, the screen kept its size, and every
+/// canvas and rectangle kept its settings.
 /// </summary>
 internal sealed class UiSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> ordered = new();
     private readonly List<Button> buttons = new();
+    private readonly ScreenInfo screenInfo;
+
+    public UiSystem(ScreenInfo screenInfo) => this.screenInfo = screenInfo;
 
     // graphics of the last pass with their canvas's sorting order; entries past the count are cleared
     private Drawn[] graphics = new Drawn[64];
@@ -42,7 +48,12 @@ internal sealed class UiSystem
     /// <summary>Lays out every screen canvas and collects what it draws.</summary>
     public void LayOut()
     {
+        if (!Dirty && Unchanged()) return;
         Pass++;
+        screen = ScreenNow();
+        int rectsBefore = rectCount;
+        rectCount = 0;
+        canvasCount = 0;
         int before = graphicCount;
         graphicCount = 0;
         buttons.Clear();
@@ -56,11 +67,55 @@ internal sealed class UiSystem
         }
         foreach (var c in ordered)
         {
+            if (canvasCount == canvasInputs.Length) Array.Resize(ref canvasInputs, canvasCount * 2);
+            canvasInputs[canvasCount++] = new CanvasInputs(c, c.sortingOrder, c.referenceResolution, c.screenMatchMode, c.matchWidthOrHeight);
             UiLayout.PlaceCanvas(c);
             Visit(c.Transform, UiLayout.CanvasRect(c), c.sortingOrder, isCanvas: true);
         }
         // let go of graphics that are no longer drawn
         if (graphicCount < before) Array.Clear(graphics, graphicCount, before - graphicCount);
+        if (rectCount < rectsBefore) Array.Clear(rects, rectCount, rectsBefore - rectCount);
+        Array.Clear(canvasInputs, canvasCount, canvasInputs.Length - canvasCount);
+        // the pass's own writes (a canvas placed, a position settled) are what it leaves behind, not a change
+        Dirty = false;
+    }
+
+    /// <summary>Set by the engine and by transforms of the last pass when something the pass reads may have changed.</summary>
+    internal bool Dirty = true;
+
+    private Vector2 screen;
+    private CanvasInputs[] canvasInputs = new CanvasInputs[4];
+    private int canvasCount;
+    private RectInputs[] rects = new RectInputs[64];
+    private int rectCount;
+
+    private Vector2 ScreenNow() => new(screenInfo.Width, screenInfo.Height);
+
+    /// <summary>The plain fields a pass reads, which change without telling anyone, are as the last pass left them.</summary>
+    private bool Unchanged()
+    {
+        if (ScreenNow() != screen) return false;
+        for (int i = 0; i < canvasCount; i++)
+        {
+            if (!canvasInputs[i].Same()) return false;
+        }
+        for (int i = 0; i < rectCount; i++)
+        {
+            if (!rects[i].Same()) return false;
+        }
+        return true;
+    }
+
+    private readonly record struct CanvasInputs(Canvas Canvas, int SortingOrder, Vector2 Reference, ScreenMatchMode Mode, float Match)
+    {
+        public bool Same() => Canvas.sortingOrder == SortingOrder && Canvas.referenceResolution == Reference
+            && Canvas.screenMatchMode == Mode && Canvas.matchWidthOrHeight.Equals(Match);
+    }
+
+    private readonly record struct RectInputs(UiRect Rect, Vector2 AnchoredPosition, Vector2 SizeDelta, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot)
+    {
+        public bool Same() => Rect.anchoredPosition == AnchoredPosition && Rect.sizeDelta == SizeDelta
+            && Rect.anchorMin == AnchorMin && Rect.anchorMax == AnchorMax && Rect.pivot == Pivot;
     }
 
     /// <summary>The topmost graphic of the last pass that takes presses at the screen point, or null.</summary>
@@ -82,12 +137,18 @@ internal sealed class UiSystem
     {
         var o = t.Object;
         if (!o.ActiveSelf || o.IsDestroyed) return;
+        t.LaidOutBy = this;
         var components = o.ComponentList;
         var rect = parentRect;
         if (!isCanvas)
         {
             var r = FirstRect(components);
-            if (r != null) UiLayout.Reconcile(r, t, parentRect);
+            if (r != null)
+            {
+                UiLayout.Reconcile(r, t, parentRect);
+                if (rectCount == rects.Length) Array.Resize(ref rects, rectCount * 2);
+                rects[rectCount++] = new RectInputs(r, r.anchoredPosition, r.sizeDelta, r.anchorMin, r.anchorMax, r.pivot);
+            }
             rect = UiLayout.OwnRect(r, parentRect);
         }
         // the walk only enters active objects below an active canvas, so being enabled is enough

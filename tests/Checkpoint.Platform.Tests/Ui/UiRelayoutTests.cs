@@ -41,7 +41,19 @@ public class UiRelayoutTests
     {
         "anchored position", "size", "anchors", "pivot", "stretched pivot", "parent size", "parent anchors", "screen size", "text", "font size",
         "alignment", "picture", "no picture", "colour", "turn", "parent turn", "scale", "hidden", "disabled graphic",
+        "reference resolution", "sibling order", "graphic added", "graphic destroyed",
     };
+
+    /// <summary>Changes whose result depends on when they are made (the transform keeps what the layout wrote), with the ones above.</summary>
+    public static TheoryData<string> AllChanges
+    {
+        get
+        {
+            var all = new TheoryData<string>("moved to another parent", "rectangle removed", "moved through the transform", "match", "expand");
+            foreach (var change in Changes) all.Add(change.Data);
+            return all;
+        }
+    }
 
     private static void Apply(string change, Tree t, UiFixture ui)
     {
@@ -66,6 +78,21 @@ public class UiRelayoutTests
             case "scale": t.Icon.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1); break;
             case "hidden": t.Icon.Object.SetActive(false); break;
             case "disabled graphic": t.Label.Enabled = false; break;
+            case "match": ui.Canvas.matchWidthOrHeight = 1f; break;
+            case "expand": ui.Canvas.screenMatchMode = ScreenMatchMode.Expand; break;
+            case "moved through the transform": t.Icon.Transform.LocalPosition = new Vector3(40, -30, 0); break;
+            case "reference resolution": ui.Canvas.referenceResolution = new Vector2(720, 1280); break;
+            case "sibling order": t.Icon.Transform.SetSiblingIndex(0); break;
+            case "graphic added": t.Marker.Object.CreateChild("dot").AddComponent(new Image { color = new Color(1, 0, 0, 1) }); break;
+            case "graphic destroyed":
+                if (t.Icon.Object.Engine is { } engine) engine.Destroy(t.Icon);
+                else t.Icon.Object.ComponentList.Remove(t.Icon);
+                break;
+            case "moved to another parent": t.Marker.Transform.SetParent(t.Label.Transform, false); break;
+            case "rectangle removed":
+                if (t.Marker.Object.Engine is { } live) live.Destroy(t.Marker);
+                else t.Marker.Object.ComponentList.Remove(t.Marker);
+                break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }
@@ -95,6 +122,13 @@ public class UiRelayoutTests
         var before = Drawn(drawn);
         Assert.Equal(before, Drawn(drawn));
 
+        // a few frames with nothing changed: no layout pass runs, and the change after them still shows
+        int pass = drawn.Engine.Pointer.Ui.Pass;
+        drawn.Host.Frames(3);
+        Assert.Equal(pass, drawn.Engine.Pointer.Ui.Pass);
+        Assert.Equal(before, Drawn(drawn));
+        Assert.Equal(pass, drawn.Engine.Pointer.Ui.Pass);
+
         Apply(change, tree, drawn);
         drawn.Host.Frame();
 
@@ -122,5 +156,43 @@ public class UiRelayoutTests
             var marker = list.Items.Single(item => item.Graphic.Object == tree.Marker.Object);
             Assert.True(Vector2.Distance(icon.Min + icon.Size, marker.Position) < 1e-3f, $"frame {i}: {marker.Position}");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllChanges))]
+    public void Skipping_passes_while_nothing_changes_lays_out_exactly_as_a_pass_every_time(string change)
+    {
+        // one UI skips what did not change; the other is made to run every pass in full, as the layout did before
+        var skipping = new UiFixture(600, 900);
+        var full = new UiFixture(600, 900);
+        var trees = (new Tree(), new Tree());
+        trees.Item1.Bar.Transform.SetParent(skipping.Canvas.Transform, false);
+        trees.Item2.Bar.Transform.SetParent(full.Canvas.Transform, false);
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                skipping.Host.Frame();
+                full.Engine.Pointer.Ui.Dirty = true;
+                full.Host.Frame();
+            }
+        }
+        List<string> State(UiFixture ui, Tree t)
+        {
+            if (ui == full) ui.Engine.Pointer.Ui.Dirty = true;
+            var drawn = Drawn(ui);
+            foreach (var r in new[] { t.Bar, t.Label.Rect!, t.Icon.Rect!, t.Marker })
+            {
+                drawn.Add($"{r.Object.Name} at {r.Transform.Position} anchored {r.anchoredPosition}");
+            }
+            return drawn;
+        }
+        Frames(2);
+        Apply(change, trees.Item1, skipping);
+        Apply(change, trees.Item2, full);
+        Frames(1);
+        Assert.Equal(State(full, trees.Item2), State(skipping, trees.Item1));
+        Frames(3);
+        Assert.Equal(State(full, trees.Item2), State(skipping, trees.Item1));
     }
 }
