@@ -107,6 +107,14 @@ internal static class CheckpointCommand
             Description = "Draw also what culling leaves out, after everything else (for comparing pictures)",
             Hidden = true,
         };
+        var faultFrame = new Option<int?>("--fault-frame")
+        {
+            Description = "Tests only: fail with an error of the host after frame N, to show the crash report",
+            HelpName = "N",
+            Hidden = true,
+            CustomParser = r => ParseWhole(r, "--fault-frame", min: 1),
+        };
+
         var benchDraw = new Option<int?>("--bench-draw")
         {
             Description = "Time N primitives drawn by the renderer against bare raylib loops (see bench/)",
@@ -117,7 +125,7 @@ internal static class CheckpointCommand
 
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, benchDraw,
+            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, benchDraw, faultFrame,
         };
         // the library's own --help and --version, described in the README's words like every other option
         foreach (var option in root.Options)
@@ -213,6 +221,7 @@ internal static class CheckpointCommand
                 FixedFrame = parse.GetValue(fixedFrame),
                 NoCulling = parse.GetValue(noCulling),
                 WindowAsked = parse.GetValue(window) != null,
+                FaultFrame = parse.GetValue(faultFrame),
                 Script = scriptFile,
                 BenchDraw = parse.GetValue(benchDraw),
             });

@@ -50,6 +50,9 @@ internal sealed record RunOptions
     /// <summary>Draw this many primitives in the window's draw benchmark instead of playing.</summary>
     public int? BenchDraw { get; init; }
 
+    /// <summary>Tests only: the host fails with an error of its own after this frame (the crash report's test).</summary>
+    public int? FaultFrame { get; init; }
+
     /// <summary>A file of scripted pointer input (tests only).</summary>
     public string? Script { get; init; }
 }

@@ -73,8 +73,11 @@ internal static class GameRun
                 return Failed;
             }
             var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
-            int exitCode = Play(session, options, frameTime, log, stdout, stderr);
+            session.FaultAtFrame = options.FaultFrame;
+            int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crashReport);
             if (!store.Flush()) exitCode = Failed;
+            // flushed first, so that what the report's line names is all there is to it
+            if (crashReport != null) stderr.WriteLine($"checkpoint: stopped by an unexpected error; the report is in {crashReport}");
             // a run that played says how far it got, even when it ended badly (the exit code tells)
             if (session.Frames > 0) stdout.WriteLine(session.Summarize());
             return exitCode;
@@ -162,9 +165,10 @@ internal static class GameRun
     }
 
     /// <summary>Runs frames until a quit condition; the exit code.</summary>
-    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stdout, TextWriter stderr)
+    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stdout, TextWriter stderr, out string? crashReport)
     {
         var engine = session.Engine;
+        crashReport = null;
         void StopGently(PosixSignalContext signal)
         {
             signal.Cancel = true;
@@ -203,6 +207,7 @@ internal static class GameRun
         {
             // a fault of the host itself (the frame loop catches the game's own); the store is still flushed
             log.Error($"checkpoint: stopped by an error: {ex}");
+            crashReport = CrashReport.Write(options.DataDir, ex, log.Path, log);
             return RunError;
         }
         finally

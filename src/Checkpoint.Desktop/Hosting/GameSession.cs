@@ -86,6 +86,9 @@ internal sealed class GameSession
         }
     }
 
+    /// <summary>Tests only: the host throws right after this frame, as a fault of its own would.</summary>
+    public int? FaultAtFrame { get; set; }
+
     /// <summary>Runs one frame of <paramref name="seconds"/> of game time; nothing while <see cref="Minimised"/>.</summary>
     public void Frame(float seconds)
     {
@@ -94,6 +97,7 @@ internal sealed class GameSession
         script?.Feed(Engine);
         Engine.Frame(seconds);
         Frames++;
+        if (Frames == FaultAtFrame) throw new InvalidOperationException($"a fault injected at frame {Frames} (--fault-frame)");
     }
 
     /// <summary>The summary line's figures, read from the store before the scene is torn down.</summary>
