@@ -406,6 +406,7 @@ public sealed class GameScr : Component
     private IEnumerator ResultScreen()
     {
         var hud = canvas!;
+        hud.ShowPayouts();
         SetShown(hud.money2XButton, true);
         SetShown(hud.winImage, true);
         SetShown(hud.weekBar, true);

@@ -73,6 +73,43 @@ public sealed class CanvasScr : Component
         if (rewardedAvaliable != null) MyAdsManager.RewardedDisable(rewardedAvaliable);
     }
 
+    /// <summary>
+    /// What the plain button pays before a money day doubles it: the amount its click hands to the money
+    /// counter in the scene (0 when it pays nothing).
+    /// </summary>
+    public int PlainPayout
+    {
+        get
+        {
+            var button = moneyButton?.GetComponent<Button>();
+            if (button == null) return 0;
+            foreach (var binding in button.onClick.Bindings)
+            {
+                if (binding.Operation == nameof(MoneyScr.PlayMoney) && binding.Arguments is [int amount]) return amount;
+            }
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Writes on the result buttons what each pays for the day just played: the plain payout and the double
+    /// bonus, both twice as much on a money day (the money counter doubles them as they are paid).
+    /// </summary>
+    public void ShowPayouts()
+    {
+        int day = weekBar != null && weekBar.IsMoneyDay() ? 2 : 1;
+        moneyCaption ??= moneyText?.text ?? "";
+        money2xCaption ??= money2xText?.text ?? "";
+        if (moneyText != null) moneyText.text = WithAmount(moneyCaption, PlainPayout * day);
+        if (money2xText != null) money2xText.text = WithAmount(money2xCaption, DoubleBonus * day);
+    }
+
+    private string? moneyCaption;
+    private string? money2xCaption;
+
+    private static string WithAmount(string caption, int amount) =>
+        amount <= 0 ? caption : caption + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Restart button: the current level again, counted as a failed attempt.</summary>
     public void RestartLevel()
     {

@@ -68,6 +68,46 @@ public class HudTemplateTests
         Assert.Equal(["vibrate:30"], haptics.Calls);
     }
 
+    [Theory]
+    [InlineData(1, "Claim 100", "x2 bonus 200")]
+    [InlineData(3, "Claim 200", "x2 bonus 400")]
+    [InlineData(8, "Claim 200", "x2 bonus 400")]
+    [InlineData(9, "Claim 100", "x2 bonus 200")]
+    public void The_result_buttons_say_what_they_pay_on_the_day_played(int level, string plain, string doubled)
+    {
+        hud.weekBar!.SetDay(level);
+        hud.ShowPayouts();
+        hud.ShowPayouts();
+        Assert.Equal(plain, hud.moneyText!.text);
+        Assert.Equal(doubled, hud.money2xText!.text);
+
+        // what the captions promise is what the coins bring
+        hud.moneyButton!.SetActive(true);
+        Tap(hud.moneyButton);
+        host.Step(10);
+        Assert.Equal(float.Parse(plain.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture), hud.money!.Balance);
+    }
+
+    [Fact]
+    public void The_week_bar_marks_its_money_day_under_that_days_marker()
+    {
+        var bar = hud.weekBar!;
+        var moneyDays = Enumerable.Range(1, WeekBarScr.WeekLenght).Where(level =>
+        {
+            bar.SetDay(level);
+            return bar.IsMoneyDay();
+        }).Select(level => level - 1).ToList();
+        var day = Assert.Single(moneyDays);
+        var mark = Part("WeekBar/MoneyDay").GetComponent<UiRect>()!.ScreenRect;
+        var marker = bar.days[day].GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(marker.Min.X + marker.Size.X / 2, mark.Min.X + mark.Size.X / 2, 0.5);
+        // below the marker, inside the bar
+        Assert.True(mark.Min.Y + mark.Size.Y <= marker.Min.Y + 0.5f, $"mark {mark}, marker {marker}");
+        var barRect = bar.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(mark.Min.Y >= barRect.Min.Y, $"mark {mark}, bar {barRect}");
+        Assert.Contains("x2", Part("WeekBar/MoneyDay/Caption").GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void The_plain_money_button_pays_a_hundred_in_coins_that_fly_into_the_icon_and_the_plate_follows()
     {
