@@ -123,9 +123,17 @@ internal static class CheckpointCommand
             CustomParser = r => ParseWhole(r, "--bench-draw", min: 1),
         };
 
+        var crashAtCoin = new Option<int?>("--crash-at-coin")
+        {
+            Description = "Kill the process abruptly once the Nth coin has landed and been saved (crash tests)",
+            HelpName = "N",
+            Hidden = true,
+            CustomParser = r => ParseWhole(r, "--crash-at-coin", min: 1),
+        };
+
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, benchDraw, faultFrame,
+            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, benchDraw, faultFrame, crashAtCoin,
         };
         // the library's own --help and --version, described in the README's words like every other option
         foreach (var option in root.Options)
@@ -224,6 +232,7 @@ internal static class CheckpointCommand
                 FaultFrame = parse.GetValue(faultFrame),
                 Script = scriptFile,
                 BenchDraw = parse.GetValue(benchDraw),
+                CrashAtCoin = parse.GetValue(crashAtCoin),
             });
         });
 

@@ -55,4 +55,7 @@ internal sealed record RunOptions
 
     /// <summary>A file of scripted pointer input (tests only).</summary>
     public string? Script { get; init; }
+
+    /// <summary>Kill the process without any clean-up once the money has risen this many times (crash tests only).</summary>
+    public int? CrashAtCoin { get; init; }
 }

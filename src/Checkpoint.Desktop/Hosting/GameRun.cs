@@ -74,6 +74,7 @@ internal static class GameRun
             }
             var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
             session.FaultAtFrame = options.FaultFrame;
+            session.CrashAtCoin = options.CrashAtCoin;
             int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crashReport);
             if (!store.Flush()) exitCode = Failed;
             // flushed first, so that what the report's line names is all there is to it

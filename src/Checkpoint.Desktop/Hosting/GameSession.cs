@@ -30,6 +30,15 @@ internal sealed class GameSession
 
     public Engine Engine { get; }
 
+    /// <summary>
+    /// Crash tests: once the balance has gone up this many times (a frame in which coins land counts once), the
+    /// process waits for that frame's save to reach the disk and is killed on the spot, with no clean-up of any kind.
+    /// </summary>
+    public int? CrashAtCoin { get; set; }
+
+    private int moneyRises;
+    private float lastMoney = float.NaN;
+
     public int Frames { get; private set; }
 
     public int LevelsWon => levelsWon?.Invoke() ?? 0;
@@ -98,6 +107,21 @@ internal sealed class GameSession
         Engine.Frame(seconds);
         Frames++;
         if (Frames == FaultAtFrame) throw new InvalidOperationException($"a fault injected at frame {Frames} (--fault-frame)");
+        if (CrashAtCoin is { } coin) CrashWhenCoinLands(coin);
+    }
+
+    private void CrashWhenCoinLands(int coin)
+    {
+        float money = Engine.Store.GetFloat("money", 0f);
+        if (!float.IsNaN(lastMoney) && money > lastMoney) moneyRises++;
+        lastMoney = money;
+        if (moneyRises < coin) return;
+        // the frame's changes are with the background writer; the moment is fixed by what is on the disk, not by the machine's speed
+        var deadline = Stopwatch.StartNew();
+        while (Engine.Store is KeyValueStore file && !file.IsSaved && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+        Process.GetCurrentProcess().Kill();
+        // Kill signals the process; nothing more of this run may happen while the signal is on its way
+        Thread.Sleep(Timeout.Infinite);
     }
 
     /// <summary>The summary line's figures, read from the store before the scene is torn down.</summary>

@@ -1,53 +1,52 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Checkpoint.Desktop.Tests.Window;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Tests.EndToEnd;
 
 /// <summary>The game as a separate process, killed, started on damaged saves and on scene data broken by hand.</summary>
-public partial class CrashSafetyTests
+public class CrashSafetyTests
 {
     /// <summary>Each coin of the 200 double bonus adds a fiftieth of it.</summary>
     private const int CoinShare = 4;
 
+    /// <summary>The coin of the first payout at which the run kills itself: about halfway through the double bonus.</summary>
+    private const int CrashCoin = 20;
+
     [Fact]
     public void Killed_halfway_through_a_payout_it_restarts_with_the_coins_that_had_landed_and_the_saved_level()
     {
-        for (int attempt = 1; attempt <= 3; attempt++)
+        using var data = new TempFolder();
+        // the run kills itself once the twentieth coin is on the disk, the same moment of the payout on any machine
+        var killed = AppProcess.Run([], ["--headless", "--autoplay", "--seconds", "300", "--seed", "5", "--crash-at-coin", $"{CrashCoin}", "--data-dir", data.Path]);
+        Assert.True(killed.ExitCode == 128 + 9, $"exit code {killed.ExitCode}\n{killed.Stderr}");
+        Assert.Equal("", killed.Stdout);
+        float seen = CrashCoin * CoinShare;
+
+        var log = new MemoryLog();
+        float landed;
+        using (var store = KeyValueStore.Open(data.Path, log))
         {
-            using var data = new TempFolder();
-            // a headless payout lasts a few hundredths of a second of wall time; a run that slips past it is played again
-            if (KillDuringFirstPayout(data.Path) is not { } seen) continue;
-
-            var log = new MemoryLog();
-            float landed;
-            using (var store = KeyValueStore.Open(data.Path, log))
-            {
-                landed = store.GetFloat("money");
-                Assert.Equal(2, store.GetInt("levelNumber"));
-            }
-            Assert.True(landed >= seen && landed < 200 && landed % CoinShare == 0,
-                $"after the kill prefs.json holds {landed} coins; {seen} had landed when the test saw it last");
-            Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
-            Assert.DoesNotContain(log.Lines, l => l.Contains("corrupt", StringComparison.OrdinalIgnoreCase));
-
-            // started again, the player finds them; Escape then quits at once and keeps them
-            var script = data.File("escape.txt");
-            File.WriteAllText(script, "1.0 back\n");
-            var again = AppProcess.Run([], ["--headless", "--autoplay", "--script", script, "--seed", "5", "--data-dir", data.Path]);
-            Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{again.Stderr}");
-            var money = landed.ToString(CultureInfo.InvariantCulture);
-            Assert.Matches($@"^levels won: 0, level: 2, scene: week1, money: {money}, frames: \d+, game time: 1\.0 s, ", again.Stdout);
-            using (var store = KeyValueStore.Open(data.Path, log))
-            {
-                Assert.Equal(landed, store.GetFloat("money"));
-                Assert.Equal(2, store.GetInt("levelNumber"));
-            }
-            return;
+            landed = store.GetFloat("money");
+            Assert.Equal(2, store.GetInt("levelNumber"));
         }
-        Assert.Fail("three autoplayed runs went past the first payout before the test saw a coin land in prefs.json");
+        Assert.True(landed >= seen && landed < 200 && landed % CoinShare == 0,
+            $"after the kill prefs.json holds {landed} coins; {seen} had landed when the run was killed");
+        Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("corrupt", StringComparison.OrdinalIgnoreCase));
+
+        // started again, the player finds them; Escape then quits at once and keeps them
+        var script = data.File("escape.txt");
+        File.WriteAllText(script, "1.0 back\n");
+        var again = AppProcess.Run([], ["--headless", "--autoplay", "--script", script, "--seed", "5", "--data-dir", data.Path]);
+        Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{again.Stderr}");
+        var money = landed.ToString(CultureInfo.InvariantCulture);
+        Assert.Matches($@"^levels won: 0, level: 2, scene: week1, money: {money}, frames: \d+, game time: 1\.0 s, ", again.Stdout);
+        using (var store = KeyValueStore.Open(data.Path, log))
+        {
+            Assert.Equal(landed, store.GetFloat("money"));
+            Assert.Equal(2, store.GetInt("levelNumber"));
+        }
     }
 
     public static TheoryData<string, bool, int> DamagedSaves => new()
@@ -119,67 +118,6 @@ public partial class CrashSafetyTests
         Assert.DoesNotContain(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(saves, "prefs.json")));
     }
-
-    /// <summary>
-    /// Plays level 1 headless and kills the process once prefs.json shows part of the double bonus; the coins
-    /// seen by then, or null when the payout went by (or the run ended) first.
-    /// </summary>
-    private static float? KillDuringFirstPayout(string dataDir)
-    {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { TestFolders.App, "--headless", "--autoplay", "--seconds", "300", "--seed", "5", "--data-dir", dataDir }) info.ArgumentList.Add(a);
-        using var game = Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
-        game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        var prefs = Path.Combine(dataDir, "prefs.json");
-        var deadline = DateTime.UtcNow.AddSeconds(120);
-        try
-        {
-            while (!game.HasExited && DateTime.UtcNow < deadline)
-            {
-                float money = ReadMoney(prefs);
-                if (money >= 200) return null;
-                if (money > 0)
-                {
-                    game.Kill();
-                    game.WaitForExit();
-                    return money;
-                }
-            }
-            Assert.False(DateTime.UtcNow >= deadline, "the first payout did not come within two minutes");
-            return null;
-        }
-        finally
-        {
-            if (!game.HasExited)
-            {
-                game.Kill();
-                game.WaitForExit();
-            }
-        }
-    }
-
-    /// <summary>The balance in prefs.json as it is on the disk now; 0 while there is none (or the file is between writes).</summary>
-    private static float ReadMoney(string prefs)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(prefs);
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
-        var m = MoneyEntry().Match(text);
-        return m.Success ? float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
-    }
-
-    [GeneratedRegex("\"money\"\\s*:\\s*([0-9.]+)")]
-    private static partial Regex MoneyEntry();
 
     private static byte[] RandomBytes(int count)
     {
