@@ -153,7 +153,7 @@ internal static class CheckpointCommand
             var contentDir = Path.GetFullPath(parse.GetValue(content) ?? Path.Combine(AppContext.BaseDirectory, "content"));
             void Fail(string message)
             {
-                stderr.WriteLine($"checkpoint: {message}");
+                stderr.WriteLine($"checkpoint: {Messages.Escape(message)}");
                 exitCode = UsageError;
             }
 
@@ -237,9 +237,19 @@ internal static class CheckpointCommand
         });
 
         var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var errors = result.Errors.Select(e => e.Message).ToList();
+        // the parser lets a repeated option go without its value ("--levels 3 ... --levels"); a value is owed at every use
+        foreach (var option in root.Options)
         {
-            foreach (var error in result.Errors) stderr.WriteLine($"checkpoint: {error.Message}");
+            if (option.Arity.MinimumNumberOfValues > 0 && result.GetResult(option) is { } used && used.IdentifierTokenCount > used.Tokens.Count)
+            {
+                errors.Add($"{option.Name} is given without a value");
+            }
+        }
+        if (errors.Count > 0)
+        {
+            // an option value may hold a line end or an escape: each error stays one plain line
+            foreach (var error in errors) stderr.WriteLine($"checkpoint: {Messages.Escape(error)}");
             stderr.WriteLine();
             root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
             return UsageError;

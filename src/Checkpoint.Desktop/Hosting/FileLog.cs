@@ -7,6 +7,8 @@ namespace Checkpoint.Desktop.Hosting;
 /// <summary>The debug log of a run: game.log in the data folder (new each run), every line echoed to standard error.</summary>
 internal sealed class FileLog : ILog, IDisposable
 {
+    public const string FileName = "game.log";
+
     private readonly object gate = new();
     private readonly StreamWriter file;
     private readonly TextWriter echo;
@@ -33,6 +35,8 @@ internal sealed class FileLog : ILog, IDisposable
             LogLevel.Error => "error: ",
             _ => "",
         };
+        // names and values from scene data or the disk may hold escapes that would drive the terminal
+        message = Messages.EscapeKeepingLines(message);
         lock (gate)
         {
             if (disposed) return;
@@ -46,7 +50,14 @@ internal sealed class FileLog : ILog, IDisposable
             }
             // standard error gets the first line; a stack trace stays in the file
             int newline = message.IndexOf('\n');
-            echo.WriteLine(newline < 0 ? tag + message : $"{tag}{message[..newline].TrimEnd('\r')} (more in {Path})");
+            try
+            {
+                echo.WriteLine(newline < 0 ? tag + message : $"{tag}{message[..newline].TrimEnd('\r')} (more in {Path})");
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // a closed console: the file has the line
+            }
         }
     }
 

@@ -26,7 +26,9 @@ internal static class GameRun
         // the window's font is content too: a missing or broken one is bad input, found before the window opens
         string? problem = null;
         if (!options.Headless) problem = UiGlyphs.CheckFont(options.ContentDir) is { } font ? $"checkpoint: {font}" : WindowHost.CheckDisplay();
-        problem ??= DataFolder.Prepare(options.DataDir) is { } data ? $"checkpoint: {data}" : null;
+        IDisposable? claim = null;
+        problem ??= DataFolder.Claim(options.DataDir, out claim) is { } data ? $"checkpoint: {data}" : null;
+        using var folderLock = claim;
         InputScript? script = null;
         if (problem == null && options.Script != null)
         {
@@ -41,7 +43,7 @@ internal static class GameRun
         }
         if (problem != null)
         {
-            stderr.WriteLine(problem);
+            stderr.WriteLine(Messages.Escape(problem));
             return Failed;
         }
 
@@ -56,7 +58,7 @@ internal static class GameRun
         }
         catch (IOException ex)
         {
-            stderr.WriteLine($"checkpoint: {ex.Message}");
+            stderr.WriteLine($"checkpoint: {Messages.Escape(ex.Message)}");
             return Failed;
         }
         using (store)
@@ -69,7 +71,7 @@ internal static class GameRun
             }
             catch (SceneDataException ex)
             {
-                stderr.WriteLine(ex.Message);
+                stderr.WriteLine(Messages.Escape(ex.Message));
                 return Failed;
             }
             var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
@@ -88,14 +90,14 @@ internal static class GameRun
     /// <summary>game.log of the data folder, new for this run; null (with one line on standard error) when it cannot be opened.</summary>
     private static FileLog? OpenLog(string dataDir, TextWriter stderr)
     {
-        var path = Path.Combine(dataDir, "game.log");
+        var path = Path.Combine(dataDir, FileLog.FileName);
         try
         {
             return new FileLog(path, stderr);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"checkpoint: data folder '{dataDir}' cannot be written ({path}: {ex.Message.TrimEnd('.')}); pass another with --data-dir");
+            stderr.WriteLine(Messages.Escape($"checkpoint: data folder '{dataDir}' cannot be written ({path}: {ex.Message.TrimEnd('.')}); pass another with --data-dir"));
             return null;
         }
     }
@@ -114,7 +116,7 @@ internal static class GameRun
         }
         catch (SceneDataException ex)
         {
-            stderr.WriteLine(ex.Message);
+            stderr.WriteLine(Messages.Escape(ex.Message));
             return null;
         }
     }

@@ -50,7 +50,8 @@ internal sealed class GameSession
         {
             if (stopRequested) return "stopped";
             if (Engine.QuitRequested) return "the game quit";
-            if (seconds is { } s && Engine.Clock.UnscaledTime >= s - 1e-6) return $"{s} s of game time";
+            // however short the time asked for, one frame is played, so the run has a summary to print
+            if (seconds is { } s && Frames > 0 && Engine.Clock.UnscaledTime >= s - 1e-6) return $"{s} s of game time";
             if (levels is { } n && LevelsWon >= n) return $"{n} levels won";
             return null;
         }

@@ -125,7 +125,8 @@ public sealed class GameScr : Component
         fixedScene = false;
         if (next)
         {
-            levelNumber++;
+            // the last level there can be number for is played again rather than wrapping round to a negative one
+            if (levelNumber < int.MaxValue) levelNumber++;
         }
         else
         {
@@ -389,7 +390,7 @@ public sealed class GameScr : Component
         camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
         car.Driver?.DoDance();
         MyAnalyticsManager.LevelWin(0);
-        levelNumber++;
+        if (levelNumber < int.MaxValue) levelNumber++;
         SaveProgress();
         LevelsWonThisRun++;
         yield return ResultScreen();

@@ -128,9 +128,12 @@ public sealed class JsonSceneSource : ISceneSource
     internal JsonDocument ReadJson(string relative)
     {
         string text;
+        var path = Path.Combine(root, relative);
+        // reading a FIFO would wait for a writer for ever, reading a device never end
+        if (FileKind.NotRegular(path, followLink: true) is { } kind) throw new SceneDataException(Display(relative), "", $"is {kind}, not a file of scene data");
         try
         {
-            text = File.ReadAllText(Path.Combine(root, relative));
+            text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -166,6 +169,7 @@ public sealed class JsonSceneSource : ISceneSource
         var relative = $"pictures/{name}.png";
         if (!pictures.TryGetValue(name, out var exists)) pictures[name] = exists = Exists(relative);
         if (!exists) throw from.Fail(where, $"no picture '{name}' ({Display(relative)})");
+        if (FileKind.NotRegular(Path.Combine(root, relative), followLink: true) is { } kind) throw from.Fail(where, $"{Display(relative)} is {kind}, not a picture");
     }
 
     private List<string> ReadBuildList()

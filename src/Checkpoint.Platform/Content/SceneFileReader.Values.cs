@@ -337,5 +337,23 @@ internal sealed partial class SceneFileReader
         return start.Transform.Find(rest)?.Object;
     }
 
-    private SceneDataException Expected(string where, string what, JsonElement got) => Fail(where, $"expected {what}, got {Show(got)}");
+    // the value of a key field (a service key, say) is a secret: a wrong one is described, never shown
+    private SceneDataException Expected(string where, string what, JsonElement got) =>
+        Fail(where, $"expected {what}, got {(IsSecretField(where) ? Kind(got) : Show(got))}");
+
+    private static bool IsSecretField(string where)
+    {
+        var field = where[(where.LastIndexOf('.') + 1)..];
+        return field.EndsWith("key", StringComparison.OrdinalIgnoreCase) || field.Contains("secret", StringComparison.OrdinalIgnoreCase)
+            || field.Contains("token", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.String => "a string",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => Show(value),
+    };
 }

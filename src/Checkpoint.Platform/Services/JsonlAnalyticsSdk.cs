@@ -88,15 +88,26 @@ internal static class JsonLines
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>Appends the lines and flushes them to the disk; false (logged once per failing stretch) when it cannot.</summary>
+    /// <summary>
+    /// Appends the lines and flushes them to the disk; false (logged once per failing stretch) when it cannot. A file
+    /// that ends in a torn line (a kill or a full disk in the middle of a write) gets a line end first, so the new
+    /// records start on a line of their own. Only a regular file is written: never through a link.
+    /// </summary>
     public static bool TryAppend(string path, IReadOnlyList<string> lines, ILog log, ref bool failing)
     {
         try
         {
             var dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            if (FileKind.NotRegular(path, followLink: false) is { } kind) throw new IOException($"it is {kind}, not a file of records");
+            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
             var sb = new StringBuilder();
+            if (file.Length > 0)
+            {
+                file.Seek(-1, SeekOrigin.End);
+                if (file.ReadByte() != '\n') sb.Append('\n');
+            }
+            file.Seek(0, SeekOrigin.End);
             foreach (var line in lines) sb.Append(line).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());
             file.Write(bytes);

@@ -41,6 +41,9 @@ public sealed class ServiceSettings
         [AdSeed] = Kind.Integer,
     };
 
+    /// <summary>The longest time a seconds setting may ask for: a house ad that loads or counts down longer stalls the game.</summary>
+    public const float MaxSeconds = 300f;
+
     private readonly Dictionary<string, string> values = new();
 
     /// <summary>Names of every setting this class knows.</summary>
@@ -75,7 +78,7 @@ public sealed class ServiceSettings
             var value = environment(env);
             if (value == null) continue;
             if (settings.TrySet(name, value, out var problem)) continue;
-            log.Error($"environment {env}: {problem}; the setting is ignored");
+            log.Warning($"environment {env}: {problem}; the setting is ignored");
         }
         return settings;
     }
@@ -83,6 +86,12 @@ public sealed class ServiceSettings
     private void ReadFile(string file, ILog log)
     {
         JsonDocument doc;
+        if (FileKind.NotRegular(file, followLink: true) is { } kind)
+        {
+            // a FIFO would wait for a writer for ever, a device never end
+            log.Error($"{file}: is {kind}, not a file of service settings; it is ignored");
+            return;
+        }
         try
         {
             doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -117,7 +126,7 @@ public sealed class ServiceSettings
                     log.Error($"{file}: setting '{p.Name}' must be a string or a number; it is ignored");
                     continue;
                 }
-                if (!TrySet(p.Name, text, out var problem)) log.Error($"{file}: {problem}; it is ignored");
+                if (!TrySet(p.Name, text, out var problem)) log.Warning($"{file}: {problem}; it is ignored");
             }
         }
     }
@@ -134,9 +143,9 @@ public sealed class ServiceSettings
         switch (kind)
         {
             case Kind.Seconds:
-                if (!TryParse(value, out float s) || s < 0f || float.IsInfinity(s))
+                if (!TryParse(value, out float s) || s < 0f || s > MaxSeconds)
                 {
-                    problem = $"setting '{name}' must be a number of seconds, 0 or more";
+                    problem = $"setting '{name}' must be a number of seconds from 0 to {MaxSeconds:0}";
                     return false;
                 }
                 break;

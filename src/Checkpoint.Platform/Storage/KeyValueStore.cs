@@ -11,8 +11,11 @@ namespace Checkpoint.Platform;
 /// folder flushed to the disk, then renamed over the old one, whose copy stays as prefs.json.bak), latest state
 /// first, at most once per frame (<see cref="FrameEnded"/>), and <see cref="Flush"/> or <see cref="Dispose"/>
 /// writes what is left on quit. At no moment is prefs.json a torn file: a kill, a power loss or a full disk leaves
-/// the last good one. On open: prefs.json if its checksum holds, else prefs.json.bak, else defaults; a file that
-/// fails is moved aside (NAME.corrupt-TIMESTAMP) and logged, never overwritten.
+/// the last good one. Every write makes its own temporary file (a new name, created only if nothing has that
+/// name), so two writers never share one and nothing is written through a link. On open: prefs.json if its
+/// checksum holds and its values are sound, else prefs.json.bak, else defaults; a file that fails is moved aside
+/// (NAME.corrupt-TIMESTAMP) and logged, never overwritten. A save that is not a regular file (a folder, a FIFO, a
+/// device) stops the open with an <see cref="IOException"/>: it is never read.
 /// </summary>
 public sealed class KeyValueStore : IKeyValueStore, IDisposable
 {
@@ -46,6 +49,15 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     {
         dataDir = Path.GetFullPath(dataDir);
         CheckWritable(dataDir);
+        var primary = Path.Combine(dataDir, FileName);
+        foreach (var path in new[] { primary, primary + ".bak" })
+        {
+            if (FileKind.NotRegular(path, followLink: true) is { } kind)
+            {
+                throw new IOException($"{path} is {kind}, not a saved file; move it out of the data folder");
+            }
+        }
+        RemoveLeftTemporaries(dataDir);
         var values = Recover(dataDir, log);
         return new KeyValueStore(dataDir, log, values);
     }
@@ -56,9 +68,13 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     public string BackupPath => PrimaryPath + ".bak";
 
-    private string TempPath => PrimaryPath + ".tmp";
+    /// <summary>Temporary files are named prefs.json.tmp-UNIQUE; one left by a kill is removed at the next open.</summary>
+    private const string TempPrefix = FileName + ".tmp-";
 
-    /// <summary>Writes the temporary file and flushes it to the disk; tests replace it to inject a failure.</summary>
+    /// <summary>The largest magnitude a stored float may have; beyond it (or not finite) the file counts as damaged.</summary>
+    public const float MaxFloatMagnitude = 1e9f;
+
+    /// <summary>Creates the temporary file (it must not exist) and flushes it to the disk; tests replace it to inject a failure.</summary>
     internal Action<string, byte[]> WriteTempFile { get; set; } = WriteDurably;
 
     /// <summary>Number of files written so far.</summary>
@@ -89,7 +105,14 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     public void SetInt(string key, int value) => Set(key, new Entry(false, value, 0f));
 
-    public void SetFloat(string key, float value) => Set(key, new Entry(true, 0, value));
+    /// <summary>Stores a float; one that is not finite or beyond <see cref="MaxFloatMagnitude"/> is refused, since a file holding it would count as damaged.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!IsSound(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"\"{key}\" must be a finite number from -{MaxFloatMagnitude:0} to {MaxFloatMagnitude:0}");
+        Set(key, new Entry(true, 0, value));
+    }
+
+    private static bool IsSound(double value) => double.IsFinite(value) && Math.Abs(value) <= MaxFloatMagnitude;
 
     public void DeleteKey(string key)
     {
@@ -174,15 +197,16 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
                 version = changes;
                 snapshot = values.ToArray();
             }
+            var temp = Path.Combine(DataDirectory, TempPrefix + Guid.NewGuid().ToString("N"));
             try
             {
-                WriteTempFile(TempPath, Serialize(snapshot));
-                if (File.Exists(PrimaryPath)) File.Replace(TempPath, PrimaryPath, BackupPath, ignoreMetadataErrors: true);
-                else File.Move(TempPath, PrimaryPath);
+                WriteTempFile(temp, Serialize(snapshot));
+                if (File.Exists(PrimaryPath)) File.Replace(temp, PrimaryPath, BackupPath, ignoreMetadataErrors: true);
+                else File.Move(temp, PrimaryPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(TempPath);
+                TryDelete(temp);
                 if (!failing) log.Error($"could not save {PrimaryPath}: {e.Message}; the last saved copy is kept");
                 failing = true;
                 return;
@@ -196,7 +220,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     private static void WriteDurably(string path, byte[] bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // CreateNew: whatever already has the name (a link included) makes the write fail instead of being written through
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(bytes);
         stream.Flush(true);
     }
@@ -219,9 +244,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             w.WriteStartObject("floats");
             foreach (var (key, e) in sorted)
             {
-                if (!e.IsFloat) continue;
-                if (float.IsFinite(e.Float)) w.WriteNumber(key, e.Float);
-                else w.WriteString(key, e.Float.ToString(CultureInfo.InvariantCulture));
+                if (e.IsFloat) w.WriteNumber(key, e.Float);
             }
             w.WriteEndObject();
             w.WriteEndObject();
@@ -255,10 +278,16 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             foreach (var p in data.GetProperty("ints").EnumerateObject()) result[p.Name] = new Entry(false, p.Value.GetInt32(), 0f);
             foreach (var p in data.GetProperty("floats").EnumerateObject())
             {
-                float f = p.Value.ValueKind == JsonValueKind.String
-                    ? float.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
-                    : p.Value.GetSingle();
-                result[p.Name] = new Entry(true, 0, f);
+                // files of older builds wrote a value that was not finite as a string ("NaN"); it is refused below
+                double f = p.Value.ValueKind == JsonValueKind.String
+                    ? double.Parse(p.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                    : p.Value.GetDouble();
+                // a checksum proves the file is whole, not that its numbers are: no balance of the game comes near this
+                if (!IsSound(f))
+                {
+                    return Bad($"\"{p.Name}\" is {f.ToString(CultureInfo.InvariantCulture)}, not a number from -{MaxFloatMagnitude:0} to {MaxFloatMagnitude:0}", out problem);
+                }
+                result[p.Name] = new Entry(true, 0, (float)f);
             }
             return result;
         }
@@ -296,19 +325,44 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
                 if (notes.Count > 0) log.Warning($"{string.Join("; ", notes)}; loaded {Path.GetFileName(path)}");
                 return values;
             }
-            notes.Add($"{Path.GetFileName(path)} is damaged ({problem}), moved aside to {MoveAside(path)}");
+            notes.Add($"{Path.GetFileName(path)} is damaged ({problem}), {MoveAside(path)}");
         }
         if (notes.Count > 0) log.Error($"{string.Join("; ", notes)}; starting with defaults");
         return new Dictionary<string, Entry>(StringComparer.Ordinal);
     }
 
+    /// <summary>Renames a damaged file out of the way (never copies it); what became of it, for the log.</summary>
     private static string MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.corrupt-{stamp}-{i}";
-        File.Move(path, target);
-        return Path.GetFileName(target);
+        try
+        {
+            File.Move(path, target);
+            return $"moved aside to {Path.GetFileName(target)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an immutable file or a locked folder: left where it is, the next good save replaces it if it can.
+            // A move that fell back to copying may have left a copy: one at every start would pile up.
+            if (File.Exists(path)) TryDelete(target);
+            return $"left in place (it cannot be moved: {e.Message.TrimEnd('.')})";
+        }
+    }
+
+    private static void RemoveLeftTemporaries(string dataDir)
+    {
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(dataDir, TempPrefix + "*"))
+            {
+                if (FileKind.Of(path) == FileKindOf.Regular) TryDelete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     private static void CheckWritable(string dataDir)

@@ -31,6 +31,7 @@ public sealed class PngPictureInfo : IPictureInfo
     public static Vector2? ReadHeader(string path)
     {
         Span<byte> head = stackalloc byte[24];
+        if (FileKind.Target(path) != FileKindOf.Regular) return null;
         try
         {
             using var file = File.OpenRead(path);

@@ -47,6 +47,41 @@ public class CommandLineTests
     };
 
     [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--levels")]
+    [InlineData("--seconds")]
+    public void An_option_given_last_without_its_value_is_one_line_and_exit_code_2(string option)
+    {
+        using var data = new TempFolder();
+        var (code, stdout, stderr) = Run("--data-dir", data.Path, "--headless", "--levels", "1", "--seconds", "1", option);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Matches($"^checkpoint: .*'?{option}'?", Lines(stderr)[0]);
+        Assert.False(File.Exists(Path.Combine(data.Path, "game.log")), "the game started");
+    }
+
+    [Fact]
+    public void A_value_holding_a_line_end_or_an_escape_is_shown_escaped_on_one_line()
+    {
+        using var data = new TempFolder();
+        var (code, _, stderr) = Run("--scene", "week1\n\u001b[31mred", "--data-dir", data.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("checkpoint: --scene: 'week1\\n\\u001B[31mred' is not a scene name", Assert.Single(Lines(stderr)));
+    }
+
+    [Fact]
+    public void The_shortest_time_still_plays_a_frame_and_prints_the_summary()
+    {
+        using var data = new TempFolder();
+        var (code, stdout, _) = Run("--headless", "--scene", "sandbox", "--seconds", "1e-7", "--data-dir", data.Path);
+
+        Assert.Equal(0, code);
+        Assert.StartsWith("levels won: 0, level: 1, scene: sandbox, money: 0, frames: 1, game time: 0.0 s, ", Assert.Single(Lines(stdout)));
+    }
+
+    [Theory]
     [MemberData(nameof(BadOptions))]
     public void A_bad_option_is_one_line_naming_it_and_exit_code_2(string[] args, string expected)
     {
@@ -93,7 +128,7 @@ public class CommandLineTests
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         var line = Assert.Single(Lines(stderr));
-        Assert.Contains("cannot be written", line);
+        Assert.Contains(fault.StartsWith("a file", StringComparison.Ordinal) ? "cannot be written" : "game.log is a folder", line);
     }
 
     [Theory]

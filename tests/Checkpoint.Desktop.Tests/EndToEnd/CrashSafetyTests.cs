@@ -89,6 +89,10 @@ public class CrashSafetyTests
         { "scenes/week2.scene.json", "\"name\": \"Sun\"", "", "scenes/week2.scene.json: line " },
         { "templates/checkpoint.template.json", "\"type\": \"CameraMoveScr\"", "\"type\": \"CameraMover\"", "templates/checkpoint.template.json: object/Checkpoint/Main Camera/components[2]: unknown component type 'CameraMover'" },
         { "templates/hud.template.json", "\"delayPause\": 0.6", "\"delayPause\": true", "templates/hud.template.json: object/HUD/Money/MoneyScr.delayPause: expected a number, got true" },
+        // a name that would colour the terminal is shown escaped
+        { "scenes/week2.scene.json", "\"template\": \"gate\"", "\"template\": \"\\u001b[31mgate\"", "scenes/week2.scene.json: objects/" },
+        // a key of the wrong type is described, never echoed
+        { "templates/services.template.json", "\"type\": \"MyAppsFlyer\",", "\"type\": \"MyAppsFlyer\", \"devKey\": 31415926535,", "MyAppsFlyer.devKey: expected a string, got a number" },
     };
 
     [Theory]
@@ -116,6 +120,8 @@ public class CrashSafetyTests
         var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains(message, lines[^1]);
         Assert.DoesNotContain(lines, l => l.StartsWith("   at ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Any(char.IsControl) || l.Contains("31415926535", StringComparison.Ordinal));
+        if (replacement.Contains("u001b", StringComparison.Ordinal)) Assert.Contains("'\\u001B[31mgate'", lines[^1]);
         Assert.Equal(saved, File.ReadAllBytes(Path.Combine(saves, "prefs.json")));
     }
 
@@ -126,7 +132,7 @@ public class CrashSafetyTests
         return bytes;
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));

@@ -59,6 +59,20 @@ public class GameScrTests
     }
 
     [Fact]
+    public void The_highest_level_number_is_played_again_after_a_win_or_a_next_press_instead_of_wrapping_round()
+    {
+        var f = new FlowFixture(storedLevel: int.MaxValue, soundOn: false);
+        f.Host.Frames(3);
+        f.WinLevel();
+        Assert.Equal(int.MaxValue, f.Store.GetInt("levelNumber"));
+        Assert.True(f.Host.RunUntil(() => f.Game.car != null && f.Checks.CheckCount > 0, 10));
+        f.Game.ChangeLevel(true);
+        Assert.Equal(int.MaxValue, f.Store.GetInt("levelNumber"));
+        f.Host.Frames(3);
+        Assert.Equal("Level 2147483647", f.Hud.levelLabel!.text);
+    }
+
+    [Fact]
     public void Winning_level_five_switches_to_the_second_week()
     {
         var f = new FlowFixture(storedLevel: 5, soundOn: false);

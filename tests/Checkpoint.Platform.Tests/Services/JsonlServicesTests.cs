@@ -72,4 +72,43 @@ public class JsonlServicesTests
         Assert.DoesNotContain("very-secret", line);
         Assert.StartsWith("[Attribution] started", line);
     }
+
+    [Fact]
+    public void A_run_after_a_torn_last_line_starts_its_records_on_a_fresh_line()
+    {
+        using var dir = new TempDir();
+        var analytics = dir.File("analytics.jsonl", "{\"name\":\"level_start\"}\n{\"name\":\"level_fin");
+        var social = dir.File("social.jsonl", "{\"type\":\"app_ev");
+        var sdk = new JsonlAnalyticsSdk(analytics, new MemoryLog());
+        sdk.ReportEvent("level_start", new EventParameters().Add("level", 2));
+        sdk.SendEventsBuffer();
+        sdk.ReportEvent("level_finish", new EventParameters().Add("level", 2));
+        sdk.SendEventsBuffer();
+        var host = new HeadlessHost();
+        var log = new JsonlSocialSdk(social, new MemoryLog());
+        log.Init(host.Engine, () => { });
+        host.Frame();
+        log.LogAppEvent("game_start");
+
+        Assert.Equal(
+            ["{\"name\":\"level_start\"}", "{\"name\":\"level_fin", """{"name":"level_start","parameters":{"level":2}}""", """{"name":"level_finish","parameters":{"level":2}}"""],
+            File.ReadAllLines(analytics));
+        Assert.Equal(["{\"type\":\"app_ev", """{"type":"app_event","name":"game_start"}"""], File.ReadAllLines(social));
+    }
+
+    [Fact]
+    public void Records_are_never_written_through_a_link()
+    {
+        using var dir = new TempDir();
+        var outside = dir.File("outside.txt", "keep me");
+        var path = dir.File("analytics.jsonl");
+        File.CreateSymbolicLink(path, outside);
+        var log = new MemoryLog();
+        var sdk = new JsonlAnalyticsSdk(path, log);
+        sdk.ReportEvent("level_start", new EventParameters());
+        sdk.SendEventsBuffer();
+
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Contains("it is a link", Assert.Single(log.Lines));
+    }
 }

@@ -22,7 +22,9 @@ public class ServiceSettingsTests
 
     [Theory]
     [InlineData("""{ "adFillRate": 1.5 }""", "'adFillRate' must be a number from 0 to 1")]
-    [InlineData("""{ "adLoadDelay": -1 }""", "'adLoadDelay' must be a number of seconds, 0 or more")]
+    [InlineData("""{ "adLoadDelay": -1 }""", "'adLoadDelay' must be a number of seconds from 0 to 300")]
+    [InlineData("""{ "interstitialSeconds": 1e30 }""", "'interstitialSeconds' must be a number of seconds from 0 to 300")]
+    [InlineData("""{ "rewardedSeconds": "Infinity" }""", "'rewardedSeconds' must be a number of seconds from 0 to 300")]
     [InlineData("""{ "adLoadDelay": true }""", "'adLoadDelay' must be a string or a number")]
     [InlineData("""{ "adSeed": "x" }""", "'adSeed' must be a whole number")]
     [InlineData("""{ "maxSdkKy": "k" }""", "unknown setting 'maxSdkKy'")]

@@ -47,8 +47,6 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             store.SetInt("level", 3);
             store.SetFloat("volume", 0.1f);
-            store.SetFloat("odd", float.NaN);
-            store.SetFloat("far", float.NegativeInfinity);
             store.SetInt("gone", 1);
             store.FrameEnded();
             Assert.True(WaitFor(() => store.IsSaved));
@@ -59,8 +57,6 @@ public sealed class KeyValueStoreTests : IDisposable
         using (var store = KeyValueStore.Open(dir, log))
         {
             Assert.Equal((4, 0.1f, false), (store.GetInt("level"), store.GetFloat("volume"), store.HasKey("gone")));
-            Assert.True(float.IsNaN(store.GetFloat("odd")));
-            Assert.Equal(float.NegativeInfinity, store.GetFloat("far"));
             Assert.Equal(7, store.GetInt("missing", 7));
         }
         var saved = KeyValueStore.TryRead(Primary, out _)!;
@@ -68,7 +64,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(saved["volume"].IsFloat);
         Assert.Equal(3, KeyValueStore.TryRead(Backup, out _)!["level"].Int);
         Assert.Empty(log.Lines);
-        Assert.False(File.Exists(Primary + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.tmp*"));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> DamagedFiles => new()
@@ -78,7 +74,139 @@ public sealed class KeyValueStoreTests : IDisposable
         { "truncated", good => good[..(good.Length / 2)] },
         { "edited by hand", good => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"level\": 2", "\"level\": 99")) },
         { "other version", good => Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(good).Replace("\"version\": 1", "\"version\": 7")) },
+        // whole files with a good checksum, holding numbers the game never stores
+        { "money beyond a float", _ => WithFloat("1e39") },
+        { "money not a number", _ => WithFloat("\"NaN\"") },
+        { "money infinite", _ => WithFloat("\"-Infinity\"") },
+        { "money absurd", _ => WithFloat("2e9") },
     };
+
+    /// <summary>A prefs file with level 2 and a "money" float written as <paramref name="json"/>, its checksum made to fit.</summary>
+    private static byte[] WithFloat(string json)
+    {
+        var data = $"{{\n    \"ints\": {{\n      \"level\": 2\n    }},\n    \"floats\": {{\n      \"money\": {json}\n    }}\n  }}";
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(data)));
+        return Encoding.UTF8.GetBytes($"{{\n  \"version\": 1,\n  \"checksum\": \"sha256:{sum}\",\n  \"data\": {data}\n}}\n");
+    }
+
+    [Fact]
+    public void A_float_the_file_could_not_hold_back_is_refused_and_the_bound_itself_is_stored()
+    {
+        using (var store = KeyValueStore.Open(dir, log))
+        {
+            foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity, 2e9f })
+            {
+                Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("money", bad));
+            }
+            Assert.False(store.HasKey("money"));
+            store.SetFloat("money", -KeyValueStore.MaxFloatMagnitude);
+        }
+        using var reopened = KeyValueStore.Open(dir, log);
+        Assert.Equal(-KeyValueStore.MaxFloatMagnitude, reopened.GetFloat("money"));
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string> NotRegularSaves => new() { "prefs.json folder", "prefs.json FIFO", "prefs.json link to /dev/zero", "prefs.json.bak FIFO" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularSaves))]
+    public void A_save_that_is_no_regular_file_stops_the_open_without_reading_it(string what)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs and /dev/zero are made the Linux way");
+        Directory.CreateDirectory(dir);
+        var name = what.Split(' ')[0];
+        var path = Path.Combine(dir, name);
+        if (what.EndsWith("folder", StringComparison.Ordinal)) Directory.CreateDirectory(path);
+        else if (what.EndsWith("FIFO", StringComparison.Ordinal)) MakeFifo(path);
+        else File.CreateSymbolicLink(path, "/dev/zero");
+
+        // a FIFO read would wait here for ever; the test run's time-out is the hang detector
+        var e = Assert.Throws<IOException>(() => KeyValueStore.Open(dir, log));
+        Assert.StartsWith(path + " is a ", e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void Each_write_has_a_temporary_file_of_its_own_and_one_left_by_a_kill_is_removed()
+    {
+        Directory.CreateDirectory(dir);
+        var left = Path.Combine(dir, "prefs.json.tmp-left-by-a-kill");
+        File.WriteAllText(left, "half a fi");
+        var outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        // the name older builds used for every write, now a link: never written through
+        File.CreateSymbolicLink(Path.Combine(dir, "prefs.json.tmp"), outside);
+        var names = new List<string>();
+        using (var store = KeyValueStore.Open(dir, log))
+        {
+            Assert.False(File.Exists(left));
+            var write = store.WriteTempFile;
+            store.WriteTempFile = (path, bytes) =>
+            {
+                names.Add(path);
+                write(path, bytes);
+            };
+            for (int i = 1; i <= 3; i++)
+            {
+                store.SetInt("level", i);
+                Assert.True(store.Flush());
+            }
+        }
+        Assert.Equal(3, names.Distinct().Count());
+        Assert.All(names, n => Assert.StartsWith(Primary + ".tmp-", n));
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Equal(3, KeyValueStore.TryRead(Primary, out _)!["level"].Int);
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_left_in_place_and_never_copied()
+    {
+        WriteGood(Backup, 1);
+        File.WriteAllText(Primary, "garbage");
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !Run("chattr", "+i", Primary))
+        {
+            Assert.Skip("an immutable file needs chattr and root");
+        }
+        try
+        {
+            for (int start = 0; start < 2; start++)
+            {
+                var startLog = new MemoryLog();
+                using var store = KeyValueStore.Open(dir, startLog);
+                Assert.Equal(1, store.GetInt("level"));
+                var line = Assert.Single(startLog.Lines);
+                Assert.Contains("prefs.json is damaged", line);
+                Assert.Contains("left in place", line);
+            }
+            Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        }
+        finally
+        {
+            Run("chattr", "-i", Primary);
+        }
+    }
+
+    private static bool Run(string tool, params string[] args)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(tool, args) { RedirectStandardError = true });
+            process!.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -140,7 +268,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.Flush());
 
         Assert.Equal(good, File.ReadAllBytes(Primary));
-        Assert.False(File.Exists(Primary + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.tmp*"));
         Assert.Contains("No space left on device", Assert.Single(log.Lines));
         Assert.Equal(400, store.GetInt("coins"));
 

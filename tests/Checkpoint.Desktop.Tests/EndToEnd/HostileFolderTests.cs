@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Checkpoint.Desktop.Tests.Window;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Tests.EndToEnd;
+
+/// <summary>
+/// The game as a separate process on a data folder or a console set against it: another run on the same folder,
+/// a closed or full standard error, files that are folders, FIFOs, devices or links.
+/// </summary>
+public class HostileFolderTests
+{
+    private static readonly string[] OneLevel = ["--headless", "--autoplay", "--levels", "1", "--seed", "5"];
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void A_second_run_on_the_same_data_folder_is_refused_and_a_killed_run_leaves_no_lock_behind()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the lock is checked where the tests kill with SIGKILL");
+        using var data = new TempFolder();
+        using var first = Start(["--headless", "--seconds", "100000", "--seed", "1", "--data-dir", data.Path]);
+        try
+        {
+            // the lock comes before game.log, so a log with its first line means the folder is held
+            var log = data.File("game.log");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("seed 1", StringComparison.Ordinal)))
+            {
+                Assert.True(DateTime.UtcNow < until && !first.HasExited, "the first run did not start");
+                Thread.Sleep(20);
+            }
+
+            var second = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "2", "--data-dir", data.Path]);
+
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal("", second.Stdout);
+            var line = Assert.Single(Lines(second.Stderr));
+            Assert.Equal($"checkpoint: data folder '{data.Path}' is in use by another checkpoint run; close that one or pass another folder with --data-dir", line);
+            // the running game's log was not truncated by the refused one
+            Assert.Contains("seed 1", File.ReadAllText(log));
+            Assert.DoesNotContain("seed 2", File.ReadAllText(log));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var after = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "3", "--data-dir", data.Path]);
+        Assert.True(after.ExitCode == 0, $"after a kill the folder is still refused: {after.Stderr}");
+        Assert.StartsWith("levels won: 0, level: 1, scene: week1,", after.Stdout);
+    }
+
+    [Theory]
+    [InlineData("2>/dev/full")]
+    [InlineData("2>&-")]
+    [InlineData(">&-")]
+    [InlineData(">/dev/full")]
+    [InlineData(">&- 2>&-")]
+    public async Task A_closed_or_full_console_never_stops_the_game_or_its_saves(string redirect)
+    {
+        if (!File.Exists("/bin/sh") || !File.Exists("/dev/full")) Assert.Skip("needs /bin/sh and /dev/full");
+        using var data = new TempFolder();
+        var app = string.Join(' ', new[] { Dotnet(), TestFolders.App }.Concat(OneLevel).Concat(["--data-dir", data.Path]).Select(Quote));
+        var info = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add("-c");
+        // the shell's own streams are captured; the game gets them closed or full as the redirect says
+        info.ArgumentList.Add($"exec {app} {redirect}");
+        using var game = Process.Start(info)!;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(TestContext.Current.CancellationToken);
+        timeout.CancelAfter(TimeSpan.FromSeconds(120));
+        var stdout = game.StandardOutput.ReadToEndAsync(timeout.Token);
+        var stderr = await game.StandardError.ReadToEndAsync(timeout.Token);
+        await game.WaitForExitAsync(timeout.Token);
+
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{stderr}");
+        Assert.DoesNotContain("   at ", stderr);
+        if (!redirect.StartsWith('>')) Assert.StartsWith("levels won: 1, level: 2, scene: week1,", await stdout);
+        using (var store = KeyValueStore.Open(data.Path, new MemoryLog())) Assert.Equal(2, store.GetInt("levelNumber"));
+        Assert.Contains("run ended", File.ReadAllText(data.File("game.log")));
+        // nothing meant for the console went into a file the game opened
+        Assert.DoesNotContain("levels won: ", File.ReadAllText(data.File("game.log")));
+        Assert.Equal(0, new FileInfo(data.File("checkpoint.lock")).Length);
+    }
+
+    public static TheoryData<string, string> NotRegularFiles => new()
+    {
+        // the file, and what it is instead of a regular file
+        { "prefs.json", "folder" },
+        { "prefs.json", "FIFO" },
+        { "prefs.json", "link to /dev/zero" },
+        { "prefs.json.bak", "FIFO" },
+        { "game.log", "link to a file elsewhere" },
+        { "analytics.jsonl", "link to a file elsewhere" },
+        { "social.jsonl", "FIFO" },
+        { "checkpoint.lock", "link to a file elsewhere" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void A_data_file_that_is_no_regular_file_stops_the_start_with_one_line_before_anything_is_played(string name, string what)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs and /dev/zero are made the Linux way");
+        using var data = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var path = data.File(name);
+        var outside = elsewhere.File("someone else's file");
+        File.WriteAllText(outside, "keep me");
+        Make(path, what, outside);
+
+        var run = AppProcess.Run([], [.. OneLevel, "--data-dir", data.Path], timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        var line = Lines(run.Stderr)[^1];
+        Assert.StartsWith($"checkpoint: {path} is a ", line);
+        Assert.DoesNotContain(Lines(run.Stderr), l => l.Contains("LevelStart", StringComparison.Ordinal));
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.False(File.Exists(data.File("prefs.json")) && name != "prefs.json", "a save was written");
+    }
+
+    [Theory]
+    [InlineData("scenes/week1.scene.json")]
+    [InlineData("templates/car_0.template.json")]
+    [InlineData("pictures/doc_button.png")]
+    public void A_scene_file_that_is_a_fifo_stops_the_start_with_one_line_instead_of_waiting(string file)
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made the Linux way");
+        using var temp = new TempFolder();
+        var content = temp.File("content");
+        CrashSafetyTests.CopyFolder(TestFolders.Content, content);
+        var path = Path.Combine(content, file);
+        Assert.True(File.Exists(path), $"{file} is no longer shipped");
+        File.Delete(path);
+        Make(path, "FIFO", "");
+        var saves = temp.File("saves");
+
+        var run = AppProcess.Run([], ["--headless", "--seconds", "1", "--content", content, "--data-dir", saves], timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        var line = Lines(run.Stderr)[^1];
+        Assert.Contains(file, line);
+        Assert.Contains("is a FIFO or a device", line);
+    }
+
+    [Fact]
+    public void A_services_file_that_is_a_fifo_is_one_line_and_the_game_plays_with_the_shipped_settings()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made the Linux way");
+        using var data = new TempFolder();
+        var services = data.File("services.json");
+        Make(services, "FIFO", "");
+
+        var run = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "5", "--data-dir", data.Path], timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Single(Lines(run.Stderr), l => l.Contains($"{services}: is a FIFO or a device", StringComparison.Ordinal));
+    }
+
+    private static void Make(string path, string what, string outside)
+    {
+        if (what == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else if (what == "FIFO")
+        {
+            using var mkfifo = Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, what == "link to /dev/zero" ? "/dev/zero" : outside);
+        }
+    }
+
+    private static Process Start(string[] args)
+    {
+        var info = new ProcessStartInfo(Dotnet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { TestFolders.App }.Concat(args)) info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static string Dotnet() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
+}
