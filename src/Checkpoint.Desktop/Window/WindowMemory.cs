@@ -31,6 +31,12 @@ internal sealed record WindowMemory(int Width, int Height, int? X, int? Y, bool 
     {
         var path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return Default;
+        if (FileKind.NotRegular(path, followLink: true) is { } kind)
+        {
+            // a FIFO would wait for a writer for ever, a device never end
+            log.Warning($"window: {path} is not read (it is {kind}); the window opens at the default size, centred");
+            return Default;
+        }
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
@@ -52,7 +58,8 @@ internal sealed record WindowMemory(int Width, int Height, int? X, int? Y, bool 
     public bool Save(string dataDir, ILog log)
     {
         var path = Path.Combine(dataDir, FileName);
-        var temp = path + ".tmp";
+        // a name of its own, created new: never a file another run writes, never written through a link
+        var temp = $"{path}.tmp-{Guid.NewGuid():N}";
         var json = new JsonObject
         {
             ["width"] = Width,
@@ -66,12 +73,22 @@ internal sealed record WindowMemory(int Width, int Height, int? X, int? Y, bool 
         }
         try
         {
-            File.WriteAllText(temp, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
+            }
             File.Move(temp, path, overwrite: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
             log.Warning($"window: could not write {path} ({ex.Message.TrimEnd('.')})");
             return false;
         }

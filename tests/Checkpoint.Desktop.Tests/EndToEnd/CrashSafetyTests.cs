@@ -90,7 +90,7 @@ public class CrashSafetyTests
         { "templates/checkpoint.template.json", "\"type\": \"CameraMoveScr\"", "\"type\": \"CameraMover\"", "templates/checkpoint.template.json: object/Checkpoint/Main Camera/components[2]: unknown component type 'CameraMover'" },
         { "templates/hud.template.json", "\"delayPause\": 0.6", "\"delayPause\": true", "templates/hud.template.json: object/HUD/Money/MoneyScr.delayPause: expected a number, got true" },
         // a name that would colour the terminal is shown escaped
-        { "scenes/week2.scene.json", "\"template\": \"gate\"", "\"template\": \"\\u001b[31mgate\"", "scenes/week2.scene.json: objects/" },
+        { "scenes/week2.scene.json", "\"template\": \"checkpoint\"", "\"template\": \"\\u001b[31mgate\"", "scenes/week2.scene.json: objects/" },
         // a key of the wrong type is described, never echoed
         { "templates/services.template.json", "\"type\": \"MyAppsFlyer\",", "\"type\": \"MyAppsFlyer\", \"devKey\": 31415926535,", "MyAppsFlyer.devKey: expected a string, got a number" },
     };
