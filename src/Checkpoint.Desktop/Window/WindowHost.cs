@@ -93,6 +93,9 @@ internal static class WindowHost
             var frameTimes = new FrameTimes();
             long lastFrameEnd = 0;
             int settling = 0;
+            // the frames of a scene change (a new week), logged: the load, the first draw of the new scene, one more
+            var sceneChange = new SceneChangeFrames(log);
+            engine.Scenes.SceneLoaded += _ => sceneChange.Start(engine.Scenes.ActiveSceneName);
 
             while (true)
             {
@@ -143,7 +146,12 @@ internal static class WindowHost
                 RL.EndDrawing();
                 long now = System.Diagnostics.Stopwatch.GetTimestamp();
                 // the first frame holds the start-up; the figures are of the frames after it
-                if (session.Frames > 1 && lastFrameEnd != 0) frameTimes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds);
+                if (session.Frames > 1 && lastFrameEnd != 0)
+                {
+                    double ms = System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
+                    frameTimes.Add(ms);
+                    sceneChange.Frame(ms);
+                }
                 lastFrameEnd = now;
                 if (session.Frames == 1)
                 {
@@ -207,5 +215,29 @@ internal static class WindowHost
         {
             RL.UnloadImage(image);
         }
+    }
+}
+
+/// <summary>Logs the wall-clock times of the frame that put a new scene in place and of the two after it.</summary>
+internal sealed class SceneChangeFrames(ILog log)
+{
+    private readonly double[] times = new double[3];
+    private string? scene;
+    private int count;
+
+    public void Start(string name)
+    {
+        scene = name;
+        count = 0;
+    }
+
+    public void Frame(double milliseconds)
+    {
+        if (scene == null) return;
+        times[count++] = milliseconds;
+        if (count < times.Length) return;
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: scene {scene} went live: frames of {times[0]:0.0}, {times[1]:0.0}, {times[2]:0.0} ms"));
+        scene = null;
     }
 }

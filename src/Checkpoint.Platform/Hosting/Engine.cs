@@ -343,24 +343,41 @@ public sealed class Engine
     internal void HierarchyActiveChanged(SceneObject obj, bool active)
     {
         TreeChanged();
-        scratch.Clear();
-        CollectEffective(obj.Transform, scratch);
-        var list = new List<Component>(scratch);
-        scratch.Clear();
-        foreach (var c in list)
+        // a list of its own for this call: an enable or disable call may show or hide other objects
+        var list = RentList();
+        CollectEffective(obj.Transform, list);
+        try
         {
-            if (c.IsDestroyed || !c.Created) continue;
-            if (active && c.Object.IsDestroyed) continue;
-            if (active)
+            foreach (var c in list)
             {
-                if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy) EnableNow(c);
-            }
-            else
-            {
-                if (c.EnabledCalled) DisableNow(c, endWork: true);
-                else EndWork(c);
+                if (c.IsDestroyed || !c.Created) continue;
+                if (active && c.Object.IsDestroyed) continue;
+                if (active)
+                {
+                    if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy) EnableNow(c);
+                }
+                else
+                {
+                    if (c.EnabledCalled) DisableNow(c, endWork: true);
+                    else EndWork(c);
+                }
             }
         }
+        finally
+        {
+            ReturnList(list);
+        }
+    }
+
+    private readonly Stack<List<Component>> spareLists = new();
+
+    /// <summary>An empty list from the spares (showing and hiding objects happens at every step of a level).</summary>
+    private List<Component> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     private static void CollectEffective(Transform t, List<Component> into)
@@ -483,8 +500,21 @@ public sealed class Engine
     private void JoinPending()
     {
         if (pendingJoin.Count == 0) return;
-        var batch = pendingJoin.ToArray();
+        var batch = RentList();
+        batch.AddRange(pendingJoin);
         pendingJoin.Clear();
+        try
+        {
+            Join(batch);
+        }
+        finally
+        {
+            ReturnList(batch);
+        }
+    }
+
+    private void Join(List<Component> batch)
+    {
         foreach (var c in batch)
         {
             if (!c.IsActiveAndEnabled || !c.EnabledCalled || c.Object.IsDestroyed) continue;

@@ -218,18 +218,23 @@ public sealed class Transform
     /// <summary>A descendant by a path of child names separated by '/', or null.</summary>
     public Transform? Find(string path)
     {
+        // walked segment by segment over the string itself: a lookup every frame makes no garbage
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t.children)
             {
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>True when this transform is <paramref name="other"/> or lies below it.</summary>
