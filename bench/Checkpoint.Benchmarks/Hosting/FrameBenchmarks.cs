@@ -40,7 +40,7 @@ public class FrameBenchmarks
     public void FlatArrayLoop()
     {
         var a = flat;
-        for (int i = 0; i < a.Length; i++) a[i].OnUpdate();
+        for (int i = 0; i < a.Length; i++) a[i].RunUpdate();
     }
 
     [Benchmark]
@@ -55,7 +55,7 @@ public class FrameBenchmarks
         private Wait? until;
         private int count;
 
-        protected internal override void OnUpdate() => count++;
+        protected override void OnUpdate() => count++;
 
         public IEnumerator Waits()
         {

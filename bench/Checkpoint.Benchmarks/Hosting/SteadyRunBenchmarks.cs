@@ -47,7 +47,7 @@ public class SteadyRunBenchmarks
         {
             for (int i = 0; i < bareWalkers.Length; i++)
             {
-                bareWalkers[i].OnUpdate();
+                bareWalkers[i].RunUpdate();
                 bareWalks[i].MoveNext();
             }
         }
@@ -76,7 +76,7 @@ public class SteadyRunBenchmarks
             }
         }
 
-        protected internal override void OnUpdate() => Transform.LocalPosition += new Vector3(0, steps & 1, 0) * 0.001f;
+        protected override void OnUpdate() => Transform.LocalPosition += new Vector3(0, steps & 1, 0) * 0.001f;
     }
 
     internal sealed class Bouncer : Component
@@ -85,7 +85,7 @@ public class SteadyRunBenchmarks
         private Action? again;
         private bool up;
 
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             again = Bounce;
             Bounce();

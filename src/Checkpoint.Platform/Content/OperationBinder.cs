@@ -12,7 +12,7 @@ namespace Checkpoint.Platform;
 internal static class OperationBinder
 {
     private static readonly ConcurrentDictionary<MethodInfo, Action<Component, object?[]>> Calls = new();
-    private static readonly ConditionalWeakTable<UiEventBinding, Action<Component, object?[]>> CallOf = new();
+    private static readonly ConditionalWeakTable<UiEventBinding, Action<Component, object?[]>> BindingCalls = new();
 
     /// <summary>Instance methods of <paramref name="type"/> (and its bases up to <see cref="Component"/>) named <paramref name="name"/> taking <paramref name="argumentCount"/> arguments.</summary>
     public static List<MethodInfo> Candidates(Type type, string name, int argumentCount)
@@ -33,11 +33,14 @@ internal static class OperationBinder
         return list;
     }
 
+    /// <summary>The compiled call of <paramref name="method"/> (made once per method): target, then the arguments.</summary>
+    public static Action<Component, object?[]> CallOf(MethodInfo method) => Calls.GetOrAdd(method, Compile);
+
     public static UiEventBinding Bind(Component target, MethodInfo method, object?[] arguments)
     {
-        var call = Calls.GetOrAdd(method, Compile);
+        var call = CallOf(method);
         var binding = new UiEventBinding(target, method.Name, arguments, call);
-        CallOf.AddOrUpdate(binding, call);
+        BindingCalls.AddOrUpdate(binding, call);
         return binding;
     }
 
@@ -63,7 +66,7 @@ internal static class OperationBinder
                 {
                     var target = map.TryGetValue(b.Target, out var t) ? (Component)t : b.Target;
                     var args = b.Arguments.Select(a => a != null && map.TryGetValue(a, out var m) ? m : a).ToArray();
-                    fresh.AddBinding(CallOf.TryGetValue(b, out var call) ? Rebind(target, b.Operation, args, call) : b);
+                    fresh.AddBinding(BindingCalls.TryGetValue(b, out var call) ? Rebind(target, b.Operation, args, call) : b);
                 }
                 member.Set(dst, fresh);
             }
@@ -73,7 +76,7 @@ internal static class OperationBinder
     private static UiEventBinding Rebind(Component target, string operation, object?[] args, Action<Component, object?[]> call)
     {
         var binding = new UiEventBinding(target, operation, args, call);
-        CallOf.AddOrUpdate(binding, call);
+        BindingCalls.AddOrUpdate(binding, call);
         return binding;
     }
 

@@ -43,7 +43,14 @@ public sealed class Engine
         Pointer = new PointerRouter(this);
         Overlay = new Overlay();
         Scenes = new SceneManager(this, services.Scenes);
+        FrameEnded += Store.FrameEnded;
     }
+
+    /// <summary>
+    /// Raised once at the very end of every frame, after the end-of-frame sequences and the destruction of the
+    /// frame's destroyed objects. The store is subscribed from the start; a handler that throws is reported as an error.
+    /// </summary>
+    public event Action? FrameEnded;
 
     public Clock Clock { get; } = new();
     public SequenceScheduler Sequences { get; }
@@ -280,7 +287,7 @@ public sealed class Engine
         {
             if (c.IsDestroyed || c.Created) continue;
             c.Created = true;
-            Call(c, static x => x.OnCreate());
+            Call(c, static x => x.RunCreate());
         }
         // an OnCreate may destroy its own object (a second copy of a kept object): its components never go on
         foreach (var c in created)
@@ -322,7 +329,7 @@ public sealed class Engine
     {
         ComponentChanged(c);
         c.Created = true;
-        Call(c, static x => x.OnCreate());
+        Call(c, static x => x.RunCreate());
         if (!c.IsDestroyed && !c.Object.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled) EnableNow(c);
     }
 
@@ -395,7 +402,7 @@ public sealed class Engine
     {
         c.EnabledCalled = true;
         pendingJoin.Add(c);
-        Call(c, static x => x.OnEnable());
+        Call(c, static x => x.RunEnable());
     }
 
     private void DisableNow(Component c, bool endWork)
@@ -403,7 +410,7 @@ public sealed class Engine
         c.EnabledCalled = false;
         Leave(c);
         if (endWork) EndWork(c);
-        Call(c, static x => x.OnDisable());
+        Call(c, static x => x.RunDisable());
     }
 
     private void EndWork(Component c)
@@ -481,7 +488,7 @@ public sealed class Engine
         Phase = FramePhase.EndOfFrame;
         Sequences.RunEndOfFramePass();
         FlushDestroyed();
-        if (Store is KeyValueStore fileStore) fileStore.FrameEnded();
+        if (FrameEnded != null) Guard(static e => e.FrameEnded?.Invoke());
         Input.EndFrame();
         Phase = FramePhase.Idle;
     }
@@ -521,7 +528,7 @@ public sealed class Engine
             if (!c.Started)
             {
                 c.Started = true;
-                Call(c, static x => x.OnStart());
+                Call(c, static x => x.RunStart());
                 if (!c.IsActiveAndEnabled || !c.EnabledCalled) continue;
             }
             if (c.InFrameLists) continue;
@@ -546,9 +553,9 @@ public sealed class Engine
                 if (c.EnabledCalled)
                 {
                     c.EnabledCalled = false;
-                    Call(c, static x => x.OnDisable());
+                    Call(c, static x => x.RunDisable());
                 }
-                Call(c, static x => x.OnDestroy());
+                Call(c, static x => x.RunDestroy());
                 c.Object.ComponentList.Remove(c);
             }
         }
@@ -579,7 +586,7 @@ public sealed class Engine
             if (c.EnabledCalled)
             {
                 c.EnabledCalled = false;
-                Call(c, static x => x.OnDisable());
+                Call(c, static x => x.RunDisable());
             }
         }
         foreach (var c in o.ComponentList)
@@ -588,7 +595,7 @@ public sealed class Engine
             // work begun between the destroy call and now ends with the object too
             EndWork(c);
             if (!c.Created) continue;
-            Call(c, static x => x.OnDestroy());
+            Call(c, static x => x.RunDestroy());
         }
         for (int i = 0; i < t.ChildCount; i++) TearDown(t.GetChild(i));
         Tweens.KillObject(o);
@@ -706,22 +713,22 @@ public sealed class Engine
 
     private readonly struct UpdateCall : IHookCall
     {
-        public static void Call(Component c, Engine engine) => c.OnUpdate();
+        public static void Call(Component c, Engine engine) => c.RunUpdate();
     }
 
     private readonly struct PhysicsStepCall : IHookCall
     {
-        public static void Call(Component c, Engine engine) => c.OnPhysicsStep();
+        public static void Call(Component c, Engine engine) => c.RunPhysicsStep();
     }
 
     private readonly struct LateUpdateCall : IHookCall
     {
-        public static void Call(Component c, Engine engine) => c.OnLateUpdate();
+        public static void Call(Component c, Engine engine) => c.RunLateUpdate();
     }
 
     private readonly struct OverlayCall : IHookCall
     {
-        public static void Call(Component c, Engine engine) => c.OnOverlay(engine.Overlay);
+        public static void Call(Component c, Engine engine) => c.RunOverlay(engine.Overlay);
     }
 
     private enum FrameHook

@@ -43,7 +43,7 @@ public abstract class Collider : Component
     /// <summary>The shape settings that, with the transform, decide the world shape (for the world's cache).</summary>
     internal abstract Vector4 ShapeKey { get; }
 
-    protected internal override void OnEnable() => Engine.Physics.Add(this);
+    protected override void OnEnable() => Engine.Physics.Add(this);
 
-    protected internal override void OnDisable() => Object.Engine?.Physics.Remove(this);
+    protected override void OnDisable() => Object.Engine?.Physics.Remove(this);
 }

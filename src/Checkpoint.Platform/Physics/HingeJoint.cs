@@ -44,16 +44,16 @@ public sealed class HingeJoint : Component
     /// <summary>The local rotation at angle 0.</summary>
     public Quaternion RestRotation => restRotation;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         restRotation = Transform.LocalRotation;
         written = restRotation;
         Angle = 0f;
     }
 
-    protected internal override void OnEnable() => Engine.Physics.Add(this);
+    protected override void OnEnable() => Engine.Physics.Add(this);
 
-    protected internal override void OnDisable() => Object.Engine?.Physics.Remove(this);
+    protected override void OnDisable() => Object.Engine?.Physics.Remove(this);
 
     internal void Step(float dt)
     {

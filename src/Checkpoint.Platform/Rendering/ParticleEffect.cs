@@ -64,7 +64,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => live = 0;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         // each effect draws from its own seeded stream, so particles never shift the game's random draws
         uint h = 2166136261;
@@ -75,18 +75,18 @@ public sealed class ParticleEffect : Component
         IsPlaying = false;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnStart) Play();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Stop();
         Clear();
     }
 
-    protected internal override void OnUpdate() => Simulate(Clock.DeltaTime);
+    protected override void OnUpdate() => Simulate(Clock.DeltaTime);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds and emits what is due.</summary>
     internal void Simulate(float dt)

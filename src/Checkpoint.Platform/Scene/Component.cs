@@ -72,27 +72,45 @@ public abstract class Component
 
     internal void SetEnabledSilently(bool value) => enabled = value;
 
-    /// <summary>Called when the component goes live.</summary>
-    protected internal virtual void OnCreate() { }
+    // The hooks are protected: a game component overrides them as "protected override" and only the engine calls
+    // them, through the Run* methods below.
 
-    protected internal virtual void OnEnable() { }
+    /// <summary>Called once when the component goes live: its object is in the scene and its fields are set.</summary>
+    protected virtual void OnCreate() { }
+
+    /// <summary>Called each time the component becomes enabled on an active object (after OnCreate the first time).</summary>
+    protected virtual void OnEnable() { }
 
     /// <summary>Called once before the first frame step of the component.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnUpdate() { }
+    /// <summary>Called every frame while the component is enabled on an active object.</summary>
+    protected virtual void OnUpdate() { }
 
     /// <summary>Called every physics step (0.02 s of game time).</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
-    protected internal virtual void OnLateUpdate() { }
+    /// <summary>Called every frame after every component's OnUpdate and the timed sequences.</summary>
+    protected virtual void OnLateUpdate() { }
 
     /// <summary>The immediate-mode overlay pass of the frame.</summary>
-    protected internal virtual void OnOverlay(Overlay overlay) { }
+    protected virtual void OnOverlay(Overlay overlay) { }
 
-    protected internal virtual void OnDisable() { }
+    /// <summary>Called each time the component stops being enabled on an active object, and before OnDestroy.</summary>
+    protected virtual void OnDisable() { }
 
-    protected internal virtual void OnDestroy() { }
+    /// <summary>Called once when the component or its object is destroyed, at the end of the frame.</summary>
+    protected virtual void OnDestroy() { }
+
+    internal void RunCreate() => OnCreate();
+    internal void RunEnable() => OnEnable();
+    internal void RunStart() => OnStart();
+    internal void RunUpdate() => OnUpdate();
+    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunLateUpdate() => OnLateUpdate();
+    internal void RunOverlay(Overlay overlay) => OnOverlay(overlay);
+    internal void RunDisable() => OnDisable();
+    internal void RunDestroy() => OnDestroy();
 
     // ---- conveniences over the engine ----
 

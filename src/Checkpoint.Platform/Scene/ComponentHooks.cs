@@ -12,10 +12,10 @@ internal sealed class ComponentHooks
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
     {
-        Update = Overrides(t, nameof(Component.OnUpdate)),
-        PhysicsStep = Overrides(t, nameof(Component.OnPhysicsStep)),
-        LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
-        Overlay = Overrides(t, nameof(Component.OnOverlay)),
+        Update = Overrides(t, "OnUpdate"),
+        PhysicsStep = Overrides(t, "OnPhysicsStep"),
+        LateUpdate = Overrides(t, "OnLateUpdate"),
+        Overlay = Overrides(t, "OnOverlay"),
     });
 
     private static bool Overrides(Type t, string name)

@@ -122,14 +122,14 @@ public sealed class HouseAdOverlay : Component
         return root;
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         if (displayed) return;
         displayed = true;
         listener.Displayed?.Invoke();
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (closed || CountdownOver) return;
         SecondsLeft = Math.Max(0f, SecondsLeft - Clock.UnscaledDeltaTime);

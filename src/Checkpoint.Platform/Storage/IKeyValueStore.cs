@@ -12,6 +12,12 @@ public interface IKeyValueStore
 
     /// <summary>Asks for the current state to be written (no-op for memory stores).</summary>
     void Save();
+
+    /// <summary>
+    /// The end of a frame of the engine that holds the store (the engine's <see cref="Engine.FrameEnded"/> calls it):
+    /// a store on disk writes the frame's changes from here, so a frame's changes reach the disk together.
+    /// </summary>
+    void FrameEnded() { }
 }
 
 /// <summary>A store in memory only: tests and runs that must not touch the disk.</summary>

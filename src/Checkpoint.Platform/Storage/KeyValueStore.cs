@@ -141,7 +141,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         if (!Volatile.Read(ref framed)) RequestWrite();
     }
 
-    /// <summary>The host calls this once at the end of every frame: the changes of the frame go to the writer.</summary>
+    /// <summary>The engine holding the store calls this at the end of every frame: the changes of the frame go to the writer.</summary>
     public void FrameEnded()
     {
         Volatile.Write(ref framed, true);

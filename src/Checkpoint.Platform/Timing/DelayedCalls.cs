@@ -5,12 +5,13 @@ namespace Checkpoint.Platform;
 
 /// <summary>
 /// Calls of a component's operation by name after a delay of game time. The operation is looked up when the
-/// call is scheduled (a parameterless method, public or not); an unknown name is an error at that point.
+/// call is scheduled (a parameterless method, public or not); an unknown name is an error at that point. It is
+/// called through a compiled delegate, made once per operation as for the scene's click bindings.
 /// Due calls run after the per-frame sequences, earliest first, then in the order they were scheduled.
 /// </summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, object?[]>?> Calls = new();
     private readonly Engine engine;
     private readonly List<Entry> pending = new();
     private readonly List<Entry> due = new();
@@ -20,7 +21,7 @@ public sealed class DelayedCalls
     {
         public Component Owner;
         public string Operation;
-        public MethodInfo Method;
+        public Action<Component, object?[]> Call;
         public double DueAt;
         public long Order;
     }
@@ -31,9 +32,11 @@ public sealed class DelayedCalls
 
     internal void Schedule(Component owner, string operation, float delay)
     {
-        var method = Methods.GetOrAdd((owner.GetType(), operation), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method == null)
+        var call = Calls.GetOrAdd((owner.GetType(), operation), static key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is { } m
+                ? OperationBinder.CallOf(m)
+                : null);
+        if (call == null)
         {
             throw new ArgumentException($"{owner.GetType().Name} has no parameterless operation '{operation}' to call later.", nameof(operation));
         }
@@ -41,7 +44,7 @@ public sealed class DelayedCalls
         {
             Owner = owner,
             Operation = operation,
-            Method = method,
+            Call = call,
             DueAt = engine.Clock.Time + System.Math.Max(0f, delay),
             Order = order++,
         });
@@ -81,12 +84,11 @@ public sealed class DelayedCalls
             if (e.Owner.IsDestroyed || !e.Owner.IsLive) continue;
             try
             {
-                e.Method.Invoke(e.Owner, null);
+                e.Call(e.Owner, []);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex)
             {
-                engine.ReportError(new InvalidOperationException(
-                    $"Delayed call {e.Owner.GetType().Name}.{e.Operation} failed: {ex.InnerException?.Message}", ex.InnerException ?? ex));
+                engine.ReportError(new InvalidOperationException($"Delayed call {e.Owner.GetType().Name}.{e.Operation} failed: {ex.Message}", ex));
             }
         }
         due.Clear();

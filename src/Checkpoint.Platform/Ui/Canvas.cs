@@ -82,14 +82,14 @@ public sealed class Canvas : Component
         return engine == null ? referenceResolution : new Vector2(engine.Screen.Width, engine.Screen.Height);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var ui = Engine.Pointer.Ui;
         ui.AddCanvas(this);
         ui.LayOut();
     }
 
-    protected internal override void OnDisable() => Object.Engine?.Pointer.Ui.RemoveCanvas(this);
+    protected override void OnDisable() => Object.Engine?.Pointer.Ui.RemoveCanvas(this);
 }
 
 /// <summary>How a canvas's scale factor follows the screen size.</summary>

@@ -75,7 +75,7 @@ public sealed class UiRect : Component
         sizeDelta = size - (anchorMax - anchorMin) * parentSize;
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var local = Transform.LocalPosition;
         WentLive = true;
@@ -84,5 +84,5 @@ public sealed class UiRect : Component
         CreatedAnchored = anchoredPosition;
     }
 
-    protected internal override void OnEnable() => UiLayout.EnsureChain(Transform);
+    protected override void OnEnable() => UiLayout.EnsureChain(Transform);
 }

@@ -10,18 +10,18 @@ public class LifecycleTests
         public string Id = "";
         public Action<Recorder>? OnUpdateAction;
 
-        protected internal override void OnCreate() => Log.Add($"{Id}.create");
-        protected internal override void OnEnable() => Log.Add($"{Id}.enable");
-        protected internal override void OnStart() => Log.Add($"{Id}.start");
-        protected internal override void OnPhysicsStep() => Log.Add($"{Id}.physics");
-        protected internal override void OnUpdate()
+        protected override void OnCreate() => Log.Add($"{Id}.create");
+        protected override void OnEnable() => Log.Add($"{Id}.enable");
+        protected override void OnStart() => Log.Add($"{Id}.start");
+        protected override void OnPhysicsStep() => Log.Add($"{Id}.physics");
+        protected override void OnUpdate()
         {
             Log.Add($"{Id}.update");
             OnUpdateAction?.Invoke(this);
         }
-        protected internal override void OnLateUpdate() => Log.Add($"{Id}.late");
-        protected internal override void OnDisable() => Log.Add($"{Id}.disable");
-        protected internal override void OnDestroy() => Log.Add($"{Id}.destroy");
+        protected override void OnLateUpdate() => Log.Add($"{Id}.late");
+        protected override void OnDisable() => Log.Add($"{Id}.disable");
+        protected override void OnDestroy() => Log.Add($"{Id}.destroy");
     }
 
     private sealed class Sequencer : Component
@@ -107,7 +107,7 @@ public class LifecycleTests
     // a second copy of an object kept across loads removes itself as it is created
     private sealed class SelfRemover : Component
     {
-        protected internal override void OnCreate() => Engine.Destroy(Object);
+        protected override void OnCreate() => Engine.Destroy(Object);
     }
 
     private sealed class Counter : Component
@@ -116,20 +116,20 @@ public class LifecycleTests
         public static void RaiseTick() => Tick?.Invoke();
         public List<string> Log = new();
 
-        protected internal override void OnCreate() => Log.Add("create");
-        protected internal override void OnEnable()
+        protected override void OnCreate() => Log.Add("create");
+        protected override void OnEnable()
         {
             Log.Add("enable");
             Tick += Count;
         }
-        protected internal override void OnStart() => Log.Add("start");
-        protected internal override void OnUpdate() => Log.Add("update");
-        protected internal override void OnDisable()
+        protected override void OnStart() => Log.Add("start");
+        protected override void OnUpdate() => Log.Add("update");
+        protected override void OnDisable()
         {
             Log.Add("disable");
             Tick -= Count;
         }
-        protected internal override void OnDestroy() => Log.Add("destroy");
+        protected override void OnDestroy() => Log.Add("destroy");
 
         private void Count()
         {

@@ -14,7 +14,7 @@ public class TemplateCopyTests
         public Material? material;
         public int created;
 
-        protected internal override void OnCreate() => created++;
+        protected override void OnCreate() => created++;
     }
 
     [Fact]
