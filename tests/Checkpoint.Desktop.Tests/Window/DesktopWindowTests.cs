@@ -106,7 +106,14 @@ public class DesktopWindowTests
         // the icon drawn by the picture generator, at its largest size first
         if (AppProcess.OnPath("xprop") != null)
         {
-            Assert.Contains("Icon (128 x 128)", Xprop(display, window, "_NET_WM_ICON"));
+            // the window gets its name before its icon: wait for the icon rather than racing it
+            var icon = Xprop(display, window, "_NET_WM_ICON");
+            for (int i = 0; i < 100 && !icon.Contains("Icon (", StringComparison.Ordinal); i++)
+            {
+                await Task.Delay(100, TestContext.Current.CancellationToken);
+                icon = Xprop(display, window, "_NET_WM_ICON");
+            }
+            Assert.Contains("Icon (128 x 128)", icon);
         }
         await Task.Delay(500, TestContext.Current.CancellationToken);
         WindowManagerStandIn.Minimise(display.Display!, window);
