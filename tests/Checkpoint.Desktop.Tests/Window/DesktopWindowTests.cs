@@ -131,6 +131,50 @@ public class DesktopWindowTests
         Assert.True(double.Parse(resumed.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) >= 1.5, resumed.Value);
     }
 
+    [Fact]
+    public async Task At_twice_the_density_the_picture_has_twice_the_pixels_and_a_click_lands_where_it_is_seen()
+    {
+        using var display = WindowDisplay.OpenShared(out var problem, "2560x2048x24");
+        if (display == null) Assert.Skip(problem);
+        if (!display.OwnServer) Assert.Skip("the display scale is only changed on an Xvfb server of the test's own");
+        using var density = WindowManagerStandIn.Density(display.Display!, 192);
+        using var temp = new TempFolder();
+        var shot = temp.File("shot.png");
+
+        var app = Task.Run(() => AppProcess.Run(display.Prefix,
+            ["--seconds", "5", "--seed", "5", "--window", "400x600", "--screenshot", shot, "--data-dir", temp.File("data")], display.Environment));
+        var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+        await Task.Delay(1500, TestContext.Current.CancellationToken);
+        // the documents button, top right: (373, 106) in the window's 400x600, so (747, 212) in the display's pixels
+        display.XdoTool("mousemove", "--window", window, "747", "212");
+        display.XdoTool("mousedown", "1");
+        await Task.Delay(100, TestContext.Current.CancellationToken);
+        display.XdoTool("mouseup", "1");
+        var run = await app;
+
+        AssertRan(run);
+        var log = File.ReadAllText(temp.File("data/game.log"));
+        Assert.Contains("window: 400x600 at ", log);
+        Assert.Contains("render size 800x1200", log);
+        var image = PngImage.Read(shot);
+        Assert.Equal((800, 1200), (image.Width, image.Height));
+        // the documents panel: its brown frame and cream papers fill the middle of the picture
+        int panel = 0, all = 0;
+        for (int y = 150; y < 720; y += 2)
+        {
+            for (int x = 100; x < 700; x += 2)
+            {
+                uint p = image.At(x, y);
+                int r = (int)(p >> 24), g = (int)(p >> 16) & 0xFF, b = (int)(p >> 8) & 0xFF;
+                bool brown = Math.Abs(r - 93) < 10 && Math.Abs(g - 70) < 10 && Math.Abs(b - 50) < 10;
+                bool cream = r > 240 && g > 235 && b > 215 && b < 245;
+                if (brown || cream) panel++;
+                all++;
+            }
+        }
+        Assert.True(panel > all * 2 / 5, $"only {panel} of {all} pixels of the documents panel: the click did not land on its button");
+    }
+
     private static string Xprop(WindowDisplay display, ulong window, string property)
     {
         var info = new System.Diagnostics.ProcessStartInfo("xprop") { UseShellExecute = false, RedirectStandardOutput = true };

@@ -76,6 +76,9 @@ internal sealed class WindowDisplay : IDisposable
         return Fail("no display (DISPLAY is not set) and no Xvfb on PATH (apt-get install xvfb libgl1-mesa-dri)", out problem);
     }
 
+    /// <summary>True when the display is an Xvfb server of this test's own (its settings may be changed freely).</summary>
+    public bool OwnServer => server != null;
+
     /// <summary>The X display name the app gets (":93"), or null when it inherits one (xvfb-run, a system without X).</summary>
     public string? Display => Environment.TryGetValue("DISPLAY", out var d) ? d : null;
 

@@ -34,6 +34,34 @@ internal static class WindowManagerStandIn
         }
     }
 
+    /// <summary>
+    /// Makes the display report <paramref name="dpi"/> dots per inch, as a desktop set to a larger scale does
+    /// (Xft.dpi in the root window's resources, which GLFW reads for the content scale). The returned
+    /// connection keeps the setting alive: an Xvfb server clears it when its last client leaves.
+    /// </summary>
+    public static IDisposable Density(string display, int dpi)
+    {
+        nint connection = XOpenDisplay(display);
+        if (connection == 0) throw new InvalidOperationException($"cannot open the display {display}");
+        nuint property = XInternAtom(connection, "RESOURCE_MANAGER", 0);
+        var text = System.Text.Encoding.ASCII.GetBytes($"Xft.dpi:\t{dpi}\n");
+        _ = XChangePropertyBytes(connection, XDefaultRootWindow(connection), property, 31, 8, 0, text, text.Length);
+        _ = XFlush(connection);
+        return new Connection(connection);
+    }
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        public void Dispose() => _ = XCloseDisplay(display);
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XDefaultRootWindow(nint display);
+
+    // 31 is the predefined atom STRING
+    [DllImport("libX11.so.6", EntryPoint = "XChangeProperty")]
+    private static extern int XChangePropertyBytes(nint display, nuint window, nuint property, nuint type, int format, int mode, byte[] data, int count);
+
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(string name);
 
