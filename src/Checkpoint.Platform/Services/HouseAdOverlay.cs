@@ -26,12 +26,19 @@ public sealed class HouseAdOverlay : Component
     /// <summary>Canvases of house ads draw above every game canvas.</summary>
     public const int SortingOrder = 30000;
 
+    /// <summary>
+    /// Seconds after an ad comes up during which its buttons take no press: the second press of a quick double
+    /// press on the button that brought the ad must not close it or click through.
+    /// </summary>
+    public const float PressGuardSeconds = 0.5f;
+
     private Listener listener = new();
     private Text? countdownText;
     private int shownSeconds = int.MinValue;
     private Button? closeButton;
     private bool displayed;
     private bool closed;
+    private float shownFor;
 
     /// <summary>What the overlay tells its network.</summary>
     public sealed class Listener
@@ -54,8 +61,11 @@ public sealed class HouseAdOverlay : Component
 
     public bool RewardGranted { get; private set; }
 
+    /// <summary>The first moments of the ad, when its buttons take no press.</summary>
+    public bool PressGuarded => shownFor < PressGuardSeconds;
+
     /// <summary>True while the close button works.</summary>
-    public bool CanClose => !closed && (Kind == AdKind.Rewarded || CountdownOver);
+    public bool CanClose => !closed && !PressGuarded && (Kind == AdKind.Rewarded || CountdownOver);
 
     public Button CloseButton => closeButton!;
 
@@ -67,6 +77,8 @@ public sealed class HouseAdOverlay : Component
         var root = new SceneObject(RootName);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
+        // the whole reference area stays inside the window, portrait or landscape
+        canvas.screenMatchMode = ScreenMatchMode.Expand;
         Stretch(root.AddComponent<UiRect>());
         var overlay = root.AddComponent<HouseAdOverlay>();
         overlay.Kind = kind;
@@ -83,8 +95,9 @@ public sealed class HouseAdOverlay : Component
         panel.AddComponent<Image>().color = new Color(0.16f, 0.25f, 0.38f, 1f);
 
         AddText(root, "Title", kind == AdKind.Rewarded ? "Rewarded ad" : "Advertisement", new Vector2(0f, 480f), 64);
-        AddText(root, "Body", "CHECKPOINT\nA new car at the border every level.\nFind the contraband, earn the bonus!", new Vector2(0f, 200f), 44);
-        overlay.countdownText = AddText(root, "Countdown", "", new Vector2(0f, -120f), 48);
+        AddText(root, "Body", "CHECKPOINT\nA new car at the border every level.\nFind the contraband, earn the bonus!", new Vector2(0f, 250f), 44);
+        // the countdown holds the spot of the game's result buttons below, the click-through stays clear of them
+        overlay.countdownText = AddText(root, "Countdown", "", new Vector2(0f, -250f), 48);
 
         var close = AddButton(root, CloseButtonName, "X", new Vector2(0f, 0f), new Vector2(150f, 150f), new Color(0.75f, 0.2f, 0.2f, 1f));
         var closeRect = close.Object.GetComponent<UiRect>()!;
@@ -93,7 +106,7 @@ public sealed class HouseAdOverlay : Component
         close.onClick.AddListener(overlay.Close);
         overlay.closeButton = close;
 
-        var click = AddButton(root, ClickButtonName, "Learn more", new Vector2(0f, -330f), new Vector2(620f, 150f), new Color(0.2f, 0.6f, 0.3f, 1f));
+        var click = AddButton(root, ClickButtonName, "Learn more", new Vector2(0f, 40f), new Vector2(620f, 150f), new Color(0.2f, 0.6f, 0.3f, 1f));
         click.onClick.AddListener(overlay.ClickThrough);
         overlay.ClickButton = click;
 
@@ -131,7 +144,13 @@ public sealed class HouseAdOverlay : Component
 
     protected override void OnUpdate()
     {
-        if (closed || CountdownOver) return;
+        if (closed) return;
+        if (PressGuarded)
+        {
+            shownFor += Clock.UnscaledDeltaTime;
+            if (!PressGuarded) Refresh();
+        }
+        if (CountdownOver) return;
         SecondsLeft = Math.Max(0f, SecondsLeft - Clock.UnscaledDeltaTime);
         if (CountdownOver && Kind == AdKind.Rewarded && !RewardGranted)
         {
@@ -153,7 +172,7 @@ public sealed class HouseAdOverlay : Component
     /// <summary>What the click-through button does: reports the click; the ad stays on screen.</summary>
     public void ClickThrough()
     {
-        if (closed) return;
+        if (closed || PressGuarded) return;
         listener.Clicked?.Invoke();
     }
 
@@ -170,6 +189,7 @@ public sealed class HouseAdOverlay : Component
                 : (CountdownOver ? "You can close the ad." : "Close in " + n + " s");
         }
         if (closeButton != null) closeButton.interactable = CanClose;
+        if (ClickButton != null) ClickButton.interactable = !PressGuarded;
     }
 
     private static void Stretch(UiRect rect)

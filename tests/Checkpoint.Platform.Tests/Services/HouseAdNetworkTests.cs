@@ -89,9 +89,10 @@ public class HouseAdNetworkTests
         var rig = new Rig(new HouseAdOptions { RewardedSeconds = 5f });
         var ad = rig.ShowLoaded(AdKind.Rewarded);
         Assert.Contains("reward displayed r", rig.Events);
+        rig.Host.Step(HouseAdOverlay.PressGuardSeconds + 0.05);
         Assert.True(ad.CanClose);
 
-        rig.Host.Step(4.5);
+        rig.Host.Step(4.5 - HouseAdOverlay.PressGuardSeconds - 0.05);
         Assert.DoesNotContain("reward granted r", rig.Events);
         rig.Host.Step(0.6);
         Assert.Contains("reward granted r", rig.Events);
@@ -114,6 +115,59 @@ public class HouseAdNetworkTests
         Assert.Contains("reward hidden r", rig.Events);
         Assert.DoesNotContain("reward granted r", rig.Events);
         Assert.False(ad.IsLive);
+    }
+
+    [Theory]
+    [InlineData(AdKind.Rewarded)]
+    [InlineData(AdKind.Interstitial)]
+    public void For_its_first_half_second_an_ad_takes_no_press(AdKind kind)
+    {
+        var rig = new Rig(new HouseAdOptions { InterstitialSeconds = 0f, RewardedSeconds = 0f });
+        var ad = rig.ShowLoaded(kind);
+        string hidden = kind == AdKind.Rewarded ? "reward hidden r" : "inter hidden i";
+        var (min, size) = ad.ClickButton.GetComponent<UiRect>()!.ScreenRect;
+        var click = min + size * 0.5f;
+        (min, size) = ad.CloseButton.GetComponent<UiRect>()!.ScreenRect;
+        var close = min + size * 0.5f;
+
+        rig.Host.Engine.Input.Script.Tap(click).Tap(close);
+        rig.Host.Step(HouseAdOverlay.PressGuardSeconds - 0.1);
+        Assert.False(ad.CanClose || ad.CloseButton.interactable || ad.ClickButton.interactable);
+        Assert.True(ad.IsLive);
+        Assert.DoesNotContain(rig.Events, e => e.EndsWith("clicked r", StringComparison.Ordinal) || e == hidden);
+
+        rig.Host.Step(0.15);
+        Assert.True(ad.CanClose && ad.CloseButton.interactable && ad.ClickButton.interactable);
+        rig.Host.Engine.Input.Script.Tap(close);
+        rig.Host.Frames(3);
+        Assert.Contains(hidden, rig.Events);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 900)]
+    public void The_ad_panel_and_its_buttons_fit_in_any_window_and_keep_clear_of_the_double_bonus_spot(int width, int height)
+    {
+        var rig = new Rig();
+        rig.Host.Engine.Screen.Width = width;
+        rig.Host.Engine.Screen.Height = height;
+        var ad = rig.ShowLoaded(AdKind.Rewarded);
+        rig.Host.Frame();
+        foreach (var name in new[] { "Panel", "Title", "Body", "Countdown", HouseAdOverlay.CloseButtonName, HouseAdOverlay.ClickButtonName })
+        {
+            var (min, size) = ad.Transform.Find(name)!.Object.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(min.X >= -0.5f && min.Y >= -0.5f && min.X + size.X <= width + 0.5f && min.Y + size.Y <= height + 0.5f,
+                $"{name} at {min} size {size} leaves the {width}x{height} window");
+        }
+        // the game's double bonus button lies 165 of its 960 reference units below the middle (76 tall)
+        float scale = MathF.Min(width / 540f, height / 960f);
+        float bonusTop = height / 2f - (165f - 38f) * scale;
+        float bonusBottom = height / 2f - (165f + 38f) * scale;
+        var (clickMin, clickSize) = ad.ClickButton.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(clickMin.Y > bonusTop || clickMin.Y + clickSize.Y < bonusBottom,
+            $"the click-through ({clickMin.Y} to {clickMin.Y + clickSize.Y}) lies over the double bonus ({bonusBottom} to {bonusTop})");
     }
 
     [Fact]
@@ -180,6 +234,7 @@ public class HouseAdNetworkTests
         rig.Host.Engine.Add(game);
 
         var ad = rig.ShowLoaded(AdKind.Rewarded);
+        rig.Host.Step(HouseAdOverlay.PressGuardSeconds + 0.05);
         rig.Host.Engine.Input.Script.Tap(Centre(ad.ClickButton)).Tap(new Vector2(20f, 20f));
         rig.Host.Frames(4);
         Assert.Contains("reward clicked r", rig.Events);
