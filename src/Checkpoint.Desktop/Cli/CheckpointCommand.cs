@@ -44,7 +44,7 @@ internal static class CheckpointCommand
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Quit after S seconds of game time",
+            Description = "Quit after S seconds of game time (however short S is, one frame is played and the summary printed)",
             HelpName = "S",
             CustomParser = ParseSeconds,
         };
@@ -67,7 +67,7 @@ internal static class CheckpointCommand
         };
         var level = new Option<int?>("--level")
         {
-            Description = "Store N as the level number before starting (a tester's shortcut, N at least 1)",
+            Description = "Store N as the level number before starting (a tester's shortcut, N from 1 to 2147483647; a win on the highest level number plays it again)",
             HelpName = "N",
             CustomParser = r => ParseWhole(r, "--level", min: 1),
         };

@@ -32,7 +32,9 @@ internal static class CrashReport
         foreach (var line in LastLines(logPath)) text.AppendLine(line);
         try
         {
-            File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
+            // created new: a name taken in between (a link, say) fails the write instead of being written through
+            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            file.Write(new UTF8Encoding(false).GetBytes(text.ToString()));
             return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -56,6 +56,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             {
                 throw new IOException($"{path} is {kind}, not a saved file; move it out of the data folder");
             }
+            // a save the game may not read is the player's to fix, not damage to move aside
+            if (File.Exists(path) && CannotOpen(path) is { } why) throw new IOException($"{path} cannot be read ({why}); the game needs to read and replace it");
         }
         RemoveLeftTemporaries(dataDir);
         var values = Recover(dataDir, log);
@@ -348,6 +350,19 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             // A move that fell back to copying may have left a copy: one at every start would pile up.
             if (File.Exists(path)) TryDelete(target);
             return $"left in place (it cannot be moved: {e.Message.TrimEnd('.')})";
+        }
+    }
+
+    private static string? CannotOpen(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.TrimEnd('.');
         }
     }
 

@@ -120,6 +120,41 @@ public class HostileFolderTests
         Assert.False(File.Exists(data.File("prefs.json")) && name != "prefs.json", "a save was written");
     }
 
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_save_the_game_may_not_read_stops_the_start_with_one_line_and_is_left_as_it_is()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("file modes are set the Unix way");
+        using var data = new TempFolder();
+        using (var store = KeyValueStore.Open(data.Path, new MemoryLog())) store.SetInt("levelNumber", 4);
+        var prefs = data.File("prefs.json");
+        var saved = File.ReadAllBytes(prefs);
+        // root reads whatever the mode says: the game then runs as nobody, which a mode of 000 does keep out
+        string[] asUser = [];
+        if (Environment.UserName == "root")
+        {
+            var setpriv = AppProcess.OnPath("setpriv");
+            if (setpriv == null) Assert.Skip("as root this needs setpriv to run the game as another user");
+            asUser = [setpriv!, "--reuid=65534", "--regid=65534", "--clear-groups"];
+            File.SetUnixFileMode(data.Path, (UnixFileMode)0b111_111_111);
+        }
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        try
+        {
+            var run = AppProcess.Run(asUser, ["--headless", "--seconds", "1", "--data-dir", data.Path], new Dictionary<string, string?> { ["HOME"] = data.Path });
+
+            Assert.Equal(2, run.ExitCode);
+            Assert.Equal("", run.Stdout);
+            Assert.StartsWith($"checkpoint: {prefs} cannot be read (", Lines(run.Stderr)[^1]);
+            Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
+        }
+        finally
+        {
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(saved, File.ReadAllBytes(prefs));
+    }
+
     [Theory]
     [InlineData("scenes/week1.scene.json")]
     [InlineData("templates/car_0.template.json")]
