@@ -70,6 +70,9 @@ def add(a, b): return [a[i] + b[i] for i in range(3)]
 MATERIALS = {
     "car_glass": "#9CC8E860",
     "car_interior": "#3A3A40",
+    # light linings where items hide: door trim, sun visors and headliner, the trunk's mat, the arm rest's inside
+    "car_trim": "#D2C8B4",
+    "car_headliner": "#D8D2C4",
     "car_dash": "#2B2B30",
     "car_tyre": "#1C1C1C",
     "car_rim": "#C8CCD2",
@@ -358,7 +361,7 @@ def build_car(c, police=False):
     roof_rear = CAB_REAR - c["roof_back"]
     roof_front = CAB_FRONT - 0.02
     body.append(box("roof", (0, roof + 0.03, (roof_front + roof_rear) / 2), (2 * hw - 0.12, 0.06, roof_front - roof_rear), paint))
-    body.append(box("headliner", (0, roof - 0.005, (roof_front + roof_rear) / 2), (2 * hw - 0.2, 0.01, roof_front - roof_rear - 0.05), "car_interior"))
+    body.append(box("headliner", (0, roof - 0.005, (roof_front + roof_rear) / 2), (2 * hw - 0.2, 0.01, roof_front - roof_rear - 0.05), "car_headliner"))
     # rear end by body style
     if kind == "sedan":
         body.append(box("rear_window", (0, (belt + roof) / 2, CAB_REAR - 0.15), (2 * hw - 0.2, roof - belt + 0.1, 0.02), "car_glass", rot=(30, 0, 0)))
@@ -403,7 +406,7 @@ def build_car(c, police=False):
         item_pos_local = (-s * 0.07, -0.02, -0.05 * dz)
         children = [viewpoint(center, eye, (x, center[1] - 0.05, center[2]))]
         children.append(box("panel", (0, 0, 0), (0.08, h, dz), paint))
-        children.append(box("trim", (-s * 0.045, 0, 0), (0.01, h - 0.1, dz - 0.1), "car_interior"))
+        children.append(box("trim", (-s * 0.045, 0, 0), (0.01, h - 0.1, dz - 0.1), "car_trim"))
         children.append(box("handle", (-s * 0.055, 0.12, dz * 0.3), (0.03, 0.04, 0.12), "car_chrome"))
         children.append(box("glass", (0, h / 2 + (roof - belt) / 2 - 0.02, 0), (0.02, roof - belt - 0.06, dz - 0.1), "car_glass"))
         if not police:
@@ -473,7 +476,15 @@ def build_car(c, police=False):
     if not police:
         # ---- arm rest between the front seats: a box with a lid hinged at its rear edge
         ar_base = (0, 0.56, -0.05)
-        root_children.append(box("arm_rest_box", ar_base, (0.24, 0.28, 0.4), "car_dash"))
+        aw, ah, ad, at = 0.24, 0.28, 0.4, 0.02
+        root_children.append(obj("arm_rest_box", ar_base, children=[
+            box("floor", (0, -ah / 2 + at / 2, 0), (aw, at, ad), "car_dash"),
+            box("lining", (0, -ah / 2 + at + 0.002, 0), (aw - 2 * at, 0.004, ad - 2 * at), "car_trim"),
+            box("left", (-aw / 2 + at / 2, 0, 0), (at, ah, ad), "car_dash"),
+            box("right", (aw / 2 - at / 2, 0, 0), (at, ah, ad), "car_dash"),
+            box("front", (0, 0, ad / 2 - at / 2), (aw, ah, at), "car_dash"),
+            box("back", (0, 0, -ad / 2 + at / 2), (aw, ah, at), "car_dash"),
+        ]))
         lid_c = (0, 0.72, -0.05)
         ar_eye = (0.05, 1.38, 0.5)
         root_children.append(obj("arm_rest", lid_c, tag="Interior", layer="Car",
@@ -481,7 +492,8 @@ def build_car(c, police=False):
                                  children=[viewpoint(lid_c, ar_eye, (0, 0.66, -0.05)),
                                            box("pad", (0, 0, 0), (0.26, 0.04, 0.42), f"{n}_seat"),
                                            box("glow", (0, 0, 0), (0.27, 0.045, 0.43), glow)]))
-        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.65, -0.02), (90, 90, 0)))
+        # lying on the box's lining
+        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.47, -0.02), (90, 90, 0)))
         fields["armRestCap"] = {"ref": "./arm_rest"}
         # ---- sun visors ("peaks") under the roof, hinged at their front edge, swinging down
         for s, pn, tag, kind_p in ((-1, "peak_l", "LPeakKB", "kb_cash"), (1, "peak_r", "RPeakKB", "kb_cigarettes")):
@@ -490,7 +502,7 @@ def build_car(c, police=False):
             root_children.append(obj(pn, pc, tag="Interior", layer="Car",
                                      comps=[collider((0.42, 0.03, 0.2))] + hinge((-1, 0, 0), (0, 0, 0.1), 85),
                                      children=[viewpoint(pc, p_eye, (pc[0], pc[1] - 0.02, pc[2] - 0.02)),
-                                               box("visor", (0, 0, 0), (0.42, 0.03, 0.2), "car_interior"),
+                                               box("visor", (0, 0, 0), (0.42, 0.03, 0.2), "car_headliner"),
                                                box("glow", (0, 0, 0), (0.43, 0.035, 0.21), glow)]))
             interior_items.append(kb_item(kind_p, tag, (s * 0.42, roof - 0.035, 0.7), (0, 0, 0)))
         fields["leftPeak"] = {"ref": "./peak_l"}
@@ -548,7 +560,7 @@ def build_car(c, police=False):
         fields["engineCap"] = {"ref": "./engine_cap"}
         root_children.append(group("engine_items", [kb_item("kb_pills", "EngineKB", add(cap_pos, (0, -0.01, 0)), (0, 0, 0))]))
         root_children.append(group("hood_items", [kb_item("kb_powder", "HoodKB", add(ec, (0.15, 0.22, -0.2)), (0, 30, 0)),
-                                                  kb_item("kb_bottle", "HoodKB", add(ec, (0.55, 0.02, 0.1)), (0, 0, 0))]))
+                                                  kb_item("kb_cash", "HoodKB", add(ec, (-0.3, 0.23, -0.15 * k)), (0, 0, 0))]))
         fields["hideHood"] = [{"ref": "./hood"}]
         fields["hideEngine"] = [{"ref": "./hood"}, {"ref": "./engine_cap"}]
 
@@ -561,15 +573,17 @@ def build_car(c, police=False):
                                  comps=[collider((2 * hw - 0.1, 0.04, tl))] + hinge((1, 0, 0), (0, 0, tl / 2), 80),
                                  children=[viewpoint(tc, t_eye, (0, 0.6, tc[2])),
                                            box("panel", (0, 0, 0), (2 * hw - 0.1, 0.04, tl), paint)]))
-        pc = (0, 0.46, tc[2])
+        pc = (0, 0.5, tc[2])
         pl = tl - 0.1
         p_eye = (0, 2.55, tc[2] - 0.6)
         root_children.append(obj("trunk_plate", pc, tag="TrunkPlate", layer="Car",
                                  comps=[collider((1.2, 0.03, pl))] + hinge((1, 0, 0), (0, 0, pl / 2), 70),
-                                 children=[viewpoint(pc, p_eye, (0, 0.46, tc[2] + 0.05)),
+                                 children=[viewpoint(pc, p_eye, (0, pc[1], tc[2] + 0.3)),
                                            box("board", (0, 0, 0), (1.2, 0.03, pl), "car_interior")]))
         screws = []
-        for i, (sx, sz) in enumerate([(-0.42, pl / 2 - 0.08), (0.42, pl / 2 - 0.08), (0.42, -pl / 2 + 0.08), (-0.42, -pl / 2 + 0.08)]):
+        # the far screws come up near the top of the view, so they stay clear of the HUD's checklist on the left
+        sx, sz = 0.3, pl / 2 - 0.12
+        for i, (sx, sz) in enumerate([(-sx, sz), (sx, sz), (sx, -sz), (-sx, -sz)]):
             sp = add(pc, (sx, 0.03, sz))
             screws.append(obj(f"screw_{i}", sp, tag="Screw", layer="Car", comps=[collider((0.07, 0.05, 0.07))],
                               children=[box("head", (0, 0, 0), (0.05, 0.02, 0.05), "car_screw", shape="Cylinder"),
@@ -579,18 +593,20 @@ def build_car(c, police=False):
         fields["screws"] = [{"ref": f"./screws/screw_{i}"} for i in range(4)]
         fields["trunks"] = [{"ref": "./trunk"}]
         fields["trunkPlate"] = {"ref": "./trunk_plate"}
-        root_children.append(box("trunk_tub", add(pc, (0, -0.12, 0)), (1.2, 0.02, pl), "car_dash"))
-        root_children.append(group("trunk_items", [kb_item("kb_cash", "TrunkKB", add(pc, (-0.3, -0.08, 0.08)), (0, 20, 0)),
-                                                   kb_item("kb_pistol", "TrunkKB", add(pc, (0.3, -0.09, -0.06)), (90, 0, 0)),
-                                                   kb_item("kb_bottle", "TrunkKB", add(pc, (0.0, -0.07, -0.08)), (0, 0, 90))]))
+        mat_top = FLOOR + 0.01
+        root_children.append(box("trunk_tub", (0, mat_top - 0.005, pc[2]), (1.2, 0.01, pl), "car_trim"))
+        root_children.append(group("trunk_items", [kb_item("kb_cash", "TrunkKB", (-0.3, mat_top + 0.026, pc[2] + 0.08), (0, 20, 0)),
+                                                   kb_item("kb_pistol", "TrunkKB", (0.3, mat_top + 0.022, pc[2] - 0.06), (90, 0, 0)),
+                                                   kb_item("kb_bottle", "TrunkKB", (0.0, mat_top + 0.047, pc[2] - 0.08), (0, 0, 90))]))
         fields["hideTrunk"] = [{"ref": "./trunk"}, {"ref": "./trunk_plate"}]
 
         # ---- fridge (on the floor between the rear seats) and microwave (on the front passenger seat),
         # shown only when they hold contraband; both open towards the camera
         for label, center, yaw, door_tag, items, mat, size, eye_world in (
-            ("fridge", (0, 0.71, -0.6), 0, "Fridge",
-             [("kb_bottle", (-0.07, -0.12, -0.02), (0, 0, 0)), ("kb_cigarettes", (0.07, 0.16, 0.0), (0, 0, 0))],
-             "car_fridge", (0.36, 0.62, 0.38), (0, 1.3, 0.32)),
+            # the fridge stays low, so that the views of the rear doors from across the cabin pass over it
+            ("fridge", (0, 0.62, -0.6), 0, "Fridge",
+             [("kb_bottle", (-0.07, -0.055, -0.02), (0, 0, 0)), ("kb_cigarettes", (0.08, -0.13, 0.0), (0, 0, 0))],
+             "car_fridge", (0.36, 0.44, 0.38), (0, 1.3, 0.32)),
             ("microwave", (0.42, 0.81, 0.22), -90, "Microwave",
              [("kb_powder", (-0.06, -0.05, -0.02), (0, 0, 0)), ("kb_cash", (0.08, -0.07, 0.02), (0, 30, 0))],
              "car_microwave", (0.44, 0.3, 0.32), (-0.38, 1.17, 0.22)),
@@ -690,7 +706,7 @@ def build_car(c, police=False):
         fields["hideSelf"] = [{"ref": "./driver/driver_jacket"}]
         fields["selfKB"] = [{"ref": "./driver/driver_jacket/kb_pills"}, {"ref": "./driver/driver_jacket/kb_cash"}]
         fields["engineKB"] = [{"ref": "./engine_items/kb_pills"}]
-        fields["hoodKB"] = [{"ref": "./hood_items/kb_powder"}, {"ref": "./hood_items/kb_bottle"}]
+        fields["hoodKB"] = [{"ref": "./hood_items/kb_powder"}, {"ref": "./hood_items/kb_cash"}]
         fields["trunkKB"] = [{"ref": f"./trunk_items/{k}"} for k in ("kb_cash", "kb_pistol", "kb_bottle")]
         fields["gasTankKB"] = [{"ref": "./gas_items/kb_powder"}, {"ref": "./gas_items/kb_pills"}]
         fields["kbPrefs"] = KB_NAMES

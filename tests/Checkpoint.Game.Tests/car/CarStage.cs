@@ -47,7 +47,8 @@ internal sealed class CarStage
     public CheckWalk Walk { get; private set; } = null!;
     public RecordingHaptics Haptics { get; } = new();
 
-    public static CarStage Create(string carTemplate, Level level, int seed = 1, bool helpNow = true)
+    /// <summary>A car alone in front of the camera, walked over the level's checks; <paramref name="everyItem"/> keeps every listed item in it.</summary>
+    public static CarStage Create(string carTemplate, Level level, int seed = 1, bool helpNow = true, bool everyItem = false)
     {
         var services = new ServiceRegistry();
         var stage = new CarStage(new HeadlessHost(seed, services: services));
@@ -74,6 +75,7 @@ internal sealed class CarStage
         engine.Add(hud);
 
         var car = engine.Instantiate(source.Templates.Get(carTemplate), Vector3.Zero, Quaternion.Identity).GetComponent<CarScr>()!;
+        if (everyItem) car.insideKBChance = car.bottomKBChance = car.trunkKBChance = car.seatKBChance = 1f;
         car.GenerateCar(level);
         car.Vibro = vibro;
         car.CamMove = stage.CamMove;

@@ -29,53 +29,15 @@ public class CarViewTests
             var eye = place.Transform.GetChild(0).Position;
             var bounds = place.GetComponent<Collider>()!.Bounds;
             // where the sight line from the eye to the place's centre first meets the place
-            var at = EntryPoint(eye, bounds.Center, bounds.Min, bounds.Max);
+            var at = SightLines.EntryPoint(eye, bounds.Center, bounds.Min, bounds.Max);
             foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
             {
-                if (r.mesh == PrimitiveMesh.Cube && r.sharedMaterial?.Color.A >= 1f && SegmentCrossesUnitCube(r.LocalToWorldMatrix, eye, at))
+                if (r.mesh == PrimitiveMesh.Cube && r.sharedMaterial?.Color.A >= 1f && SightLines.SegmentCrossesUnitCube(r.LocalToWorldMatrix, eye, at))
                 {
                     blocked.Add($"{place.Name} behind {r.Object.Name}");
                 }
             }
         }
         Assert.Empty(blocked);
-    }
-
-    private static Vector3 EntryPoint(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
-    {
-        var d = to - from;
-        float t0 = 0f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float p = from[axis], v = d[axis];
-            if (MathF.Abs(v) < 1e-9f) continue;
-            float ta = (min[axis] - p) / v, tb = (max[axis] - p) / v;
-            t0 = MathF.Max(t0, MathF.Min(ta, tb));
-        }
-        return from + d * t0;
-    }
-
-    private static bool SegmentCrossesUnitCube(Matrix4x4 world, Vector3 from, Vector3 to)
-    {
-        if (!Matrix4x4.Invert(world, out var inv)) return false;
-        var a = Vector3.Transform(from, inv);
-        var d = Vector3.Transform(to, inv) - a;
-        float t0 = 0f, t1 = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float p = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
-            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            if (MathF.Abs(v) < 1e-9f)
-            {
-                if (p < -0.5f || p > 0.5f) return false;
-                continue;
-            }
-            float ta = (-0.5f - p) / v, tb = (0.5f - p) / v;
-            if (ta > tb) (ta, tb) = (tb, ta);
-            t0 = MathF.Max(t0, ta);
-            t1 = MathF.Min(t1, tb);
-            if (t0 > t1) return false;
-        }
-        return true;
     }
 }
