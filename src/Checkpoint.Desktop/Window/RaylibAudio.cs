@@ -32,7 +32,13 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
     /// <summary>True once the device is open and the sounds loaded.</summary>
     public bool IsOpen => open;
 
-    /// <summary>Opens the audio device and loads every sound; without a device, one line in the log and silence.</summary>
+    /// <summary>How long the window waits for the device; a sound server that accepts but never answers would else hold the first frame.</summary>
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Opens the audio device and loads every sound; without a device, or when it does not answer within
+    /// <see cref="OpenTimeout"/>, one line in the log and silence for the rest of the run.
+    /// </summary>
     public void Open()
     {
         if (open) return;
@@ -40,39 +46,54 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
-            QuietAlsa();
-            RL.InitAudioDevice();
-            if (!RL.IsAudioDeviceReady())
+            // the device is opened on a thread of its own; one that is given up on is never touched again
+            var opening = Task.Run(OpenDevice);
+            if (!opening.Wait(OpenTimeout))
+            {
+                log.Warning($"audio: the audio device did not answer within {OpenTimeout.TotalSeconds:0} s; the game plays on without sound");
+                return;
+            }
+            var (ready, loadedVoices, problems) = opening.Result;
+            foreach (var problem in problems) log.Warning(problem);
+            if (!ready)
             {
                 log.Warning("audio: no audio device could be opened; the game plays on without sound");
                 return;
             }
-            voices = new Sound[Sounds.Count * VoicesPerSound];
-            int loaded = 0;
-            for (int s = 0; s < Sounds.Count; s++)
-            {
-                var sound = RL.LoadSound(Sounds[s].Path);
-                if (!RL.IsSoundValid(sound))
-                {
-                    log.Warning($"audio: {Sounds[s].Path} could not be loaded; it stays silent");
-                    continue;
-                }
-                loaded++;
-                voices[s * VoicesPerSound] = sound;
-                for (int v = 1; v < VoicesPerSound; v++) voices[s * VoicesPerSound + v] = RL.LoadSoundAlias(sound);
-            }
+            voices = loadedVoices;
             open = true;
             RL.SetMasterVolume(Muted ? 0f : 1f);
-            log.Info($"audio: device open, {loaded} sounds");
+            log.Info($"audio: device open, {Sounds.Count - problems.Count} sounds");
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        catch (AggregateException ex) when (ex.InnerException is DllNotFoundException or EntryPointNotFoundException)
         {
-            log.Warning($"audio: raylib's audio module is missing ({ex.Message}); the game plays on without sound");
+            log.Warning($"audio: raylib's audio module is missing ({ex.InnerException.Message}); the game plays on without sound");
         }
         finally
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+    }
+
+    private (bool Ready, Sound[] Voices, List<string> Problems) OpenDevice()
+    {
+        var problems = new List<string>();
+        QuietAlsa();
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady()) return (false, [], problems);
+        var loaded = new Sound[Sounds.Count * VoicesPerSound];
+        for (int s = 0; s < Sounds.Count; s++)
+        {
+            var sound = RL.LoadSound(Sounds[s].Path);
+            if (!RL.IsSoundValid(sound))
+            {
+                problems.Add($"audio: {Sounds[s].Path} could not be loaded; it stays silent");
+                continue;
+            }
+            loaded[s * VoicesPerSound] = sound;
+            for (int v = 1; v < VoicesPerSound; v++) loaded[s * VoicesPerSound + v] = RL.LoadSoundAlias(sound);
+        }
+        return (true, loaded, problems);
     }
 
     /// <summary>

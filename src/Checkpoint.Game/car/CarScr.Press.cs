@@ -304,19 +304,19 @@ public partial class CarScr
             if (body != null) body.isKinematic = false;
             var spring = joint.spring;
             bool open = spring.targetPosition == limits.max;
-            bool isDoor = Array.IndexOf(doors, joint.Object) >= 0;
+            var (opened, closed, pitch) = GameSounds.Swing(joint.Object.Tag, Array.IndexOf(doors, joint.Object) >= 0);
             if (open)
             {
                 if (KBCount >= 1) return 0;
                 spring.targetPosition = limits.min;
                 joint.spring = spring;
-                GameSounds.Play(this, isDoor ? Sfx.DoorClose : Sfx.LidClose);
+                GameSounds.Play(this, closed, pitch);
                 return 1;
             }
             if (KBCount < 0) return 0;
             spring.targetPosition = limits.max;
             joint.spring = spring;
-            GameSounds.Play(this, isDoor ? Sfx.DoorOpen : Sfx.LidOpen);
+            GameSounds.Play(this, opened, pitch);
             return -1;
         }
 

@@ -88,6 +88,15 @@ public static class GameSounds
         from.Engine.Services.Get<IAudio>()?.Play(file, volume, pitch);
     }
 
+    /// <summary>
+    /// The sounds of a part that swings on its hinge: the car's doors; the fridge, microwave and gas doors, smaller
+    /// and so higher; every other part (hood, trunk, its plate, arm rest, peaks) a lid.
+    /// </summary>
+    public static (Sfx Open, Sfx Close, float Pitch) Swing(string tag, bool carDoor) =>
+        carDoor ? (Sfx.DoorOpen, Sfx.DoorClose, 1f)
+        : tag is CarTags.FridgeDoor or CarTags.MicrowaveDoor or CarTags.GasDoor ? (Sfx.DoorOpen, Sfx.DoorClose, 1.3f)
+        : (Sfx.LidOpen, Sfx.LidClose, 1f);
+
     /// <summary>Pitch of the coin landing <paramref name="landed"/> coins into a payout (0 first): a semitone higher every few coins, up to an octave.</summary>
     public static float CoinPitch(int landed) =>
         MathF.Min(MaxCoinPitch, MathF.Pow(2f, Math.Max(0, landed) / CoinsPerStep / 12f));

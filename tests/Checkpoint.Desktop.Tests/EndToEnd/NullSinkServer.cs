@@ -70,6 +70,14 @@ internal sealed class NullSinkServer : IDisposable
         return Fail("pulseaudio started, but its null sink never showed up", out problem);
     }
 
+    /// <summary>Stops (true) or continues the server process, by the id in its pid file: a server that accepts and never answers.</summary>
+    public void Freeze(bool frozen)
+    {
+        var pid = File.ReadAllText(Path.Combine(Runtime, "pulse", "pid")).Trim();
+        var result = Tool("kill", frozen ? "-STOP" : "-CONT", pid);
+        if (result.ExitCode != 0) throw new InvalidOperationException($"kill {pid}: {result.Output}");
+    }
+
     /// <summary>Starts recording the sink's monitor (mono, 16-bit) into a raw file.</summary>
     public void Record()
     {

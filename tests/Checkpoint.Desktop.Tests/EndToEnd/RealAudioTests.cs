@@ -49,6 +49,46 @@ public class RealAudioTests
         Assert.True(silent.Peak < 0.002, $"sound off, yet the recording peaks at {silent.Peak:0.0000}");
     }
 
+    [Fact]
+    public void A_sound_server_that_never_answers_or_none_at_all_leaves_one_line_in_the_log_and_a_silent_game()
+    {
+        using var display = WindowDisplay.Open(out var noDisplay);
+        if (display == null) Assert.Skip(noDisplay);
+        using var pulse = NullSinkServer.Start(out var noAudio);
+        if (pulse == null) Assert.Skip(noAudio);
+        using var temp = new TempFolder();
+
+        pulse.Freeze(true);
+        try
+        {
+            var stuck = Run(display, pulse.Environment, temp.File("stuck"));
+            Assert.Equal(["warning: audio: the audio device did not answer within 3 s; the game plays on without sound"], stuck);
+        }
+        finally
+        {
+            pulse.Freeze(false);
+        }
+
+        // no server at all: ALSA may still find a card on some machine, so either way, but one line and a game
+        var none = new Dictionary<string, string?>(pulse.Environment) { ["PULSE_SERVER"] = "unix:" + temp.File("no-server") };
+        var lines = Run(display, none, temp.File("none"));
+        var line = Assert.Single(lines);
+        Assert.True(line.StartsWith("audio: device open", StringComparison.Ordinal)
+            || line == "warning: audio: no audio device could be opened; the game plays on without sound", line);
+    }
+
+    /// <summary>A short window run; its game.log lines about audio, without their time of day.</summary>
+    private static List<string> Run(WindowDisplay display, Dictionary<string, string?> audio, string dataDir)
+    {
+        var environment = new Dictionary<string, string?>(display.Environment);
+        foreach (var (key, value) in audio) environment[key] = value;
+        var run = AppProcess.Run(display.Prefix, ["--seconds", "2", "--seed", "5", "--data-dir", dataDir], environment);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.StartsWith("levels won: 0, ", run.Stdout);
+        Assert.DoesNotContain("ALSA", run.Stderr);
+        return File.ReadAllLines(Path.Combine(dataDir, "game.log")).Select(l => l[13..]).Where(l => l.Contains("audio:", StringComparison.Ordinal)).ToList();
+    }
+
     private static (string Raw, string Log, DateTime Started) Play(WindowDisplay display, NullSinkServer pulse, string dataDir, params string[] length)
     {
         var environment = new Dictionary<string, string?>(display.Environment);

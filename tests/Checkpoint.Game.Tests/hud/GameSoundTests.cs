@@ -78,6 +78,28 @@ public class GameSoundTests
     }
 
     [Fact]
+    public void The_three_weeks_of_easy_levels_sound_every_part_the_player_opens_and_each_week_has_its_ambience()
+    {
+        var audio = new RecordingAudio(Bank());
+        var host = Start(new MemoryKeyValueStore(), audio);
+        Assert.True(host.RunUntil(() => GameScr.LevelsWonThisRun >= 15, 3000), $"{GameScr.LevelsWonThisRun} levels won");
+
+        // the car's own doors never swing in the checks (their items come out through the panel); the stamp, a
+        // drag let go short and the gate are not what the AutoPlayer does
+        var heard = audio.Played.Select(e => e.Sound).ToHashSet();
+        var expected = Enum.GetValues<Sfx>().Except([Sfx.Stamp, Sfx.SnapBack, Sfx.Gate]).Select(GameSounds.FileOf);
+        Assert.Equal("", string.Join(", ", expected.Where(f => !heard.Contains(f))));
+        Assert.Equal(
+            [
+                (AudioEventKind.Loop, "ambient_summer"), (AudioEventKind.StopLoop, "ambient_summer"),
+                (AudioEventKind.Loop, "ambient_autumn"), (AudioEventKind.StopLoop, "ambient_autumn"),
+                (AudioEventKind.Loop, "ambient_winter"),
+            ],
+            audio.Events.Where(e => e.Kind != AudioEventKind.Play).Select(e => (e.Kind, e.Sound)));
+        Assert.Empty(audio.Unknown);
+    }
+
+    [Fact]
     public void With_the_sound_toggle_off_nothing_is_heard_and_the_choice_holds_after_a_restart()
     {
         var store = new MemoryKeyValueStore();
