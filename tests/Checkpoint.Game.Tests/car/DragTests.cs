@@ -86,9 +86,13 @@ public class DragTests
         var home = s.Copy.Transform.Position;
         var place = s.Item.Transform.Parent;
         var spot = s.Item.Transform.Position;
+        var audio = new RecordingAudio();
+        s.Rig.Engine.Services.Register<IAudio>(audio);
 
         DragTo(s, share);
 
+        // the item out is the "found" sound; a copy that jumps back snaps
+        Assert.Equal([drops ? "item_found" : "snap_back"], audio.Played.Select(e => e.Sound).Where(n => n is "item_found" or "snap_back"));
         Assert.Equal(drops, s.Item.IsDestroyed);
         Assert.Equal(drops ? 0 : 1, car.CompKBCount);
         Assert.False(s.Drag.isDrag);

@@ -9,6 +9,7 @@ public class StampScrTests
     {
         public readonly HeadlessHost Host;
         public readonly RecordingHaptics Haptics = new();
+        public readonly RecordingAudio Audio = new();
         public readonly GameScr Game;
         public readonly StampScr Stamp;
         public readonly Transform Start, Up, Stamped;
@@ -17,6 +18,7 @@ public class StampScrTests
         {
             var registry = new ServiceRegistry();
             registry.Register<IHaptics>(Haptics);
+            registry.Register<IAudio>(Audio);
             Host = new HeadlessHost(services: registry);
             var vibro = Host.Engine.CreateObject("menu").AddComponent<VibroScr>();
             vibro.VibroOn = true;
@@ -53,6 +55,7 @@ public class StampScrTests
     {
         var rig = new Rig();
         var atVerdict = new List<Vector3>();
+        int verdictFrame = 0;
         rig.Stamp.OnPointerDown(new PointerEvent(Vector2.Zero));
         int frames = 0;
         while (!rig.Stamp.IsDestroyed && frames < 200)
@@ -60,12 +63,16 @@ public class StampScrTests
             int before = rig.Game.granted;
             rig.Host.Frame();
             frames++;
-            if (rig.Game.granted != before) atVerdict.Add(rig.Stamp.Transform.Position);
+            if (rig.Game.granted == before) continue;
+            atVerdict.Add(rig.Stamp.Transform.Position);
+            verdictFrame = rig.Host.Engine.Clock.FrameCount;
         }
 
         Assert.True(rig.Stamp.Object.IsDestroyed);
         Assert.Equal(1, rig.Game.granted);
         Assert.Equal(["light"], rig.Haptics.Calls);
+        // the thud comes as the stamp touches the paper
+        Assert.Equal([("stamp", verdictFrame)], rig.Audio.Played.Select(e => (e.Sound, e.Frame)));
         // four moves of 21 poses, each ending on the frame after its last pose
         Assert.InRange(frames, 84, 88);
         Assert.Single(atVerdict);
