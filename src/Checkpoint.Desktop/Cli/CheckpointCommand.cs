@@ -14,8 +14,6 @@ namespace Checkpoint.Desktop.Cli;
 /// </summary>
 internal static class CheckpointCommand
 {
-    public const int UsageError = 2;
-
     public static int Invoke(string[] args, TextWriter stdout, TextWriter stderr, Func<RunOptions, int> run)
     {
         var dataDir = new Option<string>("--data-dir")
@@ -154,7 +152,7 @@ internal static class CheckpointCommand
             void Fail(string message)
             {
                 stderr.WriteLine($"checkpoint: {Messages.Escape(message)}");
-                exitCode = UsageError;
+                exitCode = ExitCodes.Failed;
             }
 
             if (!Directory.Exists(contentDir))
@@ -252,7 +250,7 @@ internal static class CheckpointCommand
             foreach (var error in errors) stderr.WriteLine($"checkpoint: {Messages.Escape(error)}");
             stderr.WriteLine();
             root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
-            return UsageError;
+            return ExitCodes.Failed;
         }
         int invoked = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
         return invoked != 0 ? invoked : exitCode;

@@ -14,11 +14,6 @@ namespace Checkpoint.Desktop.Hosting;
 /// </summary>
 internal static class GameRun
 {
-    public const int Failed = 2;
-
-    /// <summary>Exit code of a run that went wrong once started: a fault of the host itself, a screenshot that could not be written.</summary>
-    public const int RunError = 1;
-
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         // alone, the draw benchmark; with the AutoPlayer, it follows the played run in the same window
@@ -44,13 +39,13 @@ internal static class GameRun
         if (problem != null)
         {
             stderr.WriteLine(Messages.Escape(problem));
-            return Failed;
+            return ExitCodes.Failed;
         }
 
-        if (OpenLog(options.DataDir, stderr) is not { } openedLog) return Failed;
+        if (OpenLog(options.DataDir, stderr) is not { } openedLog) return ExitCodes.Failed;
         using var log = openedLog;
         log.Info($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
-        if (LoadContent(options, stderr) is not { } scenes) return Failed;
+        if (LoadContent(options, stderr) is not { } scenes) return ExitCodes.Failed;
         PlayerStore store;
         try
         {
@@ -59,7 +54,7 @@ internal static class GameRun
         catch (IOException ex)
         {
             stderr.WriteLine($"checkpoint: {Messages.Escape(ex.Message)}");
-            return Failed;
+            return ExitCodes.Failed;
         }
         using (store)
         {
@@ -72,13 +67,13 @@ internal static class GameRun
             catch (SceneDataException ex)
             {
                 stderr.WriteLine(Messages.Escape(ex.Message));
-                return Failed;
+                return ExitCodes.Failed;
             }
             var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
             session.FaultAtFrame = options.FaultFrame;
             session.CrashAtCoin = options.CrashAtCoin;
             int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crashReport);
-            if (!store.Flush()) exitCode = Failed;
+            if (!store.Flush()) exitCode = ExitCodes.Failed;
             // flushed first, so that what the report's line names is all there is to it
             if (crashReport != null) stderr.WriteLine($"checkpoint: stopped by an unexpected error; the report is in {crashReport}");
             // a run that played says how far it got, even when it ended badly (the exit code tells)
@@ -200,7 +195,7 @@ internal static class GameRun
             else
             {
                 exitCode = WindowHost.Run(session, options, stdout, stderr);
-                if (exitCode == WindowHost.NoWindow) return Failed;
+                if (exitCode == ExitCodes.Failed) return ExitCodes.Failed;
             }
             log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");
             engine.Shutdown();
@@ -211,7 +206,7 @@ internal static class GameRun
             // a fault of the host itself (the frame loop catches the game's own); the store is still flushed
             log.Error($"checkpoint: stopped by an error: {ex}");
             crashReport = CrashReport.Write(options.DataDir, ex, log.Path, log);
-            return RunError;
+            return ExitCodes.RunError;
         }
         finally
         {

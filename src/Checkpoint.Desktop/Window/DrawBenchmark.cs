@@ -25,14 +25,14 @@ internal static unsafe class DrawBenchmark
         if (WindowHost.CheckDisplay() is { } noDisplay)
         {
             stderr.WriteLine(noDisplay);
-            return WindowHost.NoWindow;
+            return ExitCodes.Failed;
         }
         RaylibLog.Attach(new StreamLog(stderr));
         RL.InitWindow(size.Width, size.Height, "Checkpoint draw benchmark");
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine("checkpoint: the window did not open; run it under 'xvfb-run -a'");
-            return WindowHost.NoWindow;
+            return ExitCodes.Failed;
         }
         try
         {

@@ -23,9 +23,6 @@ internal static class WindowHost
     /// <summary>Frames drawn before the renderer's allocations are counted: the first ones load pictures and grow lists.</summary>
     private const int AllocationWarmUpFrames = 60;
 
-    /// <summary>Exit code of <see cref="Run"/> when no window could be opened.</summary>
-    public const int NoWindow = 2;
-
     /// <summary>Null when a window can be opened here, else the one-line reason.</summary>
     public static string? CheckDisplay() => DisplayProbe.Check();
 
@@ -52,7 +49,7 @@ internal static class WindowHost
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine("checkpoint: the window did not open (see game.log); run it under 'xvfb-run -a', or pass --headless");
-            return NoWindow;
+            return ExitCodes.Failed;
         }
         int exitCode = 0;
         var audio = engine.Services.Get<IAudio>() as RaylibAudio;
@@ -140,7 +137,7 @@ internal static class WindowHost
                 bool ending = session.QuitReason != null && session.Frames >= MinFramesBeforeScreenshot;
                 if (ending && screenshot != null)
                 {
-                    if (!TakeScreenshot(screenshot, log)) exitCode = GameRun.RunError;
+                    if (!TakeScreenshot(screenshot, log)) exitCode = ExitCodes.RunError;
                     screenshot = null;
                 }
                 RL.EndDrawing();

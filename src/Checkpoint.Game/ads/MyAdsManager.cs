@@ -28,13 +28,13 @@ public sealed class MyAdsManager : Component
     // the engine of the registered facade: where the log lines go and the network is asked
     private static Engine? _engine;
 
-    /// <summary>Cool-down before the first interstitial after the scene starts, in seconds.</summary>
+    /// <summary>Seconds from the scene start until an interstitial may show for the first time.</summary>
     public float interstitialFirstTimer = 60f;
 
     /// <summary>Cool-down after every closed ad and after a failed interstitial, in seconds.</summary>
     public float interstitialLoopTimer = 40f;
 
-    /// <summary>When the cool-down runs out, show an interstitial by itself.</summary>
+    /// <summary>Shows an interstitial on its own as soon as the waiting time is over.</summary>
     public bool interstitialAutoShow;
 
     static MyAdsManager()
@@ -67,7 +67,7 @@ public sealed class MyAdsManager : Component
     /// <summary>True once the interstitial cool-down has run out.</summary>
     public static bool InterstitialTimerOver => _interstitialTimerOver;
 
-    /// <summary>True while a rewarded ad is loaded and may be shown.</summary>
+    /// <summary>A rewarded ad is ready to show now.</summary>
     public static bool IsRewardedLoaded => _isRewardedLoaded;
 
     protected override void OnCreate()

@@ -3,9 +3,9 @@ using Checkpoint.Platform;
 namespace Harlowfen.Scripts.MyAds;
 
 /// <summary>
-/// Connects the ads facade to the ad network: initialises it, keeps one interstitial and one rewarded ad
-/// loaded (failed loads retry after 2, 4, 8, ... seconds, one counter for both kinds), shows them when the
-/// facade asks and forwards the network's events to the facade.
+/// The adapter between the ads facade and the ad network. It starts the network, asks it for the next
+/// interstitial and rewarded ad ahead of time (after a failure it tries again 2, 4, 8, ... seconds later, the
+/// wait shared by both kinds), shows an ad on the facade's request and passes the network's events on.
 /// </summary>
 public sealed class MyApplovin : Component
 {
@@ -44,7 +44,7 @@ public sealed class MyApplovin : Component
         });
     }
 
-    /// <summary>Failed loads since the last successful load of either kind.</summary>
+    /// <summary>Loads that failed in a row; any successful load, interstitial or rewarded, resets it.</summary>
     internal int RetryAttempt => retryAttempt;
 
     private IAdNetwork Network => _network ??= Engine.Services.Get<IAdNetwork>() ?? new NoAdNetwork();

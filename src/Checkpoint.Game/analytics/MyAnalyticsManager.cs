@@ -6,8 +6,8 @@ namespace Harlowfen.Scripts.MyAnalytics;
 /// <summary>
 /// Reports what happens in the game: level starts, wins, failures and ad events. Each report goes to the debug
 /// log, to the social service as an app event and to the analytics service with an ordered parameter map.
-/// The counters are class-wide; three of them live in the key-value store and are loaded when a facade
-/// component is created.
+/// Its counters are shared by the whole class; the three that outlive a run are saved in the key-value store
+/// and read back by the first facade component of a scene.
 /// </summary>
 public sealed class MyAnalyticsManager : Component
 {

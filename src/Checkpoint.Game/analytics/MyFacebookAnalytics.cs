@@ -8,7 +8,7 @@ namespace Harlowfen.Scripts.MyAnalytics;
 /// </summary>
 public sealed class MyFacebookAnalytics : Component
 {
-    /// <summary>The last app event sent before the social service was ready.</summary>
+    /// <summary>An app event that came while the social service was still starting; it is sent once it is up.</summary>
     public static string? savedMessage;
 
     private static ISocialSdk? _sdk;

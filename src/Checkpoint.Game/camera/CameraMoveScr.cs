@@ -81,7 +81,7 @@ public sealed class CameraMoveScr : Component
 
     public Transform GetCameraPos() => Transform;
 
-    /// <summary>Destination of the last glide that was started (forced placements leave it alone).</summary>
+    /// <summary>Where the latest glide is heading; placing the camera at once does not change it.</summary>
     public Vector3 GetTargetPos() => targetPosition;
 
     public Quaternion GetTargetRot() => targetRotation;

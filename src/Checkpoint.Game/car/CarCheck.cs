@@ -109,7 +109,7 @@ public sealed class CarCheck
     /// <summary>The contraband the car template holds for the check.</summary>
     public SceneObject[] ContrabandOf(CarScr car) => contraband(car) ?? [];
 
-    /// <summary>The chance that one listed item stays in the car.</summary>
+    /// <summary>How likely each item of the list is kept for the level (1: always).</summary>
     public float ChanceOf(CarScr car) => chance(car);
 
     public bool FlagOf(CarScr car) => getFlag(car);

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Checkpoint.Platform;
 
-// The hint loop: reveals the items of the current step, offers their drag copies, ends the steps with nothing
-// left to do and shows the help hand after an idle time.
+// The hint loop: it uncovers the items of the step in hand one by one, hands out a drag copy for each, closes a
+// step once it holds nothing more, and brings up the help hand when the player has been idle for a while.
 public partial class CarScr
 {
     private const float HandMargin = 25f;
@@ -186,7 +186,7 @@ public partial class CarScr
                 Reveal(windowKB, CarTags.WindowKB);
                 break;
             case CarTags.GasCap:
-                // a dropped copy still being animated away holds the next item back
+                // the next item waits until the dropped copy has finished flying off
                 if (capOpen && !CarTags.Exists(LastKB)) Reveal(gasTankKB, CarTags.GasTankKB);
                 break;
             case CarTags.EngineCap:
@@ -248,6 +248,11 @@ public partial class CarScr
         }
     }
 
+    /// <summary>
+    /// The player is through with the current part: the check walk may go on, and no part is current until it names
+    /// the next one. Where a step ends but its part stays current (the trunk lid, the hood, the fridge and microwave
+    /// doors, an item shaken out of its cap), the code sets only <see cref="CurCheck"/>.
+    /// </summary>
     private void EndStep()
     {
         CurCheck = true;

@@ -14,7 +14,7 @@ public partial class CarScr
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(e.Position);
         int mask = CarTags.CarMask;
-        // hidden items can be hit only while no drag copy is on offer
+        // with a drag copy up, presses go to the car parts only
         if (!CarTags.Exists(CurrentKB) || CurrentKB!.Name == CarTags.Placeholder) mask |= CarTags.KBMask;
         var hits = RaycastAllOrder(ray, mask);
         if (hits.Length == 0) return;
@@ -42,7 +42,7 @@ public partial class CarScr
         return hits;
     }
 
-    // Rule A: a revealed item was hit directly.
+    // Taking out a revealed item the press hit directly.
     private bool TakeOutByTag(RaycastHit[] hits)
     {
         if (hits[0].Object.Layer != CarTags.KBLayer) return false;
@@ -63,8 +63,7 @@ public partial class CarScr
                     }
                     if (CountTag(tag, -1) == 0)
                     {
-                        CurCheck = true;
-                        ActiveObject = null;
+                        EndStep();
                     }
                     break;
                 }
@@ -85,7 +84,7 @@ public partial class CarScr
             case CarTags.HoodKB:
             case CarTags.FridgeKB:
             case CarTags.MicrowaveKB:
-                // the dropped copy stays where the item was
+                // the copy lies where the player found the item
                 CountTag(tag, -1);
                 break;
             // any other tag (a door item hit without its panel in front) goes without moving a counter: the
@@ -142,7 +141,7 @@ public partial class CarScr
         action();
     }
 
-    // Rule B: an item behind a door panel.
+    // An item behind a door panel: the press is taken, the hint restarts.
     private bool TakeOutOfDoor(RaycastHit[] hits)
     {
         if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Door || hits[1].Object.Layer != CarTags.KBLayer) return false;
@@ -157,8 +156,7 @@ public partial class CarScr
                     help.Tag = CarTags.Untagged;
                     if (left == 0)
                     {
-                        CurCheck = true;
-                        ActiveObject = null;
+                        EndStep();
                     }
                     break;
                 }
@@ -179,7 +177,7 @@ public partial class CarScr
         return true;
     }
 
-    // Rule C: an item inside a cut-open seat; a whole seat goes on to rule D.
+    // An item inside a cut-open seat; a press on a seat still whole is a press on a part (PressPart).
     private bool TakeOutOfSeat(RaycastHit[] hits)
     {
         if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Seat || hits[1].Object.Tag != CarTags.SeatKB) return false;
@@ -206,7 +204,7 @@ public partial class CarScr
         return k;
     }
 
-    // Rule D: a car part.
+    // A press on a car part: doors, seats, lids, caps, screws.
     private void PressPart(RaycastHit hit)
     {
         var part = hit.Object;
@@ -259,8 +257,7 @@ public partial class CarScr
         int r = Open(joint, 0);
         if (r >= 1)
         {
-            ActiveObject = null;
-            CurCheck = true;
+            EndStep();
             foreach (var lid in trunks) OpenLid(lid, -1);
             return;
         }
@@ -333,12 +330,11 @@ public partial class CarScr
         joint.limits = new JointLimits { min = 0f, max = 0f };
         if (door.Transform.ChildCount > 2) StartSequence(MoveDoor(door, door.Transform.GetChild(2)));
         GameSounds.Play(this, Sfx.SlideClose);
-        ActiveObject = null;
-        CurCheck = true;
+        EndStep();
         return 1;
     }
 
-    /// <summary>Starts cutting a seat open, or closing it again; true when a cut was started.</summary>
+    /// <summary>Sends the knife into the seat (or back out of an open one); true when the knife starts moving.</summary>
     internal bool OpenSeat(SceneObject obj)
     {
         if (moveSeat != null) return false;
@@ -361,7 +357,7 @@ public partial class CarScr
         return false;
     }
 
-    /// <summary>Opens or closes the trunk plate once all its screws are out.</summary>
+    /// <summary>Swings the trunk plate open or shut; only without its screws.</summary>
     internal void OpenTrunkPlate()
     {
         Vibro?.Selection();

@@ -96,7 +96,7 @@ public partial class CarScr
         capOpen = !capOpen;
     }
 
-    /// <summary>Turns one screw of the trunk plate out, or back in; after the last one in, the plate work is over.</summary>
+    /// <summary>Unscrews one of the trunk plate's screws, or screws it back; the plate is done once all are back in.</summary>
     internal IEnumerator Unscrew(Transform screw)
     {
         screw.Object.Tag = CarTags.Untagged;

@@ -2,13 +2,13 @@ using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
-/// The car under inspection: its hiding places, the contraband that may lie in them, one counter per hiding
-/// spot of contraband still to be found, the flags of the running check and the parts the player opens.
-/// Every car template (the police car too) carries one on its root.
+/// The car under inspection: where things can be hidden, what is hidden there, how many items each spot still
+/// holds, which check is running and the parts the player opens. It sits on the root of every car template,
+/// the police car's included.
 /// </summary>
 public partial class CarScr : Component, IPointerDownHandler
 {
-    // ---- chances that one listed item stays in the car ----
+    // ---- how likely each listed item is kept for the level ----
     public float insideKBChance;
     public float bottomKBChance;
     public float trunkKBChance;
@@ -128,13 +128,13 @@ public partial class CarScr : Component, IPointerDownHandler
     public VibroScr? Vibro { get; set; }
     public CameraMoveScr? CamMove { get; set; }
 
-    /// <summary>The exterior check panel; nothing in the game sets it.</summary>
+    /// <summary>The exterior check panel, for a scene that links one; the shipped scenes leave it empty.</summary>
     public LookCheck? LookChecks { get; set; }
 
     /// <summary>The HUD's help hand.</summary>
     public SceneObject? HelpHand { get; set; }
 
-    /// <summary>The car part of the current step; null when the step is done.</summary>
+    /// <summary>The part the player works on now; null between steps.</summary>
     public SceneObject? ActiveObject { get; set; }
 
     /// <summary>What the player is meant to press: <see cref="ActiveObject"/> or a revealed item in it.</summary>
@@ -146,7 +146,7 @@ public partial class CarScr : Component, IPointerDownHandler
     /// <summary>The player acted: restarts the hint delay.</summary>
     public bool ResetLastTime { get; set; }
 
-    /// <summary>The current step is done; the car cycle waits on it.</summary>
+    /// <summary>Set once the player is through with <see cref="ActiveObject"/>; the check walk waits for it.</summary>
     public bool CurCheck { get; set; }
 
     public bool LookOK { get; private set; }
@@ -155,7 +155,7 @@ public partial class CarScr : Component, IPointerDownHandler
     public bool BottomOK { get; private set; }
     public bool TrunkOK { get; private set; }
 
-    /// <summary>The trunk plate is screwed shut (true) or being worked on (false).</summary>
+    /// <summary>False while the trunk plate has screws out; true when it is fastened again.</summary>
     public bool TrunkPlateOK { get; private set; }
 
     public bool CheckWindow { get; set; }
@@ -300,7 +300,7 @@ public partial class CarScr : Component, IPointerDownHandler
         }
     }
 
-    /// <summary>The seat list drawn with the seat chance; nothing in the game calls it.</summary>
+    /// <summary>Draws the seat items alone with the seat chance; kept for callers outside the car cycle.</summary>
     public void GenerateSeat()
     {
         for (int k = 0; k < seatKB.Length; k++)
@@ -346,7 +346,7 @@ public partial class CarScr : Component, IPointerDownHandler
         }
     }
 
-    /// <summary>Drives the car to a world position in <paramref name="dur"/> seconds, smoking while it moves.</summary>
+    /// <summary>Moves the car to <paramref name="pos"/> over <paramref name="dur"/> seconds, its exhaust smoking on the way.</summary>
     public void MoveTo(Vector3 pos, float dur)
     {
         // a later drive replaces one still under way
@@ -371,7 +371,7 @@ public partial class CarScr : Component, IPointerDownHandler
         }
     }
 
-    /// <summary>Destroys the drag copy on offer (it rides on the camera, not on the car).</summary>
+    /// <summary>Removes the drag copy: it hangs under the camera, so the car going does not take it along.</summary>
     public void DestroyCar()
     {
         if (CurrentKB != null) Destroy(CurrentKB);

@@ -1,8 +1,9 @@
 using Checkpoint.Platform;
 
 /// <summary>
-/// The exterior check panel: six check points, each with a defect marker and an OK marker. It counts the
-/// defects found; the rear points count only after two finds. A marker shows while its object is active.
+/// The exterior check panel: six points round the car, each with a defect marker and an OK marker, and a
+/// count of the defects found. The two rear points join the count once two others have been found. A marker
+/// is shown by making its object active.
 /// </summary>
 public class LookCheck : Component
 {

@@ -3,9 +3,9 @@ using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
-/// The documents panel: two documents side by side with five rows each (name, date, car, number, VIN). The
-/// player marks each row as matching or differing; the panel is complete when every mark is right. After four
-/// idle seconds a help hand points at the next row to check and frames its two values in green or red.
+/// The documents panel: a pair of papers, each listing name, date, car, number and VIN. For every line the player
+/// says whether the two papers agree; the panel is done when all five answers are right. When the player waits
+/// four seconds, a hand shows the next line to answer and its two values get a green (agree) or red frame.
 /// </summary>
 public sealed class DocumentsScr : Component
 {

@@ -66,7 +66,7 @@ public sealed class StampScr : Component, IPointerDownHandler
         moving = false;
     }
 
-    /// <summary>Interpolates two points as vectors from the world origin: the direction by angle, the length linearly.</summary>
+    /// <summary>Blends two positions seen from the origin: the direction turns evenly, the distance changes evenly.</summary>
     internal static Vector3 Slerp(Vector3 a, Vector3 b, float t)
     {
         float la = a.Length(), lb = b.Length();

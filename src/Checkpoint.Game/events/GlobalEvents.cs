@@ -6,9 +6,9 @@ public abstract class GlobalEvents
 }
 
 /// <summary>
-/// The global channel of <typeparamref name="T"/>: any code may subscribe to <see cref="Happened"/> or raise it with
-/// <see cref="Call"/> without knowing the other side. Handlers run in the order they were added; a handler that
-/// throws stops the ones after it and the failure reaches the caller of <see cref="Call"/>.
+/// One channel per event type <typeparamref name="T"/>, shared by all code: listeners join <see cref="Happened"/>,
+/// senders use <see cref="Call"/>, and neither needs to know the other. Listeners are called first-joined first; if
+/// one throws, the rest are skipped and the exception comes out of <see cref="Call"/>.
 /// </summary>
 public sealed class GlobalEvents<T> : GlobalEvents
 {

@@ -1,6 +1,6 @@
 using Checkpoint.Platform;
 
-/// <summary>Remembers every channel that ever received a first subscriber, once each, in that order.</summary>
+/// <summary>The channels that have had a listener at some point, each listed once, oldest first.</summary>
 public static class GlobalEventsMaitenance
 {
     private static readonly List<GlobalEvents> Channels = new();

@@ -2,9 +2,9 @@ using System.Collections;
 using Checkpoint.Platform;
 
 /// <summary>
-/// The walk over a level's checks, one hiding place at a time, as the car cycle yields to it once the car has
-/// arrived. Each check follows its row of <see cref="CarCheck.All"/>. The car tests and benchmarks run the same
-/// walk on a car alone (no checklist), so what they play is what the game plays.
+/// Takes the player through the level's checks place by place; the car cycle yields to it once the car stands
+/// at the checkpoint. What each check does comes from its row of <see cref="CarCheck.All"/>. Car tests and
+/// benchmarks run this same walk on a bare car (without a checklist), so they play exactly what the game plays.
 /// </summary>
 public sealed class CheckWalk
 {

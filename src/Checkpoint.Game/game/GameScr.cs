@@ -5,9 +5,9 @@ using Harlowfen.Scripts.MyAds;
 using Harlowfen.Scripts.MyAnalytics;
 
 /// <summary>
-/// The game controller on the main camera: loads the progress, makes sure the week's scene is the one
-/// loaded, and runs the car cycle that plays one level after another. The HUD's restart and level buttons
-/// land here; the back key quits.
+/// The game controller, on the main camera. It reads the saved progress, switches to the current week's scene
+/// when another one is loaded, and runs the car cycle, car after car. The HUD's restart and level buttons call
+/// it; the back key quits.
 /// </summary>
 public sealed class GameScr : Component
 {
@@ -154,7 +154,7 @@ public sealed class GameScr : Component
         LoadDefaultSettings();
     }
 
-    /// <summary>Records the stamp's decision; nothing reads it.</summary>
+    /// <summary>Keeps the stamp's verdict (the cycle clears it at every level start; no rule depends on it yet).</summary>
     public void SetGranted(int gr)
     {
         canvas?.vibro?.Light();

@@ -13,7 +13,7 @@ public sealed class Level
     /// <summary>Index into the game controller's <c>carPrefs</c>.</summary>
     public int CarIndex { get; }
 
-    /// <summary>Check numbers, in the order the checklist shows them and the car cycle runs them (kept, not copied).</summary>
+    /// <summary>The level's check numbers (see <see cref="CarCheck"/>): listed and played in this order. The array is held as given.</summary>
     public int[] Checks { get; }
 
     public override string ToString() => $"Level {Number} (car {CarIndex}; checks {string.Join(", ", Checks)})";

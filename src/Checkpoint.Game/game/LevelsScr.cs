@@ -3,8 +3,8 @@ using Harlowfen.Scripts.Utils;
 using static CarCheck;
 
 /// <summary>
-/// The level catalog: which car comes and which checks it gets (the check numbers of <see cref="CarCheck"/>). Level indices beyond the easy table replay
-/// the easy levels in random order, each once before any comes again.
+/// The level catalog: the car of each level and its checks (named after <see cref="CarCheck"/>). Past the end of
+/// the easy table the easy records come back shuffled, and none repeats until every one has had its turn.
 /// </summary>
 public sealed class LevelsScr : Component
 {

@@ -1,8 +1,8 @@
 using Checkpoint.Platform;
 
 /// <summary>
-/// Knows the scenes of the build and switches to the scene of a week (weeks wrap round the build list).
-/// The first one created lives for the whole run; later copies remove themselves.
+/// Holds the build's scene list and loads a week's scene (after the last scene the weeks start from the first
+/// again). The first instance is kept for the whole run; copies that come with later scenes delete themselves.
 /// </summary>
 public sealed class SceneMgr : Component
 {

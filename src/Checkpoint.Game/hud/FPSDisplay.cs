@@ -3,8 +3,8 @@ using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
-/// Debugging overlay: the smoothed frame time and frame rate at the top of the screen,
-/// as "{0:0.0} ms ({1:0.} fps)". In a window it follows the run's <see cref="FPSDisplaySwitch"/> and is drawn
+/// A debugging readout at the top of the screen: frame time and frames per second, smoothed, written as
+/// "{0:0.0} ms ({1:0.} fps)". In a window it follows the run's <see cref="FPSDisplaySwitch"/> and is drawn
 /// light on a dark backing, readable over any view.
 /// </summary>
 public sealed class FPSDisplay : Component
@@ -38,7 +38,7 @@ public sealed class FPSDisplay : Component
 
     protected override void OnUpdate()
     {
-        // the unscaled frame time ignores any slowing of the game clock
+        // real frame time, so a slowed or paused game clock does not fake a fast frame
         deltaTime += (Clock.UnscaledDeltaTime - deltaTime) * 0.1f;
     }
 

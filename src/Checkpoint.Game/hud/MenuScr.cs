@@ -2,8 +2,8 @@ using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
-/// The settings menu: a panel that turns open and shut by a quarter turn, and the vibration and sound
-/// toggles, stored as 1 or 0 under "vibroOn" and "soundOn" (a missing key counts as on). The car cycle
+/// The settings menu: its panel swings open and shut through a quarter turn and holds the vibration and sound
+/// switches, saved as 1 or 0 under "vibroOn" and "soundOn" (on when nothing is saved yet). The car cycle
 /// reads the sound flag for the interstitial, and the flag mutes the game's sounds; the vibration flag switches
 /// the haptics front on the same object.
 /// </summary>
@@ -68,7 +68,7 @@ public sealed class MenuScr : Component
         menuMove = true;
     }
 
-    /// <summary>The vibration toggle; switching it on confirms with a vibration, switching it off is silent.</summary>
+    /// <summary>Flips vibration; turning it on buzzes once so the player feels it work, turning it off does not.</summary>
     public void VibroClick()
     {
         SetVibro(!vibroOn);

@@ -4,9 +4,9 @@ using System.Numerics;
 using Checkpoint.Platform;
 
 /// <summary>
-/// The money counter: a plate with the balance written on it and a money icon. It owns the balance
-/// (stored under "money") and pays out with fifty coins that burst from the spawn point, scatter, pause
-/// and fly into the icon; every landed coin adds its share and saves the balance. The plate follows the
+/// The money counter: the balance on a plate beside a coin icon. It keeps the balance (saved as "money") and
+/// shows a payout as fifty coins bursting out of the spawn point, spreading, hanging a moment and flying to
+/// the icon; each coin that arrives adds its part and saves. The plate follows the
 /// text's width in steps of 25. <see cref="MoneyMove"/> counts running payouts and coins in flight; the car
 /// cycle waits for it to reach zero before the next car.
 /// </summary>
@@ -45,7 +45,7 @@ public sealed class MoneyScr : Component
     // coins landed since the payouts now running began; the coin sound climbs with it
     internal int landedInPayout;
 
-    /// <summary>Running payouts plus coins in flight: zero when no payout animation runs.</summary>
+    /// <summary>Payouts under way plus coins still flying; 0 once every payout has landed.</summary>
     public int MoneyMove { get; internal set; }
 
     /// <summary>The balance.</summary>

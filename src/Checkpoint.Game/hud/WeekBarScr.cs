@@ -28,7 +28,7 @@ public sealed class WeekBarScr : Component
     /// <summary>Zero-based week of the last <see cref="SetDay"/>.</summary>
     public int Week { get; private set; }
 
-    /// <summary>Zero-based day within the week, 0 to 4.</summary>
+    /// <summary>Today's place in the week, counted from 0 (the week has five days).</summary>
     public int WeekDay { get; private set; }
 
     /// <summary>Sets the week and day of a one-based level number and redraws the bar.</summary>

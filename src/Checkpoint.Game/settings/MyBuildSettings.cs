@@ -4,8 +4,8 @@ using Checkpoint.Platform;
 namespace Harlowfen.Scripts.Settings;
 
 /// <summary>
-/// Which outside services a build includes, per platform. The flags are kept in the key-value store
-/// ("BuildSettings: " + the flag's name, 1 or 0) and turned into the build's compile-time symbols.
+/// For each platform, the outside services compiled into a build. Each switch is saved in the key-value store
+/// as 1 or 0 under "BuildSettings: " and its name, and becomes a compile-time symbol of the build.
 /// </summary>
 public sealed class MyBuildSettings : Component
 {

@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Harlowfen.Scripts.Settings;
 
-/// <summary>The game's name, version, application identifier, icon and logo.</summary>
+/// <summary>How the game presents itself: name, version, application id, icon, logo.</summary>
 public sealed class MyPlayerSettings : Component
 {
     /// <summary>Picture name of the icon.</summary>

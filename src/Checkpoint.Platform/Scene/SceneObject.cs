@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// An object of the scene tree: name, tag, layer, active flag, transform and components.
+/// A node of the scene: it has a name, a tag, a layer, an active switch, a transform and its components.
 /// A new object is detached; it goes live when it is added to an <see cref="Engine"/> (directly,
 /// by copying a template, by a scene load, or by being parented under a live object).
 /// </summary>

@@ -1,7 +1,7 @@
 namespace Checkpoint.Platform;
 
 /// <summary>
-/// A stored scene object with its components and children, copied into the scene on demand
+/// An object tree kept aside (components and children included) to be copied into the scene when needed
 /// (<see cref="Engine.Instantiate(Template, Transform?)"/>). The stored root never goes live.
 /// </summary>
 public sealed class Template

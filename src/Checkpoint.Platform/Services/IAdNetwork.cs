@@ -11,8 +11,8 @@ public enum BannerPosition
 public readonly record struct AdReward(string Label, int Amount);
 
 /// <summary>
-/// An ad mediation network: an SDK key, initialisation, interstitial and rewarded ad units (load, is-ready,
-/// show and their events) and a banner. Every event is raised on the engine's main thread, from its frame
+/// A network that serves ads: it takes a key, starts up, loads, reports and shows interstitial and rewarded ads
+/// by ad unit (with an event for each outcome) and shows a banner. Every event is raised on the engine's main thread, from its frame
 /// loop, never from another thread, and never inside the call that caused it unless noted.
 /// </summary>
 public interface IAdNetwork

@@ -11,6 +11,6 @@ public interface ISocialSdk
     /// <summary>Reports that the app was started.</summary>
     void ActivateApp();
 
-    /// <summary>Logs an app event by name, with no value and no parameters.</summary>
+    /// <summary>Sends an app event that is only a name: no value, no parameters.</summary>
     void LogAppEvent(string name);
 }

@@ -30,7 +30,7 @@ public class CarPressTests
         return item;
     }
 
-    public static TheoryData<string, string, string> RuleATags => new()
+    public static TheoryData<string, string, string> RevealedItemTags => new()
     {
         { "WindowKB", nameof(CarScr.CheckWindow), nameof(CarScr.WindowKBCount) },
         { "EngineKB", nameof(CarScr.CheckEngine), nameof(CarScr.EngineKBCount) },
@@ -45,7 +45,7 @@ public class CarPressTests
     };
 
     [Theory]
-    [MemberData(nameof(RuleATags))]
+    [MemberData(nameof(RevealedItemTags))]
     public void A_pressed_item_counts_out_only_while_its_check_runs(string tag, string flag, string counter)
     {
         SceneObject item = null!;
@@ -262,7 +262,7 @@ public class CarPressTests
     }
 
     [Fact]
-    public void A_part_that_is_neither_the_hint_targets_name_nor_its_tag_does_nothing()
+    public void A_press_on_a_part_other_than_the_hinted_one_by_name_or_tag_is_ignored()
     {
         HingeJoint door = null!;
         var rig = CarRig.Create((root, car) =>

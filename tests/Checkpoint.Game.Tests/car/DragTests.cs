@@ -148,7 +148,7 @@ public class DragTests
     }
 
     [Fact]
-    public void Halfway_on_screen_puts_the_copy_a_quarter_of_the_way_with_half_the_turn_and_growth()
+    public void A_drag_half_across_the_screen_moves_the_copy_one_quarter_and_turns_and_grows_it_by_half()
     {
         var s = OnOffer();
         var start = s.Copy.Transform.Position;
@@ -164,7 +164,7 @@ public class DragTests
     }
 
     [Fact]
-    public void Dragging_away_from_the_item_keeps_the_copy_at_its_spot()
+    public void A_drag_that_leads_away_from_the_item_leaves_the_copy_in_place()
     {
         var s = OnOffer();
         var home = s.Copy.Transform.Position;

@@ -53,7 +53,7 @@ public class DocumentsScrTests
     [InlineData(2, false)]
     [InlineData(3, true)]
     [InlineData(4, true)]
-    public void Only_the_number_and_VIN_rows_lock_once_correctly_marked(int row, bool locks)
+    public void Number_and_VIN_rows_alone_stay_locked_after_a_right_mark(int row, bool locks)
     {
         var rig = new DocsRig();
         rig.Generate();
@@ -81,7 +81,7 @@ public class DocumentsScrTests
     }
 
     [Fact]
-    public void The_help_points_at_the_next_row_in_the_order_number_VIN_name_date_car()
+    public void The_help_goes_to_rows_in_turn_number_then_VIN_name_date_car()
     {
         var rig = new DocsRig();
         rig.Generate(differing: 4);

@@ -89,7 +89,7 @@ public class StampScrTests
     }
 
     [Fact]
-    public void The_stamp_stays_still_for_a_whole_move_when_start_and_target_are_the_same_pose()
+    public void A_move_from_a_pose_to_the_same_pose_leaves_the_stamp_still_throughout()
     {
         var rig = new Rig(up: new Vector3(800, 300, 0));
         rig.Stamp.OnPointerDown(new PointerEvent(Vector2.Zero));

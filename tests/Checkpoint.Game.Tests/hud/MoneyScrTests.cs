@@ -151,7 +151,7 @@ public class MoneyScrTests
     }
 
     [Fact]
-    public void Leaving_halfway_through_a_payout_keeps_the_coins_already_landed()
+    public void Quitting_during_a_payout_keeps_what_the_landed_coins_added()
     {
         var rig = new Rig();
         rig.Money.PlayMoney(200);

@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Harlowfen.Scripts.Utils;
 
-/// <summary>Hands out 0 … n − 1 in random order, each once, and starts over when all have been handed out.</summary>
+/// <summary>Deals 0 … n − 1 like a shuffled deck: every number once per round, then a fresh round.</summary>
 public sealed class RandomNoRepeate
 {
     private readonly IRandomSource random;

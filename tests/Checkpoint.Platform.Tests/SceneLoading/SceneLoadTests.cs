@@ -1,4 +1,4 @@
-namespace Checkpoint.Platform.Tests.Scenes;
+namespace Checkpoint.Platform.Tests.SceneLoading;
 
 public class SceneLoadTests
 {
