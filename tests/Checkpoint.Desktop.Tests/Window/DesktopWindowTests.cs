@@ -144,7 +144,13 @@ public class DesktopWindowTests
         var app = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--seconds", "5", "--seed", "5", "--window", "400x600", "--screenshot", shot, "--data-dir", temp.File("data")], display.Environment));
         var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
-        await Task.Delay(1500, TestContext.Current.CancellationToken);
+        // the HUD is laid out from the first frame on: click once frames are running, however slow the start
+        var log = temp.File("data/game.log");
+        for (int i = 0; i < 300 && !(File.Exists(log) && ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
+        {
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+        }
+        await Task.Delay(500, TestContext.Current.CancellationToken);
         // the documents button, top right: (373, 106) in the window's 400x600, so (747, 212) in the display's pixels
         display.XdoTool("mousemove", "--window", window, "747", "212");
         display.XdoTool("mousedown", "1");
@@ -153,9 +159,9 @@ public class DesktopWindowTests
         var run = await app;
 
         AssertRan(run);
-        var log = File.ReadAllText(temp.File("data/game.log"));
-        Assert.Contains("window: 400x600 at ", log);
-        Assert.Contains("render size 800x1200", log);
+        var written = File.ReadAllText(log);
+        Assert.Contains("window: 400x600 at ", written);
+        Assert.Contains("render size 800x1200", written);
         var image = PngImage.Read(shot);
         Assert.Equal((800, 1200), (image.Width, image.Height));
         // the documents panel: its brown frame and cream papers fill the middle of the picture
@@ -173,6 +179,12 @@ public class DesktopWindowTests
             }
         }
         Assert.True(panel > all * 2 / 5, $"only {panel} of {all} pixels of the documents panel: the click did not land on its button");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     private static string Xprop(WindowDisplay display, ulong window, string property)
