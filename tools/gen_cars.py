@@ -93,6 +93,9 @@ MATERIALS = {
     "car_smoke": "#A0A0A0",
     "car_skin": "#E8B890",
     "car_hair": "#3A2A1A",
+    "car_eye": "#212121",
+    "car_eye_white": "#FAFAFA",
+    "car_mouth": "#8D2F23",
     "car_shoes": "#202020",
     "car_police_body": "#F4F6F8",
     "car_police_stripe": "#1A3A8A",
@@ -166,14 +169,19 @@ def group(name, items):
     return obj(name, children=items)
 
 # ---------------------------------------------------------------- wheels
+# Widths across the wheel: tyre, rim, spokes and hub each stand a clear step proud of the one below, so that no
+# two faces share a plane and flicker into seams.
+WHEEL_RIM, WHEEL_SPOKE, WHEEL_HUB = 0.228, 0.238, 0.252
+
 def wheel_template(name, rim_mat, spokes):
     parts = [
         obj("tyre", rot=(0, 0, 90), scale=(0.66, 0.22, 0.66), comps=[mesh("car_tyre", "Cylinder")]),
-        obj("rim", (0.0, 0, 0), rot=(0, 0, 90), scale=(0.42, 0.232, 0.42), comps=[mesh(rim_mat, "Cylinder")]),
-        obj("hub", rot=(0, 0, 90), scale=(0.12, 0.24, 0.12), comps=[mesh("car_chrome", "Cylinder")]),
+        obj("rim", (0.0, 0, 0), rot=(0, 0, 90), scale=(0.42, WHEEL_RIM, 0.42), comps=[mesh(rim_mat, "Cylinder")]),
+        # a cap over the middle, where the spokes cross, proud of them
+        obj("hub", rot=(0, 0, 90), scale=(0.13, WHEEL_HUB, 0.13), comps=[mesh("car_chrome", "Cylinder")]),
     ]
     for i in range(spokes):
-        parts.append(obj(f"spoke{i}", rot=(180.0 * i / spokes, 0, 0), scale=(0.24, 0.4, 0.05),
+        parts.append(obj(f"spoke{i}", rot=(180.0 * i / spokes, 0, 0), scale=(WHEEL_SPOKE, 0.4, 0.05),
                          comps=[mesh("car_chrome")]))
     return {"object": obj(name, children=parts)}
 
@@ -211,6 +219,22 @@ def knife_template():
         "defaultState": "idle", "states": states, "transitions": transitions}}], children=[blade])}
 
 # ---------------------------------------------------------------- driver
+def face(skin):
+    """Ears, eyes with their whites, brows, nose and mouth on a head 0.24 wide facing +Z (the policeman's face, to scale)."""
+    parts = []
+    for s, side in ((-1, "l"), (1, "r")):
+        parts += [
+            box(f"ear_{side}", (s * 0.12, 0, -0.005), (0.036, 0.072, 0.05), skin, shape="Sphere"),
+            box(f"eye_white_{side}", (s * 0.049, 0.034, 0.107), (0.06, 0.054, 0.027), "car_eye_white", shape="Sphere"),
+            box(f"eye_{side}", (s * 0.049, 0.031, 0.118), (0.031, 0.037, 0.018), "car_eye", shape="Sphere"),
+            box(f"brow_{side}", (s * 0.052, 0.078, 0.104), (0.062, 0.014, 0.018), "car_hair", rot=(0, 0, 8 * s)),
+        ]
+    parts += [
+        box("nose", (0, -0.004, 0.124), (0.04, 0.053, 0.045), skin, shape="Sphere"),
+        box("mouth", (0, -0.052, 0.108), (0.067, 0.016, 0.018), "car_mouth"),
+    ]
+    return parts
+
 def person(name, skin, shirt, trousers, self_tag_part=None, items=None, view=None):
     """A person built of primitives, facing +Z, with an animator for the character triggers."""
     torso_children = []
@@ -233,7 +257,8 @@ def person(name, skin, shirt, trousers, self_tag_part=None, items=None, view=Non
         obj("arm_r", (0.27, 1.45, 0), children=[box("sleeve", (0, -0.28, 0), (0.11, 0.56, 0.12), shirt),
                                                 box("hand", (0, -0.6, 0), (0.1, 0.1, 0.1), skin, shape="Sphere")]),
         obj("head", (0, 1.67, 0), children=[box("face", (0, 0, 0), (0.24, 0.28, 0.24), skin, shape="Sphere"),
-                                            box("hair", (0, 0.09, -0.02), (0.25, 0.12, 0.25), "car_hair", shape="Sphere")]),
+                                            box("hair", (0, 0.09, -0.02), (0.25, 0.12, 0.25), "car_hair", shape="Sphere"),
+                                            *face(skin)]),
     ]
     def arms(t, l, r):
         return [{"time": t, "rotation": l}, {"time": t, "rotation": r}]
@@ -664,8 +689,9 @@ def build_car(c, police=False):
                                            box("glow", (0, 0, 0), (0.1, 0.05, 0.1), glow, shape="Cylinder")]))
         fields["gasCap"] = {"ref": "./gas_cap"}
         fields["gasDoor"] = {"ref": "./gas_door"}
-        root_children.append(group("gas_items", [kb_item("kb_powder", "GasTankKB", (hw + 0.03, 0.78, gz), (0, 0, 90)),
-                                                 kb_item("kb_pills", "GasTankKB", (hw + 0.03, 0.78, gz), (0, 0, -90))]))
+        # the items stand in the filler's mouth, their inner ends on the recess, none of them into the panel
+        root_children.append(group("gas_items", [kb_item("kb_powder", "GasTankKB", (hw + 0.055, 0.78, gz), (0, 0, 90)),
+                                                 kb_item("kb_pills", "GasTankKB", (hw + 0.072, 0.78, gz), (0, 0, -90))]))
         fields["hideGasTank"] = [{"ref": "./gas_door"}, {"ref": "./gas_cap"}]
 
     # ---- wheels, exhaust, camera spots, driver
