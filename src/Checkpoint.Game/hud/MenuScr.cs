@@ -18,10 +18,10 @@ public sealed class MenuScr : Component
     /// <summary>The panel that turns open and shut.</summary>
     public UiRect? openMenuBG;
 
-    public string? vibroOnSprite;
-    public string? vibroOffSprite;
-    public string? soundOnSprite;
-    public string? soundOffSprite;
+    [Picture] public string? vibroOnSprite;
+    [Picture] public string? vibroOffSprite;
+    [Picture] public string? soundOnSprite;
+    [Picture] public string? soundOffSprite;
     public Image? vibroImage;
     public Image? soundImage;
 

@@ -3,3 +3,18 @@ namespace Checkpoint.Platform;
 /// <summary>Lets scene data set a non-public field of a component or of a plain data class.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = true, AllowMultiple = false)]
 public sealed class SceneFieldAttribute : Attribute;
+
+/// <summary>
+/// A string field or property (or an array or list of strings) that names a picture: scene data must give the
+/// name of a file <c>content/pictures/NAME.png</c>, checked when the file loads.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true, AllowMultiple = false)]
+public sealed class PictureAttribute : Attribute;
+
+/// <summary>
+/// A plain class that every template copy gets its own copy of, with its references into the copied tree pointing
+/// at the copy's objects (a list of steps that name spots of the car, say). A plain object of an unmarked class is
+/// shared by the template and all its copies, as are materials, templates and pictures.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = true, AllowMultiple = false)]
+public sealed class DeepCopyAttribute : Attribute;

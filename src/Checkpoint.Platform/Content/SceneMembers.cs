@@ -14,6 +14,7 @@ internal sealed class SceneMember
         this.field = field;
         Name = field.Name;
         Type = field.FieldType;
+        IsPicture = field.IsDefined(typeof(PictureAttribute), true);
     }
 
     public SceneMember(PropertyInfo property)
@@ -21,16 +22,15 @@ internal sealed class SceneMember
         this.property = property;
         Name = property.Name;
         Type = property.PropertyType;
+        IsPicture = property.IsDefined(typeof(PictureAttribute), true);
     }
 
     public string Name { get; }
 
     public Type Type { get; }
 
-    /// <summary>Strings named as pictures ("sprite", "iconPicture", "sprites") must name a file under pictures/.</summary>
-    public bool IsPicture =>
-        Name.EndsWith("sprite", StringComparison.OrdinalIgnoreCase) || Name.EndsWith("sprites", StringComparison.OrdinalIgnoreCase)
-        || Name.EndsWith("picture", StringComparison.OrdinalIgnoreCase) || Name.EndsWith("pictures", StringComparison.OrdinalIgnoreCase);
+    /// <summary>Marked <see cref="PictureAttribute"/>: its strings must name a file under pictures/.</summary>
+    public bool IsPicture { get; }
 
     public object? Get(object target) => field != null ? field.GetValue(target) : property!.GetValue(target);
 

@@ -7,9 +7,10 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// Deep copies of object trees: every object, component (fields copied) and child. A field that points at an
 /// object, transform or component inside the source tree points at its counterpart in the copy; arrays and
-/// lists are copied (with the same remapping), so a copy never shares them with its source; so are plain data
-/// objects that point into the tree and click events (retargeted). Other references (materials, templates,
-/// pictures, plain data without tree references) stay shared.
+/// lists are copied (with the same remapping), so a copy never shares them with its source; so are click events
+/// (retargeted) and plain objects of classes marked <see cref="DeepCopyAttribute"/>. Other references (materials,
+/// templates, pictures, unmarked plain objects) stay shared. Only what scene data sets (public and
+/// <see cref="SceneFieldAttribute"/> fields) is copied deeply; a component's private run-time state is shared.
 /// </summary>
 public static class SceneCloner
 {
@@ -100,9 +101,9 @@ public static class SceneCloner
             foreach (var v in src) copy.Add(v == null ? null : MapValue(v, et, map, deep));
             return copy;
         }
-        if (deep && HoldsSceneReferences(type))
+        if (deep && IsDeepCopied(type))
         {
-            // plain data (a list of steps, say) that points into the tree is copied with its references remapped
+            // plain data marked [DeepCopy] (a list of steps, say) is copied with its references remapped
             if (map.TryGetValue(value, out var done)) return done;
             var copy = CopyPlain(value);
             map[value] = copy;
@@ -123,35 +124,7 @@ public static class SceneCloner
 
     private static object CopyPlain(object value) => MemberwiseCloneMethod.Invoke(value, null)!;
 
-    private static readonly ConcurrentDictionary<Type, bool> HoldsCache = new();
-
-    /// <summary>A plain class or struct with a field (directly, in a collection or in nested plain data) that points into a scene tree.</summary>
-    private static bool HoldsSceneReferences(Type type)
-    {
-        if (HoldsCache.TryGetValue(type, out var known)) return known;
-        HoldsCache[type] = false; // cycles count as no
-        bool result = false;
-        if (!type.IsPrimitive && !type.IsEnum && type != typeof(string) && !typeof(Delegate).IsAssignableFrom(type)
-            && !typeof(Component).IsAssignableFrom(type) && type != typeof(SceneObject) && type != typeof(Transform)
-            && type != typeof(Template) && type != typeof(Material) && (type.IsClass || type.IsValueType) && !type.IsArray
-            && !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
-        {
-            foreach (var f in FieldsOf(type))
-            {
-                if (PointsIntoTree(f.FieldType)) { result = true; break; }
-            }
-        }
-        HoldsCache[type] = result;
-        return result;
-    }
-
-    private static bool PointsIntoTree(Type t)
-    {
-        if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || t == typeof(UiEvent)) return true;
-        if (t.IsArray) return PointsIntoTree(t.GetElementType()!);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return PointsIntoTree(t.GetGenericArguments()[0]);
-        return HoldsSceneReferences(t);
-    }
+    private static bool IsDeepCopied(Type type) => type.IsDefined(typeof(DeepCopyAttribute), true);
 
     private static FieldInfo[] FieldsOf(Type t) => FieldCache.GetOrAdd(t, static type =>
     {

@@ -6,7 +6,7 @@ namespace Checkpoint.Platform;
 public sealed class Image : Graphic
 {
     /// <summary>Name of the picture (content/pictures/NAME.png); null draws a plain rectangle.</summary>
-    public string? sprite;
+    [Picture] public string? sprite;
 
     /// <summary>
     /// Sets the rectangle's size to the picture's natural size (its pixels, as canvas units) and stops it

@@ -10,6 +10,7 @@ public class SceneLoaderTests
         Quick,
     }
 
+    [DeepCopy]
     public sealed class Step
     {
         public string name = "";
@@ -17,6 +18,7 @@ public class SceneLoaderTests
         public Transform? point;
     }
 
+    [DeepCopy]
     public sealed class Settings
     {
         public int rounds = 3;
@@ -45,7 +47,7 @@ public class SceneLoaderTests
         public Settings settings = new();
         public JointSpring spring;
         public Vector3? maybe;
-        public string? sprite;
+        [Picture] public string? sprite;
         [SceneField] private int hidden;
 
         public int Level { get; set; }

@@ -62,6 +62,7 @@ public class TemplateCopyTests
         Assert.Equal(1, ca.created);
     }
 
+    [DeepCopy]
     private sealed class Step
     {
         public Transform? spot;
