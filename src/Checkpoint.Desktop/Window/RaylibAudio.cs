@@ -196,7 +196,8 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
     public void Dispose()
     {
         if (!open) return;
-        StopEverything();
+        // the mixer forgets its loops too, so a scene torn down after the window has nothing left to stop
+        StopAll();
         // the voices that share a sound's samples go before the sound that owns them
         for (int s = 0; s < voices.Length; s += VoicesPerSound)
         {
