@@ -35,9 +35,11 @@ public class DragKBScr : Component, IBeginDragHandler, IDragHandler, IEndDragHan
     public void OnBeginDrag(PointerEvent e)
     {
         isDrag = true;
+        // a dropped copy keeps its take-out animation: its end takes the copy away, and only then does the
+        // next item of an engine, gas tank or driver check show
+        if (!OnOffer) return;
         // stops the hint loop's shake
         Engine.Tweens.Kill(Transform);
-        if (!OnOffer) return;
         StartPoint = e.Position;
         StartRot = Transform.Rotation;
         StartScale = Transform.LocalScale;

@@ -191,22 +191,26 @@ public class DragTests
     }
 
     [Fact]
-    public void A_drag_of_an_object_off_the_drag_layer_only_toggles_isDrag_and_stops_its_tweens()
+    public void A_drag_of_a_dropped_copy_only_toggles_isDrag_and_leaves_its_take_out_animation_running()
     {
         var s = OnOffer();
         s.Copy.Layer = Layers.NameToLayer("KB");
         var home = s.Copy.Transform.Position;
-        s.Rig.Engine.Tweens.ShakeRotation(s.Copy.Transform, 5f, 10f);
+        bool gone = false;
+        s.Rig.Engine.Tweens.ShakeRotation(s.Copy.Transform, 5f, 10f).OnComplete(() => gone = true);
         var script = s.Rig.Engine.Input.Script.Press(s.From).MoveTo(s.To, 4);
         s.Rig.RunUntil(() => script.IsIdle);
 
         Assert.True(s.Drag.isDrag);
-        Assert.False(s.Rig.Engine.Tweens.IsTweening(s.Copy.Transform));
+        // a killed animation would never end: the copy would stay and hold the check's next item back
+        Assert.True(s.Rig.Engine.Tweens.IsTweening(s.Copy.Transform));
         Assert.Equal(home, s.Copy.Transform.Position);
         script.Release();
         s.Rig.Frames(2);
         Assert.False(s.Drag.isDrag);
         Assert.False(s.Item.IsDestroyed);
+        s.Rig.RunUntil(() => gone, 6);
+        Assert.True(gone);
     }
     [Fact]
     public void A_release_without_a_move_after_the_camera_moved_leaves_the_copy_at_its_spot_in_front_of_the_camera()
