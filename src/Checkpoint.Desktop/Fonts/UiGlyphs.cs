@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Fonts;
 
@@ -84,6 +85,7 @@ internal static class UiGlyphs
     {
         var path = Path.Combine(contentDir, FontFile);
         if (!File.Exists(path)) return $"the font {path} is missing";
+        if (FileKind.NotRegular(path, followLink: true) is { } kind) return $"the font {path} is {kind}, not a font file";
         try
         {
             TrueTypeCmap.Load(path);

@@ -64,6 +64,8 @@ public sealed class SoundBank
     /// <summary>Length and peak of a 16-bit PCM WAV file; FormatException names what is wrong with it.</summary>
     public static SoundInfo Read(string file)
     {
+        // reading a FIFO would wait for a writer for ever, a device never end
+        if (FileKind.NotRegular(file, followLink: true) is { } kind) throw new FormatException($"it is {kind}, not a sound file");
         var bytes = File.ReadAllBytes(file);
         var span = bytes.AsSpan();
         if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8))

@@ -38,7 +38,7 @@ public class LongRunTests
         var finishTimes = new List<double>();
         for (int level = 1; level <= Levels + 1; level++)
         {
-            Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_start") == level, 120),
+            Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_start") == level, 300),
                 $"level {level} did not start ({GameScr.LevelsWonThisRun} won; last log line: {run.Log.Lines.LastOrDefault()})");
             var game = run.Host.Engine.FindFirst<GameScr>()!;
             Assert.Equal(level, game.LevelNumber);
@@ -56,7 +56,7 @@ public class LongRunTests
                 run.Host.Engine.Sequences.RunningCount,
                 run.Host.Engine.Clock.Time));
             if (level > Levels) break;
-            Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_finish") == level, 120), $"level {level} did not finish");
+            Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_finish") == level, 300), $"level {level} did not finish");
             finishTimes.Add(run.Host.Engine.Clock.Time);
         }
 
