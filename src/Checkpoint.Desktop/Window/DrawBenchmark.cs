@@ -27,8 +27,10 @@ internal static unsafe class DrawBenchmark
             stderr.WriteLine(noDisplay);
             return ExitCodes.Failed;
         }
-        RaylibLog.Attach(new StreamLog(stderr));
-        RL.InitWindow(size.Width, size.Height, "Checkpoint draw benchmark");
+        var streamLog = new StreamLog(stderr);
+        RaylibLog.Attach(streamLog);
+        // the game's window flags, so that its figures compare with a game run's
+        WindowHost.OpenWindow(size, "Checkpoint draw benchmark", 0, streamLog);
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine("checkpoint: the window did not open; run it under 'xvfb-run -a'");
@@ -43,7 +45,7 @@ internal static unsafe class DrawBenchmark
             using var pictures = new PictureCache(contentDir, _ => { });
             using var font = new FontAtlas(contentDir, log);
             using var particles = new ParticleBillboards();
-            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles);
+            using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log);
 
             var engine = CreateEngine(size, log);
             var placements = Build(engine, count);

@@ -5,8 +5,11 @@ using RL = Raylib_cs.Raylib;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The shader of 3D primitives: one directional light plus ambient, times the material colour and its
-/// optional picture. Matrices come in as System.Numerics (row vectors) and go to raylib transposed.
+/// The shader of 3D primitives: one directional light with its shadow map (soft-edged by percentage-closer
+/// filtering), an ambient term that blends from the sky's share on surfaces facing up to the ground's on those
+/// facing down, distance fog into the horizon colour, and the hint highlight: a pulsing rim on the surface and,
+/// drawn as a second pass of the same shader pushed out along the normals, an outline around it.
+/// Matrices come in as System.Numerics (row vectors) and go to raylib transposed.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -15,33 +18,60 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOffset;
+        uniform vec3 lightDir;
+        uniform float outline;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec3 fragLight;
         void main()
         {
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0)) + n * outline;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = n;
+            fragWorld = world;
+            // where the point, pushed a little off its surface, falls in the shadow map (0..1 each way)
+            // pushed further the more the surface turns from the light, where one texel spans more depth
+            float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
+            fragLight = vec3(lightViewProjection * vec4(world + n * shadowOffset * (1.0 + 2.0 * slope), 1.0)) * 0.5 + 0.5;
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
-    // the same for many copies of one mesh: each instance brings its model matrix
+    // the same for many copies of one mesh: each instance brings its model matrix. Its attribute sits at a
+    // location of its own: raylib turns the instance matrix's attributes on in the mesh's vertex array and
+    // leaves them so, and a location the linker picked could be the texture coordinates or the normals of
+    // another shader drawing the same mesh (the shadow map's)
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOffset;
+        uniform vec3 lightDir;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec3 fragLight;
         void main()
         {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = n;
+            fragWorld = world.xyz;
+            float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
+            fragLight = vec3(lightViewProjection * vec4(world.xyz + n * shadowOffset * (1.0 + 2.0 * slope), 1.0)) * 0.5 + 0.5;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -49,17 +79,67 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec3 fragLight;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
+        uniform float groundAmbient;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform float shadowBias;
+        uniform vec3 eye;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 highlightColor;
+        uniform float highlight;
+        uniform float outline;
         out vec4 finalColor;
+
+        // the lit share of a point, 0 in full shadow to 1 in full light, averaged over nine texels
+        float lightAt(vec3 c, float facing)
+        {
+            // a texel's worth of depth on a surface facing the light, more as it turns away
+            float bias = shadowBias * (1.0 + min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 6.0));
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float stored = texture(texture1, c.xy + vec2(x, y) * shadowTexel).r;
+                    lit += c.z - bias <= stored ? 1.0 : 0.0;
+                }
+            }
+            return lit / 9.0;
+        }
+
         void main()
         {
+            if (outline > 0.0)
+            {
+                finalColor = vec4(highlightColor, 1.0);
+                return;
+            }
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
-            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            finalColor = vec4(texel.rgb * (ambientColor + lightColor * diffuse), texel.a);
+            vec3 n = normalize(fragNormal);
+            float facing = dot(n, -lightDir);
+            float diffuse = max(facing, 0.0);
+            if (shadowStrength > 0.0 && facing > 0.0) diffuse *= 1.0 - shadowStrength * (1.0 - lightAt(fragLight, facing));
+            vec3 ambient = ambientColor * mix(groundAmbient, 1.0, n.y * 0.5 + 0.5);
+            vec3 color = texel.rgb * (ambient + lightColor * diffuse);
+            vec3 toEye = eye - fragWorld;
+            float distance = length(toEye);
+            if (highlight > 0.0)
+            {
+                float rim = 1.0 - max(dot(n, toEye / max(distance, 1e-4)), 0.0);
+                color = mix(color, highlightColor, highlight * (0.2 + 0.8 * rim * rim));
+            }
+            color = mix(fogColor, color, exp(-fogDensity * distance));
+            finalColor = vec4(color, texel.a);
         }
         """;
 
@@ -74,18 +154,28 @@ internal sealed unsafe class LitShader : IDisposable
         whiteTexture = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>Sets the light for the following draws: the direction it shines in (world), its colour times intensity, and the ambient colour.</summary>
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+    /// <summary>Sets what holds for every draw of a frame: the camera, the light and its shadow map, the fog.</summary>
+    public void SetFrame(in LightingFrame frame)
     {
-        var d = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
-        single.SetLight(d, color, ambient);
-        instanced.SetLight(d, color, ambient);
+        var f = frame with
+        {
+            LightDirection = frame.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(frame.LightDirection) : -Vector3.UnitY,
+        };
+        single.SetFrame(f);
+        instanced.SetFrame(f);
     }
 
-    /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given.</summary>
-    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null)
+    /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f)
     {
-        single.Prepare(color, picture ?? whiteTexture);
+        single.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
+        RL.DrawMesh(mesh, single.Material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>The hint outline of a mesh: its surface pushed out by <paramref name="width"/> world units, back faces only, in the highlight colour.</summary>
+    public void DrawOutline(Mesh mesh, Matrix4x4 world, float width)
+    {
+        single.Prepare(default, whiteTexture, 0f, width);
         RL.DrawMesh(mesh, single.Material, Matrix4x4.Transpose(world));
     }
 
@@ -93,7 +183,7 @@ internal sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Color color, Texture2D? picture = null)
     {
         if (count == 0) return;
-        instanced.Prepare(color, picture ?? whiteTexture);
+        instanced.Prepare(color, picture ?? whiteTexture, 0f, 0f);
         fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, instanced.Material, worlds, count);
     }
 
@@ -103,14 +193,15 @@ internal sealed unsafe class LitShader : IDisposable
         instanced.Dispose(whiteTexture);
     }
 
-    /// <summary>One compiled shader with its material and light uniforms.</summary>
+    /// <summary>One compiled shader with its material and uniforms.</summary>
     private sealed class ShaderProgram
     {
         private readonly Shader shader;
-        private readonly int lightDirLoc;
-        private readonly int lightColorLoc;
-        private readonly int ambientLoc;
+        private readonly int viewProjectionLoc, lightDirLoc, lightColorLoc, ambientLoc, groundAmbientLoc;
+        private readonly int lightViewProjectionLoc, shadowStrengthLoc, shadowTexelLoc, shadowBiasLoc, shadowOffsetLoc;
+        private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, highlightLoc, outlineLoc;
         private Material material;
+        private float lastHighlight = float.NaN, lastOutline = float.NaN;
 
         public ShaderProgram(string vertex, string fragment, bool instanced)
         {
@@ -118,32 +209,89 @@ internal sealed unsafe class LitShader : IDisposable
             if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile");
             // raylib 5.5 feeds the instances' matrices to the attribute at the model matrix's location
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+            // the shadow map rides in the material's second map, which raylib binds to texture unit 1 for every draw
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "texture1");
+            viewProjectionLoc = RL.GetShaderLocation(shader, "viewProjection");
             lightDirLoc = RL.GetShaderLocation(shader, "lightDir");
             lightColorLoc = RL.GetShaderLocation(shader, "lightColor");
             ambientLoc = RL.GetShaderLocation(shader, "ambientColor");
+            groundAmbientLoc = RL.GetShaderLocation(shader, "groundAmbient");
+            lightViewProjectionLoc = RL.GetShaderLocation(shader, "lightViewProjection");
+            shadowStrengthLoc = RL.GetShaderLocation(shader, "shadowStrength");
+            shadowTexelLoc = RL.GetShaderLocation(shader, "shadowTexel");
+            shadowBiasLoc = RL.GetShaderLocation(shader, "shadowBias");
+            shadowOffsetLoc = RL.GetShaderLocation(shader, "shadowOffset");
+            eyeLoc = RL.GetShaderLocation(shader, "eye");
+            fogColorLoc = RL.GetShaderLocation(shader, "fogColor");
+            fogDensityLoc = RL.GetShaderLocation(shader, "fogDensity");
+            highlightColorLoc = RL.GetShaderLocation(shader, "highlightColor");
+            highlightLoc = RL.GetShaderLocation(shader, "highlight");
+            outlineLoc = RL.GetShaderLocation(shader, "outline");
             material = RL.LoadMaterialDefault();
             material.Shader = shader;
         }
 
         public Material Material => material;
 
-        public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+        public void SetFrame(in LightingFrame f)
         {
-            RL.SetShaderValue(shader, lightDirLoc, direction, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+            RL.SetShaderValueMatrix(shader, viewProjectionLoc, Matrix4x4.Transpose(f.ViewProjection));
+            RL.SetShaderValue(shader, lightDirLoc, f.LightDirection, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, lightColorLoc, f.LightColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, ambientLoc, f.Ambient, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, groundAmbientLoc, f.GroundAmbient, ShaderUniformDataType.Float);
+            RL.SetShaderValueMatrix(shader, lightViewProjectionLoc, Matrix4x4.Transpose(f.LightViewProjection));
+            RL.SetShaderValue(shader, shadowStrengthLoc, f.Shadow.Id != 0 ? f.ShadowStrength : 0f, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, shadowTexelLoc, f.ShadowTexel, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, shadowBiasLoc, f.ShadowBias, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, shadowOffsetLoc, f.ShadowOffset, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, eyeLoc, f.Eye, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, fogColorLoc, f.FogColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, fogDensityLoc, f.FogDensity, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, highlightColorLoc, f.HighlightColor, ShaderUniformDataType.Vec3);
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadow;
         }
 
-        public void Prepare(Color color, Texture2D texture)
+        public void Prepare(Color color, Texture2D texture, float highlight, float outline)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            // most draws repeat the last values: skip the uniform calls then
+            if (highlight != lastHighlight)
+            {
+                RL.SetShaderValue(shader, highlightLoc, highlight, ShaderUniformDataType.Float);
+                lastHighlight = highlight;
+            }
+            if (outline != lastOutline)
+            {
+                RL.SetShaderValue(shader, outlineLoc, outline, ShaderUniformDataType.Float);
+                lastOutline = outline;
+            }
         }
 
         public void Dispose(Texture2D white)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             RL.UnloadShader(shader);
         }
     }
 }
+
+/// <summary>What every 3D draw of a frame shares: the camera, the light, its shadow map and the fog (world space, row-vector matrices).</summary>
+internal readonly record struct LightingFrame(
+    Matrix4x4 ViewProjection,
+    Vector3 Eye,
+    Vector3 LightDirection,
+    Vector3 LightColor,
+    Vector3 Ambient,
+    float GroundAmbient,
+    Texture2D Shadow,
+    Matrix4x4 LightViewProjection,
+    float ShadowStrength,
+    float ShadowTexel,
+    float ShadowBias,
+    float ShadowOffset,
+    Vector3 FogColor,
+    float FogDensity,
+    Vector3 HighlightColor);

@@ -31,7 +31,15 @@ internal sealed class OpaqueBatches
 
     private readonly Dictionary<(PrimitiveMesh, Material?), Batch> byKey = new();
     private readonly List<Batch> batches = new();
+    private readonly List<MeshRenderer> highlighted = new();
+    private readonly bool splitHighlighted;
     private int nextSerial;
+
+    /// <param name="splitHighlighted">Keep renderers with a hint highlight out of the batches, in <see cref="Highlighted"/>: each of them is drawn alone with its own highlight.</param>
+    public OpaqueBatches(bool splitHighlighted = false) => this.splitHighlighted = splitHighlighted;
+
+    /// <summary>The renderers of the last build with a highlight above 0, when they are kept apart.</summary>
+    public List<MeshRenderer> Highlighted => highlighted;
 
     /// <summary>
     /// Every batch met so far: after a build with the eye, nearest first, and those with <see cref="Batch.Count"/>
@@ -49,9 +57,15 @@ internal sealed class OpaqueBatches
     public void Build(List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye)
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
+        highlighted.Clear();
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i];
+            if (splitHighlighted && r.Highlight > 0f)
+            {
+                highlighted.Add(r);
+                continue;
+            }
             var key = (r.mesh, r.sharedMaterial);
             if (!byKey.TryGetValue(key, out var batch))
             {

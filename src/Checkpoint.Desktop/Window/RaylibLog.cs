@@ -21,11 +21,33 @@ internal static unsafe partial class RaylibLog
         RL.SetTraceLogCallback(&OnMessage);
     }
 
+    /// <summary>The GL renderer's name as raylib reported it while <see cref="WatchRenderer"/> was on (null before).</summary>
+    public static string? Renderer { get; private set; }
+
+    private static bool watching;
+
+    /// <summary>
+    /// While on, raylib's information lines are listened to (and not logged) for the GL renderer's name, which
+    /// it reports only as it opens the window; off, only warnings and errors come through again.
+    /// </summary>
+    public static void WatchRenderer(bool on)
+    {
+        watching = on;
+        RL.SetTraceLogLevel(on ? TraceLogLevel.Info : TraceLogLevel.Warning);
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
         var log = target;
         if (log == null) return;
+        if (watching && level < (int)TraceLogLevel.Warning)
+        {
+            var line = Format(format, args);
+            int at = line.IndexOf("> Renderer:", StringComparison.Ordinal);
+            if (at >= 0) Renderer = line[(at + "> Renderer:".Length)..].Trim();
+            return;
+        }
         var text = "raylib: " + Format(format, args);
         log.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, text);
     }

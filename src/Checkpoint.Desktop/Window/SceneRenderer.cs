@@ -7,12 +7,19 @@ using RL = Raylib_cs.Raylib;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Draws a frame of the engine: the 3D scene through the main camera (opaque, then transparent back to
-/// front, then particles as billboards), the screen-space UI, and the overlay last. The camera's own
-/// matrices are used as they are, so what is drawn is what a press picks.
+/// Draws a frame of the engine: the sky, the shadow map of the scene's light, the 3D scene through the main
+/// camera (what lies outside its view left out; opaque nearest first, then transparent back to front, then
+/// particles as billboards), the screen-space UI, and the overlay last. The camera's own matrices are used as
+/// they are, so what is drawn is what a press picks.
 /// </summary>
-internal sealed class SceneRenderer
+internal sealed class SceneRenderer : IDisposable
 {
+    /// <summary>Colour of the hint highlight's rim and outline.</summary>
+    private static readonly Vector3 HighlightColor = new(1f, 0.86f, 0.25f);
+
+    /// <summary>Pulses of the hint highlight per second.</summary>
+    private const float HighlightPulse = 1.4f;
+
     private static readonly Color NoCameraBackground = new(0.08f, 0.08f, 0.1f, 1f);
     private static readonly Color Untextured = Color.White;
 
@@ -26,10 +33,15 @@ internal sealed class SceneRenderer
     private readonly OverlayRenderer overlay;
     private readonly ParticleBillboards particles;
     private readonly RenderList list = new();
-    private readonly OpaqueBatches batches = new();
+    private readonly OpaqueBatches batches = new(splitHighlighted: true);
     private readonly OpaqueBatches culledBatches = new();
+    private readonly OpaqueBatches casterBatches = new();
+    private readonly List<MeshRenderer> casters = new();
+    private readonly ShadowMap shadows;
+    private readonly SkyBackdrop sky;
+    private int cullFace;
 
-    public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles)
+    public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles, ILog? log = null)
     {
         this.meshes = meshes;
         this.shader = shader;
@@ -37,6 +49,8 @@ internal sealed class SceneRenderer
         this.ui = ui;
         this.overlay = overlay;
         this.particles = particles;
+        shadows = new ShadowMap(log ?? new MemoryLog());
+        sky = new SkyBackdrop();
     }
 
     /// <summary>Mesh draws of the last frame.</summary>
@@ -48,6 +62,9 @@ internal sealed class SceneRenderer
     /// differs from the culled one shows exactly what culling lost.
     /// </summary>
     public bool Culling { get; set; } = true;
+
+    /// <summary>Draw the light's shadows (where the driver gives a depth texture).</summary>
+    public bool Shadows { get; set; } = true;
 
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
@@ -65,11 +82,19 @@ internal sealed class SceneRenderer
     private void Draw3D(Engine engine, Camera camera)
     {
         RenderQueries.Collect(engine, camera, list, cull: true);
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        var viewProjection = view * projection;
+        sky.Draw(viewProjection, Rgb(camera.backgroundColor), Rgb(camera.skyColor));
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix;
+
+        var light = list.Lights.Count > 0 ? list.Lights[0] : null;
+        var lightDirection = light?.Direction ?? FallbackLightDirection;
+        bool shadowed = Shadows && shadows.Available && light is { shadows: true, shadowStrength: > 0f };
+        if (shadowed) RenderShadows(camera, lightDirection);
+
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -77,20 +102,23 @@ internal sealed class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         // our meshes wind so that cross(b - a, c - a) points outwards; under the camera's left-handed
         // matrices that is clockwise on screen, which GL calls the back: cull its front
-        Rlgl.SetCullFace((view * projection).GetDeterminant() > 0 ? 0 : 1);
+        cullFace = viewProjection.GetDeterminant() > 0 ? 0 : 1;
+        Rlgl.SetCullFace(cullFace);
 
-        SetLight();
         var eye = camera.Transform.Position;
+        shader.SetFrame(Lighting(camera, viewProjection, eye, light, lightDirection, shadowed));
+        float pulse = 0.6f + 0.4f * MathF.Sin((float)(engine.Clock.UnscaledTime * HighlightPulse * 2 * Math.PI));
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye);
+        DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
 
         Rlgl.DisableDepthMask();
         var transparent = list.Transparent;
-        for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i]);
+        for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], transparent[i].Highlight * pulse);
         if (!Culling)
         {
             var culled = list.CulledTransparent;
-            for (int i = 0; i < culled.Count; i++) DrawRenderer(culled[i]);
+            for (int i = 0; i < culled.Count; i++) DrawRenderer(culled[i], 0f);
         }
         Rlgl.DisableBackfaceCulling();
         particles.Draw(list.Particles, camera.Transform);
@@ -104,18 +132,55 @@ internal sealed class SceneRenderer
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    private void SetLight()
+    /// <summary>The depth of whatever may throw a shadow into the view: opaque renderers inside the light's box, seen or not (floors excepted: nothing lies under them).</summary>
+    private void RenderShadows(Camera camera, Vector3 lightDirection)
     {
-        if (list.Lights.Count == 0)
-        {
-            shader.SetLight(FallbackLightDirection, new Vector3(0.85f), new Vector3(0.35f));
-            return;
-        }
-        var light = list.Lights[0];
-        var c = light.color;
-        var a = light.ambient;
-        shader.SetLight(light.Direction, new Vector3(c.R, c.G, c.B) * light.intensity, new Vector3(a.R, a.G, a.B));
+        shadows.Fit(camera, lightDirection);
+        casters.Clear();
+        var volume = shadows.Volume;
+        AddCasters(list.Opaque, list.OpaqueBounds, volume);
+        AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume);
+        casterBatches.Build(casters);
+        shadows.Render(casterBatches, meshes);
     }
+
+    private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.mesh != PrimitiveMesh.Plane && volume.Intersects(bounds[i])) casters.Add(r);
+        }
+    }
+
+    private LightingFrame Lighting(Camera camera, Matrix4x4 viewProjection, Vector3 eye, DirectionalLight? light, Vector3 lightDirection, bool shadowed)
+    {
+        var lightColor = light != null ? Rgb(light.color) * light.intensity : new Vector3(0.85f);
+        var ambient = light != null ? Rgb(light.ambient) : new Vector3(0.35f);
+        return new LightingFrame(
+            viewProjection,
+            eye,
+            lightDirection,
+            lightColor,
+            ambient,
+            light != null ? Math.Clamp(light.groundAmbient, 0f, 1f) : 0.6f,
+            shadowed ? shadows.Texture : default,
+            shadows.LightViewProjection,
+            shadowed ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f,
+            1f / ShadowMap.Size,
+            // a texel's depth and a little more keeps a lit surface from shading itself, and a push of a texel
+            // and a half along the normal does the same on slopes, without lifting shadows off their casters
+            shadows.TexelWorld * BiasScale / MathF.Max(shadows.DepthRange, 1e-3f),
+            shadows.TexelWorld * OffsetScale,
+            Rgb(camera.backgroundColor),
+            MathF.Max(camera.fogDensity, 0f),
+            HighlightColor);
+    }
+
+    /// <summary>Depth bias and normal push of the shadow lookup, in shadow-map texels.</summary>
+    private const float BiasScale = 1.5f, OffsetScale = 1.5f;
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     /// <summary>Opaque renderers batched by mesh and material: one instanced draw for each batch.</summary>
     private void DrawOpaque(OpaqueBatches batches, List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye)
@@ -136,7 +201,33 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    /// <summary>The hint target: each renderer alone with its pulsing rim, then the outline around it (its pushed-out back faces).</summary>
+    private void DrawHighlighted(List<MeshRenderer> highlighted, float pulse)
+    {
+        if (highlighted.Count == 0) return;
+        for (int i = 0; i < highlighted.Count; i++) DrawRenderer(highlighted[i], highlighted[i].Highlight * pulse);
+        Rlgl.SetCullFace(1 - cullFace);
+        for (int i = 0; i < highlighted.Count; i++)
+        {
+            var r = highlighted[i];
+            float width = (0.006f + 0.01f * pulse) * Math.Clamp(r.Highlight, 0f, 1f);
+            var world = r.LocalToWorldMatrix;
+            var mesh = meshes[r.mesh];
+            if (r is SkinnedMeshRenderer { IsWhole: false } skinned)
+            {
+                shader.DrawOutline(mesh, skinned.GetCutPiece(-1) * world, width);
+                shader.DrawOutline(mesh, skinned.GetCutPiece(1) * world, width);
+            }
+            else
+            {
+                shader.DrawOutline(mesh, world, width);
+            }
+            MeshDraws++;
+        }
+        Rlgl.SetCullFace(cullFace);
+    }
+
+    private void DrawRenderer(MeshRenderer r, float highlight)
     {
         var material = r.sharedMaterial;
         var color = (material?.Color ?? Untextured).ToRaylib();
@@ -146,12 +237,18 @@ internal sealed class SceneRenderer
         if (r is SkinnedMeshRenderer { IsWhole: false } skinned)
         {
             // a cut-open blend shape: the two parted halves
-            shader.Draw(mesh, skinned.GetCutPiece(-1) * world, color, texture);
-            shader.Draw(mesh, skinned.GetCutPiece(1) * world, color, texture);
+            shader.Draw(mesh, skinned.GetCutPiece(-1) * world, color, texture, highlight);
+            shader.Draw(mesh, skinned.GetCutPiece(1) * world, color, texture, highlight);
             MeshDraws += 2;
             return;
         }
-        shader.Draw(mesh, world, color, texture);
+        shader.Draw(mesh, world, color, texture, highlight);
         MeshDraws++;
+    }
+
+    public void Dispose()
+    {
+        shadows.Dispose();
+        sky.Dispose();
     }
 }

@@ -44,8 +44,7 @@ internal static class WindowHost
         // the desktop's units and scales the drawing up, so the HUD keeps its size and stays sharp
         // always-run: raylib itself would block in its event wait while minimised, deaf to Ctrl+C and SIGTERM and
         // with the sound playing on; the loop below pauses the game and keeps listening instead
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
-        RL.InitWindow(placement.OpeningSize.Width, placement.OpeningSize.Height, "Checkpoint");
+        OpenWindow(placement.OpeningSize, "Checkpoint", ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow, log);
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine("checkpoint: the window did not open (see game.log); run it under 'xvfb-run -a', or pass --headless");
@@ -66,7 +65,7 @@ internal static class WindowHost
             using var pictures = new PictureCache(contentDir, m => log.Warning(m));
             using var font = new FontAtlas(contentDir, log);
             using var particles = new ParticleBillboards();
-            var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles)
+            using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log)
             {
                 Culling = !options.NoCulling,
             };
@@ -193,6 +192,39 @@ internal static class WindowHost
             if (key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)) placement.Toggle();
         }
     }
+
+    /// <summary>
+    /// Opens the window with 4x multisampling asked for (the driver may give fewer samples or none, and the
+    /// picture is then drawn without). A software rasteriser gives it at several times the cost of a frame,
+    /// which no frame rate goal survives: there the window is opened again without it. So it is, too, when
+    /// the window does not open with it.
+    /// </summary>
+    internal static void OpenWindow(Cli.WindowSize size, string title, ConfigFlags flags, ILog log)
+    {
+        RaylibLog.WatchRenderer(true);
+        RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(size.Width, size.Height, title);
+        RaylibLog.WatchRenderer(false);
+        var renderer = RaylibLog.Renderer ?? "unknown";
+        if (RL.IsWindowReady() && !IsSoftware(renderer))
+        {
+            log.Info($"window: GL renderer {renderer}, 4x multisampling asked for");
+            return;
+        }
+        log.Info(RL.IsWindowReady()
+            ? $"window: GL renderer {renderer} rasterises in software; multisampling off"
+            : "window: no window with multisampling; opening one without");
+        if (RL.IsWindowReady()) RL.CloseWindow();
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(size.Width, size.Height, title);
+    }
+
+    /// <summary>Mesa's and Google's software rasterisers, by the names they give.</summary>
+    internal static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     private static bool TakeScreenshot(string path, ILog log)
     {

@@ -25,8 +25,14 @@ public sealed class Camera : Component
 
     public float farClipPlane = 500f;
 
-    /// <summary>Background colour.</summary>
+    /// <summary>Background colour: the sky at the horizon, and the colour of the distance fog.</summary>
     public Color backgroundColor = new(0.55f, 0.75f, 0.95f, 1f);
+
+    /// <summary>The sky straight overhead; the sky shades from <see cref="backgroundColor"/> at the horizon up to it.</summary>
+    public Color skyColor = new(0.3f, 0.5f, 0.85f, 1f);
+
+    /// <summary>How quickly distance fades things into <see cref="backgroundColor"/>: the share left after d units is exp(-fogDensity × d); 0 is no fog.</summary>
+    public float fogDensity;
 
     /// <summary>Width of the screen in pixels.</summary>
     public int PixelWidth => Engine.Screen.Width;

@@ -9,8 +9,17 @@ public sealed class DirectionalLight : Component
 
     public float intensity = 1f;
 
-    /// <summary>Light that reaches every surface, lit or not.</summary>
+    /// <summary>Light that reaches every surface, lit or not: from the sky, on surfaces that face up.</summary>
     public Color ambient = new(0.35f, 0.35f, 0.4f, 1f);
+
+    /// <summary>The ambient share on surfaces that face down (light thrown back by the ground), as a fraction of <see cref="ambient"/>; between the two it blends by the surface's slope.</summary>
+    public float groundAmbient = 0.6f;
+
+    /// <summary>Whether objects cast shadows of this light.</summary>
+    public bool shadows = true;
+
+    /// <summary>How much of the light a shadow takes away: 0 none, 1 all of it (the ambient light stays).</summary>
+    public float shadowStrength = 0.6f;
 
     /// <summary>World direction the light travels in (unit).</summary>
     public Vector3 Direction => Transform.Forward;

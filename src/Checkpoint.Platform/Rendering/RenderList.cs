@@ -14,6 +14,9 @@ public sealed class RenderList
     /// <summary>Opaque renderers left out by culling, in scene-tree order: not drawn, but they may cast shadows into the view.</summary>
     public List<MeshRenderer> CulledOpaque { get; } = new();
 
+    /// <summary>The world box of each of <see cref="CulledOpaque"/>, at the same index.</summary>
+    public List<Bounds> CulledOpaqueBounds { get; } = new();
+
     /// <summary>Transparent renderers left out by culling, in scene-tree order.</summary>
     public List<MeshRenderer> CulledTransparent { get; } = new();
 
@@ -34,6 +37,7 @@ public sealed class RenderList
         Opaque.Clear();
         OpaqueBounds.Clear();
         CulledOpaque.Clear();
+        CulledOpaqueBounds.Clear();
         CulledTransparent.Clear();
         Transparent.Clear();
         Particles.Clear();

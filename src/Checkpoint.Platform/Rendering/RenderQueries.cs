@@ -71,7 +71,15 @@ public static class RenderQueries
                     var box = r.WorldBounds;
                     if (walk.Cull && !walk.View.Intersects(box))
                     {
-                        (r.IsTransparent ? into.CulledTransparent : into.CulledOpaque).Add(r);
+                        if (r.IsTransparent)
+                        {
+                            into.CulledTransparent.Add(r);
+                        }
+                        else
+                        {
+                            into.CulledOpaque.Add(r);
+                            into.CulledOpaqueBounds.Add(box);
+                        }
                     }
                     else if (r.IsTransparent)
                     {
