@@ -17,8 +17,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Colour of the hint highlight's rim and outline.</summary>
     private static readonly Vector3 HighlightColor = new(1f, 0.86f, 0.25f);
 
-    /// <summary>Pulses of the hint highlight per second.</summary>
-    private const float HighlightPulse = 1.4f;
+    /// <summary>Widest outline of the hint highlight, in world units.</summary>
+    private const float OutlineWidth = 0.018f;
 
     private static readonly Color NoCameraBackground = new(0.08f, 0.08f, 0.1f, 1f);
     private static readonly Color Untextured = Color.White;
@@ -107,7 +107,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         shader.SetFrame(Lighting(camera, viewProjection, eye, light, lightDirection, shadowed));
-        float pulse = 0.6f + 0.4f * MathF.Sin((float)(engine.Clock.UnscaledTime * HighlightPulse * 2 * Math.PI));
+        // the game pulses the highlight amount itself
+        const float pulse = 1f;
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
@@ -210,7 +211,8 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < highlighted.Count; i++)
         {
             var r = highlighted[i];
-            float width = (0.006f + 0.01f * pulse) * Math.Clamp(r.Highlight, 0f, 1f);
+            // the outline swells and shrinks with the amount, which the game pulses
+            float width = OutlineWidth * Math.Clamp(r.Highlight * pulse, 0f, 1f);
             var world = r.LocalToWorldMatrix;
             var mesh = meshes[r.mesh];
             if (r is SkinnedMeshRenderer { IsWhole: false } skinned)

@@ -195,28 +195,41 @@ internal static class WindowHost
 
     /// <summary>
     /// Opens the window with 4x multisampling asked for (the driver may give fewer samples or none, and the
-    /// picture is then drawn without). A software rasteriser gives it at several times the cost of a frame,
-    /// which no frame rate goal survives: there the window is opened again without it. So it is, too, when
-    /// the window does not open with it.
+    /// picture is then drawn without), except where the picture will be rasterised in software: there it costs
+    /// several times the whole frame, which no frame rate survives. Which rasteriser it is shows only once the
+    /// window is open, and a window cannot be opened again cheaply (an X server resets when its last client
+    /// leaves), so the choice is made beforehand from what the machine offers and logged with the renderer.
     /// </summary>
     internal static void OpenWindow(Cli.WindowSize size, string title, ConfigFlags flags, ILog log)
     {
+        bool multisample = !SoftwareRasteriserExpected();
         RaylibLog.WatchRenderer(true);
-        RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         RL.InitWindow(size.Width, size.Height, title);
         RaylibLog.WatchRenderer(false);
+        if (!RL.IsWindowReady()) return;
         var renderer = RaylibLog.Renderer ?? "unknown";
-        if (RL.IsWindowReady() && !IsSoftware(renderer))
+        log.Info(multisample
+            ? $"window: GL renderer {renderer}, 4x multisampling asked for"
+            : $"window: GL renderer {renderer}, no graphics device: multisampling off");
+        if (multisample && IsSoftware(renderer)) log.Warning($"window: {renderer} rasterises in software; multisampling will cost frames");
+    }
+
+    /// <summary>True where Mesa is told to rasterise in software, or where there is no graphics device for it to use.</summary>
+    internal static bool SoftwareRasteriserExpected()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        var always = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (always is "1" or "true" or "yes") return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { } driver && IsSoftware(driver)) return true;
+        try
         {
-            log.Info($"window: GL renderer {renderer}, 4x multisampling asked for");
-            return;
+            return !Directory.Exists("/dev/dri") || !Directory.EnumerateFileSystemEntries("/dev/dri").Any();
         }
-        log.Info(RL.IsWindowReady()
-            ? $"window: GL renderer {renderer} rasterises in software; multisampling off"
-            : "window: no window with multisampling; opening one without");
-        if (RL.IsWindowReady()) RL.CloseWindow();
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(size.Width, size.Height, title);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Mesa's and Google's software rasterisers, by the names they give.</summary>

@@ -61,6 +61,31 @@ public class WindowSmokeTests
         Assert.Matches(@"window: \d+ frames, mean [\d.]+ ms, p99 [\d.]+ ms, max [\d.]+ ms, 1 % low [\d.]+ fps \(capped at 20\)", log);
     }
 
+    [Fact]
+    public void What_culling_leaves_out_changes_not_one_pixel_of_a_level_with_light_and_shadows()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+
+        // the same frame of the same run twice: once culled, once with everything culled drawn after the rest
+        string Shoot(string name, params string[] extra)
+        {
+            var shot = temp.File(name);
+            var run = AppProcess.Run(display.Prefix,
+                ["--fixed-frame", "--autoplay", "--seconds", "6", "--seed", "5", "--screenshot", shot, "--data-dir", temp.File(name + "-data"), .. extra],
+                display.Environment);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+            return shot;
+        }
+        var culled = PngImage.Read(Shoot("culled.png"));
+        var everything = PngImage.Read(Shoot("everything.png", "--no-culling"));
+
+        Assert.True(culled.Pixels.Distinct().Count() > 200, "the level's picture has hardly any colours");
+        int differing = culled.Pixels.Zip(everything.Pixels).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
