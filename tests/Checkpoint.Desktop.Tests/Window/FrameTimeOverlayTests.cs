@@ -4,9 +4,12 @@ namespace Checkpoint.Desktop.Tests.Window;
 public class FrameTimeOverlayTests
 {
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public async Task The_overlay_is_off_in_the_window_until_F3_is_tapped(bool tapF3, bool shown)
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    // the way autoplay runs and tests start with it on; F3 still hides it
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public async Task The_overlay_is_off_in_the_window_until_F3_is_tapped(bool frameTimeOption, bool tapF3, bool shown)
     {
         using var display = WindowDisplay.OpenShared(out var problem);
         if (display == null) Assert.Skip(problem);
@@ -14,7 +17,8 @@ public class FrameTimeOverlayTests
         var shot = temp.File("shot.png");
 
         var app = Task.Run(() => AppProcess.Run(display.Prefix,
-            ["--seconds", "6", "--seed", "5", "--screenshot", shot, "--data-dir", temp.File("data")], display.Environment));
+            ["--seconds", "6", "--seed", "5", "--screenshot", shot, "--data-dir", temp.File("data"), .. (frameTimeOption ? new[] { "--frame-time" } : [])],
+            display.Environment));
         if (tapF3)
         {
             var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
