@@ -82,7 +82,10 @@ MATERIALS = {
     "car_plate": "#F2F2F2",
     "car_engine": "#5A5F66",
     "car_cap": "#E0B000",
-    "car_screw": "#B8BCC4",
+    # dark screws on a light board: they stand out under every week's light (week 2's low sun leaves the
+    # trunk's floor in shade)
+    "car_screw": "#3E434B",
+    "car_trunk_board": "#C8BCA4",
     "car_fridge": "#EDEFF2",
     "car_microwave": "#D8D8DC",
     "car_microwave_glass": "#202830",
@@ -604,7 +607,7 @@ def build_car(c, police=False):
         root_children.append(obj("trunk_plate", pc, tag="TrunkPlate", layer="Car",
                                  comps=[collider((1.2, 0.03, pl))] + hinge((1, 0, 0), (0, 0, pl / 2), 70),
                                  children=[viewpoint(pc, p_eye, (0, pc[1], tc[2] + 0.3)),
-                                           box("board", (0, 0, 0), (1.2, 0.03, pl), "car_interior")]))
+                                           box("board", (0, 0, 0), (1.2, 0.03, pl), "car_trunk_board")]))
         screws = []
         # the far screws come up near the top of the view, so they stay clear of the HUD's checklist on the left
         sx, sz = 0.3, pl / 2 - 0.12
@@ -612,7 +615,7 @@ def build_car(c, police=False):
             sp = add(pc, (sx, 0.03, sz))
             screws.append(obj(f"screw_{i}", sp, tag="Screw", layer="Car", comps=[collider((0.07, 0.05, 0.07))],
                               children=[box("head", (0, 0, 0), (0.05, 0.02, 0.05), "car_screw", shape="Cylinder"),
-                                        box("slot", (0, 0.011, 0), (0.045, 0.004, 0.008), "car_dash"),
+                                        box("slot", (0, 0.011, 0), (0.045, 0.004, 0.008), "car_chrome"),
                                         box("glow", (0, 0, 0), (0.065, 0.03, 0.065), glow, shape="Cylinder")]))
         root_children.append(obj("screws", children=screws))
         fields["screws"] = [{"ref": f"./screws/screw_{i}"} for i in range(4)]
