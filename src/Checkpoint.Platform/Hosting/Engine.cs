@@ -52,23 +52,38 @@ public sealed class Engine
     /// </summary>
     public event Action? FrameEnded;
 
+    /// <summary>Game time, frame times and the frame counter.</summary>
     public Clock Clock { get; } = new();
+    /// <summary>Runs the timed sequences (the components' StartSequence goes here).</summary>
     public SequenceScheduler Sequences { get; }
+    /// <summary>Calls of a component's operation by name after a delay.</summary>
     public DelayedCalls DelayedCalls { get; }
+    /// <summary>Moves, turns, scales and fades over time.</summary>
     public TweenManager Tweens { get; }
+    /// <summary>Colliders, joints and ray casts.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>What the host reported this frame: the pointer and the back key.</summary>
     public InputState Input { get; }
+    /// <summary>Delivers pointer presses and drags to UI elements and scene objects.</summary>
     public PointerRouter Pointer { get; }
+    /// <summary>The immediate-mode overlay drawn over the UI each frame.</summary>
     public Overlay Overlay { get; }
+    /// <summary>The size of the screen or window, in pixels.</summary>
     public ScreenInfo Screen { get; }
 
     /// <summary>Measures UI text; the desktop host sets its font's measurer.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new FixedTextMeasurer();
+    /// <summary>The build's scenes and loading one in place of the running one.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>The player's saved settings and progress.</summary>
     public IKeyValueStore Store { get; }
+    /// <summary>Every random draw of the game (seeded: a seed gives the same run).</summary>
     public IRandomSource Random { get; }
+    /// <summary>The debug log.</summary>
     public ILog Log { get; }
+    /// <summary>Whether the device is online.</summary>
     public INetworkStatus Network { get; }
+    /// <summary>The outside services (ads, analytics, haptics, audio, ...) by interface.</summary>
     public ServiceRegistry Services { get; }
 
     /// <summary>The camera tagged "MainCamera" (the first enabled one), or null.</summary>
@@ -743,13 +758,21 @@ public sealed class Engine
 /// <summary>The phases of one frame, in order.</summary>
 public enum FramePhase
 {
+    /// <summary>Between frames.</summary>
     Idle,
+    /// <summary>Audio frame start, a pending scene load, objects that joined the scene.</summary>
     Start,
+    /// <summary>The physics steps due this frame, with their hooks and sequences.</summary>
     Physics,
+    /// <summary>Pointer events delivered.</summary>
     Input,
+    /// <summary>OnUpdate, the timed sequences, delayed calls and tweens.</summary>
     Update,
+    /// <summary>OnLateUpdate.</summary>
     LateUpdate,
+    /// <summary>The overlay pass and the renderer.</summary>
     Draw,
+    /// <summary>End-of-frame sequences, destruction of destroyed objects, <see cref="Engine.FrameEnded"/>.</summary>
     EndOfFrame,
 }
 
@@ -759,19 +782,28 @@ public sealed class ComponentException(string message, Exception inner) : Except
 /// <summary>What a host hands to a new <see cref="Engine"/>; null members get in-memory stand-ins.</summary>
 public sealed class EngineServices
 {
+    /// <summary>The saved settings and progress; default: in memory.</summary>
     public IKeyValueStore? Store { get; init; }
+    /// <summary>The random source; default: one seeded with <see cref="Seed"/>.</summary>
     public IRandomSource? Random { get; init; }
+    /// <summary>Seed of the default random source.</summary>
     public int Seed { get; init; } = 1;
+    /// <summary>The debug log; default: in memory.</summary>
     public ILog? Log { get; init; }
+    /// <summary>The network status; default: a fixed one.</summary>
     public INetworkStatus? Network { get; init; }
+    /// <summary>The outside services; default: an empty registry.</summary>
     public ServiceRegistry? Registry { get; init; }
+    /// <summary>Where the build's scenes come from; default: none.</summary>
     public ISceneSource? Scenes { get; init; }
 }
 
 /// <summary>The size of the screen (or window) in pixels.</summary>
 public sealed class ScreenInfo
 {
+    /// <summary>Width in pixels.</summary>
     public int Width { get; set; } = 540;
+    /// <summary>Height in pixels.</summary>
     public int Height { get; set; } = 960;
 }
 

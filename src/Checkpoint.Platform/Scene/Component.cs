@@ -26,6 +26,7 @@ public abstract class Component
     /// <summary>The scene object this component belongs to.</summary>
     public SceneObject Object { get; private set; } = null!;
 
+    /// <summary>The transform of the object the component sits on.</summary>
     public Transform Transform => Object.Transform;
 
     /// <summary>The engine that runs the component; only valid while it is live.</summary>
@@ -34,6 +35,7 @@ public abstract class Component
     /// <summary>False once the component or its object is destroyed, even before the end of that frame tears it down.</summary>
     public bool IsLive => Object?.Engine != null && !IsDestroyed && !Object.IsDestroyed;
 
+    /// <summary>True once the component or its object has been destroyed (it leaves the frame lists at once, the object goes at the end of the frame).</summary>
     public bool IsDestroyed { get; internal set; }
 
     internal bool Created;
@@ -56,6 +58,7 @@ public abstract class Component
         }
     }
 
+    /// <summary>Enabled, not destroyed, and its object active with all its parents: the component takes part in the frame.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && Object != null && !Object.IsDestroyed && Object.ActiveInHierarchy;
 
     internal void Attach(SceneObject owner)
@@ -114,8 +117,10 @@ public abstract class Component
 
     // ---- conveniences over the engine ----
 
+    /// <summary>The first component of type <typeparamref name="T"/> on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
+    /// <summary>The game clock of the engine the component lives in.</summary>
     public Clock Clock => Engine.Clock;
 
     /// <summary>Starts a timed sequence owned by this component; its first step runs at once.</summary>
@@ -134,6 +139,7 @@ public abstract class Component
     /// <summary>Cancels pending delayed calls of this component: of one operation, or all with null.</summary>
     public void CancelInvoke(string? operation = null) => Object.Engine?.DelayedCalls.Cancel(this, operation);
 
+    /// <summary>True while a delayed call of <paramref name="operation"/> on this component waits to run.</summary>
     public bool IsInvoking(string operation) => Object.Engine?.DelayedCalls.IsPending(this, operation) ?? false;
 
     /// <summary>Destroys a scene object at the end of the frame.</summary>

@@ -12,12 +12,14 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    /// <summary>A new detached object with only its transform; it goes live when added to an engine.</summary>
     public SceneObject(string name = "Object")
     {
         Name = name;
         Transform = new Transform(this);
     }
 
+    /// <summary>The name, as paths and lookups by name use it.</summary>
     public string Name { get; set; }
 
     /// <summary>A free tag ("Untagged" by default); the car's parts and contraband are told apart by it.</summary>
@@ -37,6 +39,7 @@ public sealed class SceneObject
     /// <summary>Physics layer index; see <see cref="Layers"/> for the names.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Its place in the tree: pose, parent and children.</summary>
     public Transform Transform { get; }
 
     /// <summary>The engine running this object, or null while it is detached (a template, say).</summary>
@@ -51,6 +54,7 @@ public sealed class SceneObject
     /// <summary>Build index of the scene the object was loaded with or created in; -1 when kept across loads.</summary>
     public int SceneIndex { get; internal set; } = -1;
 
+    /// <summary>Its own active switch; <see cref="ActiveInHierarchy"/> also asks the parents.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and all its parents active.</summary>
@@ -66,10 +70,12 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>True when the object carries exactly this tag.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Its components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Adds a component; on a live object it is created (and enabled) at once.</summary>
@@ -85,6 +91,7 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>The first component that is a <typeparamref name="T"/> (a class or an interface it implements), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -94,6 +101,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first component assignable to <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
@@ -103,12 +111,14 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first component that is a <typeparamref name="T"/>, and whether there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component != null;
     }
 
+    /// <summary>Adds every component that is a <typeparamref name="T"/> to <paramref name="results"/> (which it does not clear), without allocating.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in components)
@@ -133,6 +143,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Every <typeparamref name="T"/> on this object and on every object below it; inactive objects only when <paramref name="includeInactive"/>.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -147,6 +158,7 @@ public sealed class SceneObject
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).Object.CollectInChildren(list, includeInactive);
     }
 
+    /// <summary>The first <typeparamref name="T"/> on this object or, failing that, on the nearest parent that has one.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -191,6 +203,7 @@ public sealed class SceneObject
         return child;
     }
 
+    /// <summary>The name.</summary>
     public override string ToString() => Name;
 
     /// <summary>The names from the root down to this object, joined by '/'.</summary>

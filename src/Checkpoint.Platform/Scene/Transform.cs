@@ -24,20 +24,24 @@ public sealed class Transform
     /// <summary>The scene object this transform belongs to.</summary>
     public SceneObject Object { get; }
 
+    /// <summary>The object's name.</summary>
     public string Name => Object.Name;
 
     /// <summary>The parent transform, or null at the root.</summary>
     public Transform? Parent => parent;
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => children.Count;
 
     /// <summary>Bumped on every change of this transform or one of its parents; lets caches notice.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The direct child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => children[index];
 
     internal List<Transform> ChildList => children;
 
+    /// <summary>Position in the parent's space (world space at the root).</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -50,6 +54,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -62,6 +67,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -73,12 +79,14 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="LocalRotation"/> as Euler degrees (x, y, z).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEuler(localRotation);
         set => LocalRotation = MathUtil.Euler(value);
     }
 
+    /// <summary>Position in world space; setting it moves the object, keeping its parent.</summary>
     public Vector3 Position
     {
         get { Refresh(); return worldPosition; }
@@ -88,6 +96,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Rotation in world space; setting it turns the object, keeping its parent.</summary>
     public Quaternion Rotation
     {
         get { Refresh(); return worldRotation; }
@@ -97,6 +106,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="Rotation"/> as Euler degrees (x, y, z).</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -109,10 +119,14 @@ public sealed class Transform
         get { Refresh(); return lossyScale; }
     }
 
+    /// <summary>The object's +Z axis in world space.</summary>
     public Vector3 Forward => Vector3.Transform(MathUtil.Forward, Rotation);
+    /// <summary>The object's +Y axis in world space.</summary>
     public Vector3 Up => Vector3.Transform(MathUtil.Up, Rotation);
+    /// <summary>The object's +X axis in world space.</summary>
     public Vector3 Right => Vector3.Transform(MathUtil.Right, Rotation);
 
+    /// <summary>Sets the world position and rotation in one step.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Rotation = rotation;
@@ -140,6 +154,7 @@ public sealed class Transform
     /// <summary>A direction in this transform's space rotated into world space (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world direction in this transform's space (rotation only: no scale, no offset).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the transform so that its forward points at <paramref name="worldPoint"/>.</summary>
@@ -205,6 +220,7 @@ public sealed class Transform
     /// <summary>Index of this transform among its parent's children (0 at the root).</summary>
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings (clamped); at the root it does nothing.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
@@ -213,6 +229,7 @@ public sealed class Transform
         Object.Engine?.TreeChanged();
     }
 
+    /// <summary>Moves this transform after all its siblings (UI: drawn on top of them).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>A descendant by a path of child names separated by '/', or null.</summary>

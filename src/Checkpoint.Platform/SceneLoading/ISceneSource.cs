@@ -15,13 +15,16 @@ public sealed class CodeSceneSource : ISceneSource
 {
     private readonly List<(string Name, Func<IReadOnlyList<SceneObject>> Build)> scenes = new();
 
+    /// <summary>Appends a scene to the build list; <paramref name="build"/> runs at every load of it.</summary>
     public CodeSceneSource Add(string name, Func<IReadOnlyList<SceneObject>> build)
     {
         scenes.Add((name, build));
         return this;
     }
 
+    /// <inheritdoc/>
     public IReadOnlyList<string> BuildList => scenes.Select(s => s.Name).ToList();
 
+    /// <inheritdoc/>
     public IReadOnlyList<SceneObject> Load(int buildIndex) => scenes[buildIndex].Build();
 }

@@ -129,6 +129,7 @@ public sealed class AsyncSceneLoad
         StartFrame = startFrame;
     }
 
+    /// <summary>The build index of the scene being loaded.</summary>
     public int BuildIndex { get; }
 
     internal int StartFrame { get; }
@@ -136,8 +137,10 @@ public sealed class AsyncSceneLoad
     /// <summary>While false the load stops at 0.9 and the old scene stays.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>From 0 to 1; it waits at 0.9 while <see cref="AllowSceneActivation"/> is false.</summary>
     public float Progress { get; internal set; }
 
+    /// <summary>True once the new scene has replaced the old one.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>Raised when the new scene has gone live.</summary>

@@ -3,11 +3,17 @@ namespace Checkpoint.Platform;
 /// <summary>The persistent key-value store of integers and floats. A missing key gives the caller's default.</summary>
 public interface IKeyValueStore
 {
+    /// <summary>True when a value is stored under <paramref name="key"/>.</summary>
     bool HasKey(string key);
+    /// <summary>The int under <paramref name="key"/> or <paramref name="defaultValue"/>.</summary>
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>The float under <paramref name="key"/> or <paramref name="defaultValue"/>.</summary>
     float GetFloat(string key, float defaultValue = 0f);
+    /// <summary>Stores an int, replacing what was under the key.</summary>
     void SetInt(string key, int value);
+    /// <summary>Stores a float, replacing what was under the key.</summary>
     void SetFloat(string key, float value);
+    /// <summary>Removes the key and its value; an unknown key is no error.</summary>
     void DeleteKey(string key);
 
     /// <summary>Asks for the current state to be written (no-op for memory stores).</summary>
@@ -25,19 +31,26 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, object> values = new();
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) ? v switch { int i => i, float f => (int)f, _ => defaultValue } : defaultValue;
 
+    /// <inheritdoc/>
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var v) ? v switch { float f => f, int i => i, _ => defaultValue } : defaultValue;
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value) => values[key] = value;
 
+    /// <inheritdoc/>
     public void SetFloat(string key, float value) => values[key] = value;
 
+    /// <inheritdoc/>
     public void DeleteKey(string key) => values.Remove(key);
 
+    /// <summary>Nothing to write: the values live in memory only.</summary>
     public void Save() { }
 }

@@ -23,6 +23,7 @@ public sealed class Clock
     /// <summary>Scaled length of this frame; inside a physics step, the step length.</summary>
     public float DeltaTime => InPhysicsStep ? PhysicsStep : frameDelta;
 
+    /// <summary>Real length of this frame, in seconds, whatever <see cref="TimeScale"/> says.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Multiplies game time; 0 pauses it.</summary>
@@ -34,6 +35,7 @@ public sealed class Clock
     /// <summary>Game time of the physics simulation (advances by <see cref="PhysicsStep"/>).</summary>
     public double PhysicsTime { get; private set; }
 
+    /// <summary>True while the physics steps of the frame run (then <see cref="DeltaTime"/> is the step length).</summary>
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>Frame rate the game asks for; the desktop host honours it, -1 means no cap.</summary>

@@ -28,6 +28,7 @@ public sealed class DelayedCalls
 
     internal DelayedCalls(Engine engine) => this.engine = engine;
 
+    /// <summary>Calls waiting for their time.</summary>
     public int PendingCount => pending.Count;
 
     internal void Schedule(Component owner, string operation, float delay)
