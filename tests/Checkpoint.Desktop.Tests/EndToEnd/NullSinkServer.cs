@@ -78,6 +78,9 @@ internal sealed class NullSinkServer : IDisposable
         if (result.ExitCode != 0) throw new InvalidOperationException($"kill {pid}: {result.Output}");
     }
 
+    /// <summary>The playback streams the server holds now (one per client that plays).</summary>
+    public int Streams() => Tool("pactl", "list", "short", "sink-inputs").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+
     /// <summary>Starts recording the sink's monitor (mono, 16-bit) into a raw file.</summary>
     public void Record()
     {
