@@ -8,6 +8,13 @@ internal static class TestFolders
 
     public static string App => Path.Combine(AppContext.BaseDirectory, "checkpoint.dll");
 
+    /// <summary>A file the app still has open for writing (its game.log), read beside the writer.</summary>
+    public static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     /// <summary>The root of the repository the tests were built from (where Checkpoint.slnx is).</summary>
     public static string Repository
     {

@@ -146,7 +146,7 @@ public class RealAudioTests
     }
 
     /// <summary>Seconds into the recording of the first log line containing <paramref name="text"/> (lines start with the time of day).</summary>
-    private static double Offset(string log, string text, DateTime started)
+    internal static double Offset(string log, string text, DateTime started)
     {
         var line = log.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal))
             ?? throw new InvalidOperationException($"no '{text}' in game.log:\n{log}");

@@ -146,7 +146,7 @@ public class DesktopWindowTests
         var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
         // the HUD is laid out from the first frame on: click once frames are running, however slow the start
         var log = temp.File("data/game.log");
-        for (int i = 0; i < 300 && !(File.Exists(log) && ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
+        for (int i = 0; i < 300 && !(File.Exists(log) && TestFolders.ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
         {
             await Task.Delay(100, TestContext.Current.CancellationToken);
         }
@@ -181,11 +181,6 @@ public class DesktopWindowTests
         Assert.True(panel > all * 2 / 5, $"only {panel} of {all} pixels of the documents panel: the click did not land on its button");
     }
 
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
-    }
 
     private static string Xprop(WindowDisplay display, ulong window, string property)
     {
