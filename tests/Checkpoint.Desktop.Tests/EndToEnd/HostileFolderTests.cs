@@ -137,6 +137,11 @@ public class HostileFolderTests
             if (setpriv == null) Assert.Skip("as root this needs setpriv to run the game as another user");
             asUser = [setpriv!, "--reuid=65534", "--regid=65534", "--clear-groups"];
             File.SetUnixFileMode(data.Path, (UnixFileMode)0b111_111_111);
+            // the build may sit where that user cannot go (under root's home, say)
+            if (AppProcess.Run(asUser, ["--version"], new Dictionary<string, string?> { ["HOME"] = data.Path }).ExitCode != 0)
+            {
+                Assert.Skip("the game cannot run as user nobody from where it is built");
+            }
         }
         File.SetUnixFileMode(prefs, UnixFileMode.None);
         try
