@@ -243,19 +243,36 @@ internal static class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
+        // raylib writes wherever the name leads, links included: it writes a new name of ours (raylib picks the
+        // format by the extension), which is then renamed over the file asked for, replacing a link there, not its target
+        var temp = Path.Combine(Path.GetDirectoryName(path) ?? ".", $".{Path.GetFileName(path)}.tmp-{Guid.NewGuid():N}.png");
         try
         {
-            if (RL.ExportImage(image, path))
+            if (RL.ExportImage(image, temp))
             {
+                File.Move(temp, path, overwrite: true);
                 log.Info($"screenshot: {path} ({image.Width}x{image.Height})");
                 return true;
             }
             log.Error($"screenshot: could not write {path}");
             return false;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"screenshot: could not write {path} ({ex.Message.TrimEnd('.')})");
+            return false;
+        }
         finally
         {
             RL.UnloadImage(image);
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // a stray temporary picture is harmless
+            }
         }
     }
 }

@@ -186,6 +186,26 @@ public class HostileFolderTests
     }
 
     [Fact]
+    public void A_screenshot_replaces_a_link_of_its_name_instead_of_writing_through_it()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        var outside = temp.File("someone else's file");
+        File.WriteAllText(outside, "keep me");
+        var shot = temp.File("shot.png");
+        File.CreateSymbolicLink(shot, outside);
+
+        var run = AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "0.5", "--seed", "1", "--screenshot", shot, "--data-dir", temp.File("data")], display.Environment);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(shot).LinkTarget);
+        Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+        Assert.Equal(["shot.png", "someone else's file"], Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName).Where(n => n != "data").Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void A_services_file_that_is_a_fifo_is_one_line_and_the_game_plays_with_the_shipped_settings()
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made the Linux way");
