@@ -42,7 +42,10 @@ internal sealed class WindowPlacement
     public void Apply()
     {
         var monitors = Monitors();
-        if (windowed.PositionOn(monitors) is { } at)
+        // the window's extent in the desktop's coordinates: pixels on X11 and Windows (where a high-DPI window
+        // is scaled up in pixels), points on macOS, where the render size counts the Retina pixels
+        var (width, height) = OperatingSystem.IsMacOS() ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : (RL.GetRenderWidth(), RL.GetRenderHeight());
+        if ((windowed with { Width = width, Height = height }).PositionOn(monitors) is { } at)
         {
             RL.SetWindowPosition(at.X, at.Y);
         }
@@ -52,7 +55,7 @@ internal sealed class WindowPlacement
             if (monitors.Count > 0)
             {
                 var (mx, my, mw, mh) = monitors[m];
-                RL.SetWindowPosition(mx + Math.Max(0, (mw - windowed.Width) / 2), my + Math.Max(0, (mh - windowed.Height) / 2));
+                RL.SetWindowPosition(mx + Math.Max(0, (mw - width) / 2), my + Math.Max(0, (mh - height) / 2));
             }
             if (windowed.X != null) log.Info($"window: the remembered position {windowed.X},{windowed.Y} is on no monitor now; centred");
         }

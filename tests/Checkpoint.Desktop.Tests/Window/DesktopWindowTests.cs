@@ -160,8 +160,8 @@ public class DesktopWindowTests
 
         AssertRan(run);
         var written = File.ReadAllText(log);
-        Assert.Contains("window: 400x600 at ", written);
-        Assert.Contains("render size 800x1200", written);
+        // 400x600 in the desktop's units, 800x1200 pixels, centred on the 2560x2048 screen by its pixels
+        Assert.Contains("window: 400x600 at 880,424, render size 800x1200", written);
         var image = PngImage.Read(shot);
         Assert.Equal((800, 1200), (image.Width, image.Height));
         // the documents panel: its brown frame and cream papers fill the middle of the picture
