@@ -36,6 +36,7 @@ public sealed class Animator : Component
     // a copy of a template shares the field's value with its source: a playback belongs to one animator
     private Playback Run => playback != null && playback.Owner == this ? playback : playback = new Playback(this);
 
+    /// <inheritdoc/>
     protected override void OnUpdate() => Advance(Clock.DeltaTime);
 
     /// <summary>Advances the state machine by <paramref name="seconds"/> and poses the transforms.</summary>

@@ -41,14 +41,19 @@ public sealed class JsonSceneSource : ISceneSource
     /// <summary>The content folder, as a full path.</summary>
     public string ContentDirectory => root;
 
+    /// <summary>The component types scene data may name.</summary>
     public ComponentTypeRegistry Types { get; }
 
+    /// <summary>The templates, loaded on first use and then kept.</summary>
     public TemplateLibrary Templates { get; }
 
+    /// <summary>The materials of <c>content/materials/</c>, by name.</summary>
     public MaterialLibrary Materials { get; }
 
+    /// <inheritdoc/>
     public IReadOnlyList<string> BuildList => buildList;
 
+    /// <inheritdoc/>
     public IReadOnlyList<SceneObject> Load(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= buildList.Count)

@@ -7,6 +7,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>A host with its engine; what is not given gets an in-memory stand-in. <paramref name="throwOnErrors"/> makes a failing hook fail the frame (tests want that).</summary>
     public HeadlessHost(int seed = 1, IKeyValueStore? store = null, ISceneSource? scenes = null, ILog? log = null,
         INetworkStatus? network = null, ServiceRegistry? services = null, bool throwOnErrors = true)
     {
@@ -26,8 +27,10 @@ public sealed class HeadlessHost
         };
     }
 
+    /// <summary>The engine the host runs.</summary>
     public Engine Engine { get; }
 
+    /// <summary>The log the engine writes to.</summary>
     public ILog Log { get; }
 
     /// <summary>Game time of one frame, in seconds.</summary>

@@ -38,10 +38,16 @@ public struct Color : IEquatable<Color>
         return true;
     }
 
+    /// <summary>Same value as <paramref name="other"/>.</summary>
     public readonly bool Equals(Color other) => R == other.R && G == other.G && B == other.B && A == other.A;
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
+    /// <summary>Same value.</summary>
     public static bool operator ==(Color a, Color b) => a.Equals(b);
+    /// <summary>Different values.</summary>
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
+    /// <inheritdoc/>
     public override readonly string ToString() => $"({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

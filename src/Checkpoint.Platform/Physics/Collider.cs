@@ -43,7 +43,9 @@ public abstract class Collider : Component
     /// <summary>The shape settings that, with the transform, decide the world shape (for the world's cache).</summary>
     internal abstract Vector4 ShapeKey { get; }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.Physics.Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Object.Engine?.Physics.Remove(this);
 }

@@ -22,14 +22,19 @@ public sealed class HingeJoint : Component
     private const float RestVelocity = 0.5f;
     private const float RestAngle = 0.05f;
 
+    /// <summary>The axis the object turns about, in its own space.</summary>
     public Vector3 axis = Vector3.UnitY;
 
     /// <summary>The point the object turns about, in its own space.</summary>
     public Vector3 anchor;
 
+    /// <summary>Keeps the angle within <see cref="limits"/>.</summary>
     public bool useLimits;
+    /// <summary>Lowest and highest angle, degrees from the rest pose.</summary>
     public JointLimits limits;
+    /// <summary>Pulls the joint towards <see cref="spring"/>'s target angle.</summary>
     public bool useSpring;
+    /// <summary>Strength, damping and target angle of the pull.</summary>
     public JointSpring spring;
 
     private Quaternion restRotation = Quaternion.Identity;
@@ -44,6 +49,7 @@ public sealed class HingeJoint : Component
     /// <summary>The local rotation at angle 0.</summary>
     public Quaternion RestRotation => restRotation;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         restRotation = Transform.LocalRotation;
@@ -51,8 +57,10 @@ public sealed class HingeJoint : Component
         Angle = 0f;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.Physics.Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Object.Engine?.Physics.Remove(this);
 
     internal void Step(float dt)

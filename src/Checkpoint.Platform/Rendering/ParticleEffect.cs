@@ -12,11 +12,17 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class ParticleEffect : Component
 {
+    /// <summary>Colour of a new particle; it fades out over its life.</summary>
     public Color startColor = new(0.8f, 0.8f, 0.8f, 0.6f);
+    /// <summary>Particles emitted per second.</summary>
     public float rate = 20f;
+    /// <summary>Seconds a particle lives.</summary>
     public float lifetime = 1.5f;
+    /// <summary>Starting speed of a particle, units per second, along the emission cone.</summary>
     public float speed = 1f;
+    /// <summary>Size of a new particle, in world units.</summary>
     public float size = 0.3f;
+    /// <summary>Size of a particle at the end of its life.</summary>
     public float endSize = 0.3f;
 
     /// <summary>Half-angle of the emission cone, degrees.</summary>
@@ -31,8 +37,10 @@ public sealed class ParticleEffect : Component
     /// <summary>Emits until stopped; otherwise it stops emitting after <see cref="duration"/> seconds.</summary>
     public bool loop = true;
 
+    /// <summary>Seconds of emission when <see cref="loop"/> is off.</summary>
     public float duration = 5f;
 
+    /// <summary>Size of the particle pool: more live particles than this are not emitted.</summary>
     public int maxParticles = 200;
 
     private Particle[]? pool;
@@ -64,6 +72,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => live = 0;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         // each effect draws from its own seeded stream, so particles never shift the game's random draws
@@ -75,17 +84,20 @@ public sealed class ParticleEffect : Component
         IsPlaying = false;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (playOnStart) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Stop();
         Clear();
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate() => Simulate(Clock.DeltaTime);
 
     /// <summary>Advances the particles by <paramref name="dt"/> seconds and emits what is due.</summary>

@@ -34,6 +34,7 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>True when the mesh is drawn whole, in one piece.</summary>
     public bool IsWhole => Opening <= 0f;
 
+    /// <inheritdoc/>
     public override Bounds WorldBounds
     {
         get

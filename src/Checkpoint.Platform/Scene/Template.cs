@@ -6,6 +6,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class Template
 {
+    /// <summary>Keeps <paramref name="root"/> (a detached object) as the template <paramref name="name"/>.</summary>
     public Template(string name, SceneObject root)
     {
         if (root.Engine != null) throw new ArgumentException($"Template '{name}': its root '{root.Name}' is live.", nameof(root));
@@ -22,5 +23,6 @@ public sealed class Template
     /// <summary>A component of the template's root, looked up by type (a car template's <c>CarScr</c>, say).</summary>
     public T? GetComponent<T>() where T : class => Root.GetComponent<T>();
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -135,6 +135,7 @@ public sealed class HouseAdOverlay : Component
         return root;
     }
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         if (displayed) return;
@@ -142,6 +143,7 @@ public sealed class HouseAdOverlay : Component
         listener.Displayed?.Invoke();
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (closed) return;

@@ -33,23 +33,29 @@ public sealed class RecordingAudio : MixedAudio
     /// <summary>The voices started, in order.</summary>
     public IEnumerable<AudioEvent> Played => Events.Where(e => e.Kind == AudioEventKind.Play);
 
+    /// <inheritdoc/>
     public override void BeginFrame(Clock clock)
     {
         base.BeginFrame(clock);
         time = clock.Time;
     }
 
+    /// <inheritdoc/>
     protected override void StartVoice(int sound, int voice, float volume, float pitch) =>
         Events.Add(new AudioEvent(AudioEventKind.Play, Sounds[sound].Name, Frame, time, volume, pitch));
 
+    /// <inheritdoc/>
     protected override void StartLoop(AudioLoop loop, int sound, float volume) =>
         Events.Add(new AudioEvent(AudioEventKind.Loop, Sounds[sound].Name, Frame, time, volume, 1f));
 
+    /// <inheritdoc/>
     protected override void StopLoop(AudioLoop loop, int sound) =>
         Events.Add(new AudioEvent(AudioEventKind.StopLoop, Sounds[sound].Name, Frame, time, 0f, 1f));
 
+    /// <inheritdoc/>
     protected override void StopEverything() =>
         Events.Add(new AudioEvent(AudioEventKind.StopAll, "", Frame, time, 0f, 1f));
 
+    /// <inheritdoc/>
     protected override void OnUnknownSound(string sound) => Unknown.Add(sound);
 }

@@ -37,6 +37,7 @@ public sealed class TimedSequence
     /// <summary>Ends the sequence now; it never resumes. A nested sequence it waits on ends too.</summary>
     public void Stop() => Scheduler.StopSequence(this);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 

@@ -48,8 +48,10 @@ public sealed class WaitSeconds : Wait
         Realtime = realtime;
     }
 
+    /// <summary>How long to wait.</summary>
     public new float Seconds { get; }
 
+    /// <summary>Counted in real time rather than game time.</summary>
     public bool Realtime { get; }
 }
 
@@ -58,5 +60,6 @@ public sealed class WaitUntil : Wait
 {
     internal WaitUntil(Func<bool> condition) => Condition = condition ?? throw new ArgumentNullException(nameof(condition));
 
+    /// <summary>Checked once a frame; the sequence goes on in the first frame it holds.</summary>
     public Func<bool> Condition { get; }
 }

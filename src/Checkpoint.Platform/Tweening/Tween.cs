@@ -58,13 +58,18 @@ public readonly struct Tween : IEquatable<Tween>
         c?.Manager.Kill(c);
     }
 
+    /// <summary>Same value as <paramref name="other"/>.</summary>
     public bool Equals(Tween other) => core == other.core && version == other.version;
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(core, version);
 
+    /// <summary>Same value.</summary>
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
+    /// <summary>Different values.</summary>
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

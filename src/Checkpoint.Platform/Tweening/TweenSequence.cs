@@ -84,13 +84,18 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
 
     public static implicit operator Tween(TweenSequence sequence) => new(sequence.core, sequence.version);
 
+    /// <summary>Same value as <paramref name="other"/>.</summary>
     public bool Equals(TweenSequence other) => core == other.core && version == other.version;
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is TweenSequence t && Equals(t);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(core, version);
 
+    /// <summary>Same value.</summary>
     public static bool operator ==(TweenSequence a, TweenSequence b) => a.Equals(b);
 
+    /// <summary>Different values.</summary>
     public static bool operator !=(TweenSequence a, TweenSequence b) => !a.Equals(b);
 }

@@ -82,6 +82,7 @@ public sealed class Canvas : Component
         return engine == null ? referenceResolution : new Vector2(engine.Screen.Width, engine.Screen.Height);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         var ui = Engine.Pointer.Ui;
@@ -89,6 +90,7 @@ public sealed class Canvas : Component
         ui.LayOut();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Object.Engine?.Pointer.Ui.RemoveCanvas(this);
 }
 

@@ -17,10 +17,15 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class UiRect : Component
 {
+    /// <summary>Lower-left anchor as a fraction of the parent rectangle (0,0 its lower left, 1,1 its upper right).</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
+    /// <summary>Upper-right anchor as a fraction of the parent rectangle; equal anchors pin a point, unequal ones stretch.</summary>
     public Vector2 anchorMax = new(0.5f, 0.5f);
+    /// <summary>The point of the rectangle (as a fraction of its size) that sits at the anchored position and that it turns and scales about.</summary>
     public Vector2 pivot = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchor point, in canvas units.</summary>
     public Vector2 anchoredPosition;
+    /// <summary>Size in canvas units beyond what the anchors span (with equal anchors: the size itself).</summary>
     public Vector2 sizeDelta = new(100f, 100f);
 
     // what the last layout wrote, to tell a move through the transform from a change of the fields
@@ -75,6 +80,7 @@ public sealed class UiRect : Component
         sizeDelta = size - (anchorMax - anchorMin) * parentSize;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         var local = Transform.LocalPosition;
@@ -84,5 +90,6 @@ public sealed class UiRect : Component
         CreatedAnchored = anchoredPosition;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => UiLayout.EnsureChain(Transform);
 }
