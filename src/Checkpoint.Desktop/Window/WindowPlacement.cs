@@ -30,11 +30,11 @@ internal sealed class WindowPlacement
     /// <summary>The size the window opens at: the one asked for on the command line, else the remembered one.</summary>
     public Cli.WindowSize OpeningSize => new(windowed.Width, windowed.Height);
 
-    /// <summary>Reads window.json; <paramref name="asked"/> (--window) wins over the remembered size.</summary>
+    /// <summary>Reads window.json; <paramref name="asked"/> (--window) wins over the remembered size, and opens a window of that size rather than full screen.</summary>
     public static WindowPlacement Load(string dataDir, ILog log, Cli.WindowSize? asked)
     {
         var remembered = WindowMemory.Load(dataDir, log);
-        if (asked is { } size) remembered = remembered with { Width = size.Width, Height = size.Height };
+        if (asked is { } size) remembered = remembered with { Width = size.Width, Height = size.Height, Fullscreen = false };
         return new WindowPlacement(dataDir, log, remembered);
     }
 

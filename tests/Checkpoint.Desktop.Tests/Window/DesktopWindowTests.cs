@@ -90,6 +90,11 @@ public class DesktopWindowTests
         var again = AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "1", "--screenshot", shot, "--data-dir", data], display.Environment);
         AssertRan(again);
         Assert.Equal((1280, 1024), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+
+        // a size asked for on the command line is a window of that size
+        var asked = AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "1", "--window", "600x700", "--screenshot", shot, "--data-dir", data], display.Environment);
+        AssertRan(asked);
+        Assert.Equal((600, 700), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
     }
 
     [Fact]
