@@ -431,7 +431,9 @@ def build_car(c, police=False):
         h = y1 - y0
         # from across the cabin, far enough that the whole door (panel, handle, window) is in the frame
         eye = (-s * 0.55, 1.22, center[2] + 0.1)
-        item_pos_local = (-s * 0.07, -0.02, -0.05 * dz)
+        # high in the pocket, so that the seat beside the door hides none of it from across the cabin; in a rear
+        # door towards its front, clear of the rear seat's back
+        item_pos_local = (-s * 0.07, 0.06, 0.12 if z1 < 0 else -0.05 * dz)
         children = [viewpoint(center, eye, (x, center[1] - 0.05, center[2]))]
         children.append(box("panel", (0, 0, 0), (0.08, h, dz), paint))
         children.append(box("trim", (-s * 0.045, 0, 0), (0.01, h - 0.1, dz - 0.1), "car_trim"))
@@ -504,10 +506,11 @@ def build_car(c, police=False):
     if not police:
         # ---- arm rest between the front seats: a box with a lid hinged at its rear edge
         ar_base = (0, 0.56, -0.05)
+        # a shallow tray (its floor halfway up the walls), so that the front wall hides nothing in it
         aw, ah, ad, at = 0.24, 0.28, 0.4, 0.02
         root_children.append(obj("arm_rest_box", ar_base, children=[
-            box("floor", (0, -ah / 2 + at / 2, 0), (aw, at, ad), "car_dash"),
-            box("lining", (0, -ah / 2 + at + 0.002, 0), (aw - 2 * at, 0.004, ad - 2 * at), "car_trim"),
+            box("floor", (0, 0, 0), (aw, at, ad), "car_dash"),
+            box("lining", (0, at / 2 + 0.002, 0), (aw - 2 * at, 0.004, ad - 2 * at), "car_trim"),
             box("left", (-aw / 2 + at / 2, 0, 0), (at, ah, ad), "car_dash"),
             box("right", (aw / 2 - at / 2, 0, 0), (at, ah, ad), "car_dash"),
             box("front", (0, 0, ad / 2 - at / 2), (aw, ah, at), "car_dash"),
@@ -521,7 +524,7 @@ def build_car(c, police=False):
                                            box("pad", (0, 0, 0), (0.26, 0.04, 0.42), f"{n}_seat"),
                                            box("glow", (0, 0, 0), (0.27, 0.045, 0.43), glow)]))
         # lying on the box's lining
-        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.47, -0.02), (90, 90, 0)))
+        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.6, -0.02), (90, 90, 0)))
         fields["armRestCap"] = {"ref": "./arm_rest"}
         # ---- sun visors ("peaks") under the roof, hinged at their front edge, swinging down
         for s, pn, tag, kind_p in ((-1, "peak_l", "LPeakKB", "kb_cash"), (1, "peak_r", "RPeakKB", "kb_cigarettes")):
@@ -587,7 +590,7 @@ def build_car(c, police=False):
                                            box("glow", (0, 0, 0), (0.125, 0.06, 0.125), glow, shape="Cylinder")]))
         fields["engineCap"] = {"ref": "./engine_cap"}
         root_children.append(group("engine_items", [kb_item("kb_pills", "EngineKB", add(cap_pos, (0, -0.01, 0)), (0, 0, 0))]))
-        root_children.append(group("hood_items", [kb_item("kb_powder", "HoodKB", add(ec, (0.15, 0.22, -0.2)), (0, 30, 0)),
+        root_children.append(group("hood_items", [kb_item("kb_powder", "HoodKB", add(ec, (0.15, 0.22, -0.15 * k)), (0, 30, 0)),
                                                   kb_item("kb_cash", "HoodKB", add(ec, (-0.3, 0.23, -0.15 * k)), (0, 0, 0))]))
         fields["hideHood"] = [{"ref": "./hood"}]
         fields["hideEngine"] = [{"ref": "./hood"}, {"ref": "./engine_cap"}]

@@ -105,18 +105,34 @@ public class CarSightTests
         }
     }
 
-    /// <summary>No opaque block of the car stands between the camera and the item's nearest face.</summary>
+    /// <summary>
+    /// The item shows, not just an edge of it: no opaque block of the car stands between the camera and its
+    /// centre, nor in front of most of its body (the eight points halfway from its centre to its box's corners).
+    /// </summary>
     private static void CheckInSight(CarScr car, Vector3 eye, SceneObject item, List<string> faults)
     {
         var bounds = SightLines.BoundsOf(item);
-        var at = SightLines.EntryPoint(eye, bounds.Center, bounds.Min, bounds.Max);
-        foreach (var r in car.Object.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (!r.Enabled || r.mesh == PrimitiveMesh.Sphere || r.sharedMaterial is not { IsTransparent: false }) continue;
+        var blocks = car.Object.GetComponentsInChildren<MeshRenderer>().Where(r =>
+            r.Enabled && r.mesh != PrimitiveMesh.Sphere && r.sharedMaterial is { IsTransparent: false }
             // an item's own blocks, and a seat back cut open (its blend shape down), let the eye through
-            if (r.Transform.IsChildOf(item.Transform) || r is SkinnedMeshRenderer seat && seat.GetBlendShapeWeight(0) < 100f) continue;
-            if (SightLines.SegmentCrossesUnitCube(r.LocalToWorldMatrix, eye, at)) faults.Add($"item {item.Path}: hidden behind {r.Object.Path}");
+            && !r.Transform.IsChildOf(item.Transform) && !(r is SkinnedMeshRenderer seat && seat.GetBlendShapeWeight(0) < 100f)).ToList();
+        string? Blocker(Vector3 point)
+        {
+            var at = SightLines.EntryPoint(eye, point, bounds.Min, bounds.Max);
+            return blocks.FirstOrDefault(r => SightLines.SegmentCrossesUnitCube(r.LocalToWorldMatrix, eye, at))?.Object.Path;
         }
+        if (Blocker(bounds.Center) is { } front)
+        {
+            faults.Add($"item {item.Path}: hidden behind {front}");
+            return;
+        }
+        var hidden = new List<string>();
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = bounds.Center + bounds.Size * 0.25f * new Vector3((c & 1) * 2 - 1, ((c >> 1) & 1) * 2 - 1, ((c >> 2) & 1) * 2 - 1);
+            if (Blocker(corner) is { } by) hidden.Add(by);
+        }
+        if (hidden.Count >= 4) faults.Add($"item {item.Path}: {hidden.Count} of 8 points hidden, behind {string.Join(", ", hidden.Distinct())}");
     }
 
     /// <summary>An item this dark (relative luminance of its main colour) needs a surface that sets it off.</summary>
