@@ -193,3 +193,26 @@ public class HudTemplateTests
         Assert.True(result.Max(r => r.Max.Y) <= topRowBottom, $"the win picture reaches into the top row at {width}x{height}");
     }
 }
+
+/// <summary>The checklist rows of the shipped HUD against the table of checks.</summary>
+public class ChecklistRowTests
+{
+    [Fact]
+    public void The_hud_has_one_row_per_check_in_number_order_and_each_row_shows_its_checks_icon()
+    {
+        var source = JsonSceneSource.ForChecks(RepositoryContent.Folder, typeof(CanvasScr).Assembly);
+        var rows = source.LoadTemplate("hud").Root.GetComponentsInChildren<CheckPoint>(includeInactive: true).Single().checkPrefabs;
+
+        Assert.Equal(CarCheck.All.Select(c => c.RowTemplate), rows.Select(r => r.Name));
+        for (int n = 0; n < CarCheck.All.Count; n++)
+        {
+            Assert.Equal(n, CarCheck.All[n].Number);
+            var pictures = rows[n].Root.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.sprite);
+            Assert.Contains(CarCheck.All[n].Icon, pictures);
+            // the names the table gives are the car's own members
+            Assert.NotNull(typeof(CarScr).GetField(CarCheck.All[n].PlacesField));
+            Assert.NotNull(typeof(CarScr).GetField(CarCheck.All[n].ContrabandField));
+            Assert.NotNull(typeof(CarScr).GetProperty(CarCheck.All[n].FlagName));
+        }
+    }
+}
