@@ -39,26 +39,41 @@ public sealed class HouseAdNetwork : IAdNetwork
         random = new SeededRandom(this.options.Seed);
     }
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The ad on screen, or null.</summary>
     public HouseAdOverlay? Showing { get; private set; }
 
+    /// <inheritdoc/>
     public event Action? Initialized;
+    /// <inheritdoc/>
     public event Action<string>? InterstitialLoaded;
+    /// <inheritdoc/>
     public event Action<string, int>? InterstitialLoadFailed;
+    /// <inheritdoc/>
     public event Action<string, int>? InterstitialFailedToDisplay;
+    /// <inheritdoc/>
     public event Action<string>? InterstitialHidden;
+    /// <inheritdoc/>
     public event Action<string>? RewardedLoaded;
+    /// <inheritdoc/>
     public event Action<string, int>? RewardedLoadFailed;
+    /// <inheritdoc/>
     public event Action<string, int>? RewardedFailedToDisplay;
+    /// <inheritdoc/>
     public event Action<string>? RewardedDisplayed;
+    /// <inheritdoc/>
     public event Action<string>? RewardedClicked;
+    /// <inheritdoc/>
     public event Action<string>? RewardedHidden;
+    /// <inheritdoc/>
     public event Action<string, AdReward>? RewardedReceivedReward;
 
+    /// <inheritdoc/>
     public void SetSdkKey(string sdkKey) => hasKey = !string.IsNullOrEmpty(sdkKey);
 
+    /// <inheritdoc/>
     public void Initialize(Engine engine)
     {
         if (this.engine != null) return;
@@ -71,21 +86,29 @@ public sealed class HouseAdNetwork : IAdNetwork
         }));
     }
 
+    /// <inheritdoc/>
     public void ShowMediationDebugger() =>
         Log("mediation debugger: " + (units.Count == 0 ? "no ad units" : string.Join(", ", units.Select(u => u.Key + " " + u.Value.ToString().ToLowerInvariant()))));
 
+    /// <inheritdoc/>
     public void LoadInterstitial(string adUnitId) => Load(adUnitId, AdKind.Interstitial);
 
+    /// <inheritdoc/>
     public bool IsInterstitialReady(string adUnitId) => IsReady(adUnitId);
 
+    /// <inheritdoc/>
     public void ShowInterstitial(string adUnitId, string placement) => Show(adUnitId, placement, AdKind.Interstitial);
 
+    /// <inheritdoc/>
     public void LoadRewarded(string adUnitId) => Load(adUnitId, AdKind.Rewarded);
 
+    /// <inheritdoc/>
     public bool IsRewardedReady(string adUnitId) => IsReady(adUnitId);
 
+    /// <inheritdoc/>
     public void ShowRewarded(string adUnitId, string placement) => Show(adUnitId, placement, AdKind.Rewarded);
 
+    /// <inheritdoc/>
     public void CreateBanner(string adUnitId, BannerPosition position)
     {
         var e = RequireEngine();
@@ -93,8 +116,10 @@ public sealed class HouseAdNetwork : IAdNetwork
         banners[adUnitId] = HouseAdOverlay.CreateBanner(e, position);
     }
 
+    /// <inheritdoc/>
     public void ShowBanner(string adUnitId) => SetBanner(adUnitId, true);
 
+    /// <inheritdoc/>
     public void HideBanner(string adUnitId) => SetBanner(adUnitId, false);
 
     private void SetBanner(string adUnitId, bool visible)

@@ -19,17 +19,21 @@ public sealed class SeededRandom : IRandomSource
     private const int FloatSteps = 1 << 24;
     private readonly Random random;
 
+    /// <summary>Draws from <paramref name="seed"/>.</summary>
     public SeededRandom(int seed)
     {
         Seed = seed;
         random = new Random(seed);
     }
 
+    /// <summary>The seed it started from.</summary>
     public int Seed { get; }
 
+    /// <inheritdoc/>
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
 
+    /// <inheritdoc/>
     public float Range(float minInclusive, float maxInclusive)
     {
         // FloatSteps + 1 outcomes so that both ends can come up
@@ -37,5 +41,6 @@ public sealed class SeededRandom : IRandomSource
         return minInclusive + (maxInclusive - minInclusive) * t;
     }
 
+    /// <inheritdoc/>
     public float Value => Range(0f, 1f);
 }

@@ -27,12 +27,14 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 
     public string Path => path;
 
+    /// <inheritdoc/>
     public void ReportEvent(string name, EventParameters parameters)
     {
         if (buffer.Count >= MaxBuffered) buffer.RemoveAt(0);
         buffer.Add(JsonLines.Event(name, parameters));
     }
 
+    /// <inheritdoc/>
     public void SendEventsBuffer()
     {
         if (buffer.Count == 0) return;

@@ -23,8 +23,10 @@ public sealed class JsonlSocialSdk : ISocialSdk
 
     public string Path => path;
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
+    /// <inheritdoc/>
     public void Init(Engine engine, Action onInitComplete)
     {
         waiting.Add(onInitComplete);
@@ -43,8 +45,10 @@ public sealed class JsonlSocialSdk : ISocialSdk
         foreach (var cb in callbacks) cb();
     }
 
+    /// <inheritdoc/>
     public void ActivateApp() => Append(JsonLines.Record("activate_app"));
 
+    /// <inheritdoc/>
     public void LogAppEvent(string name) => Append(JsonLines.Record("app_event", name));
 
     private void Append(string line)

@@ -6,12 +6,16 @@ public sealed class LogAttributionSdk(ILog log) : IAttributionSdk
     private bool hasKey;
     private bool isDebug;
 
+    /// <inheritdoc/>
     public bool IsStarted { get; private set; }
 
+    /// <inheritdoc/>
     public void SetDevKey(string devKey) => hasKey = !string.IsNullOrEmpty(devKey);
 
+    /// <inheritdoc/>
     public void SetIsDebug(bool isDebug) => this.isDebug = isDebug;
 
+    /// <inheritdoc/>
     public void InitSdk(string devKey, string callbackObjectName)
     {
         if (IsStarted) return;

@@ -8,8 +8,10 @@ public sealed class RecordingAnalyticsSdk : IAnalyticsSdk
     /// <summary>How many events had been reported at each send, in order.</summary>
     public List<int> Sends { get; } = new();
 
+    /// <inheritdoc/>
     public void ReportEvent(string name, EventParameters parameters) => Events.Add((name, parameters));
 
+    /// <inheritdoc/>
     public void SendEventsBuffer() => Sends.Add(Events.Count);
 }
 
@@ -18,6 +20,7 @@ public sealed class RecordingSocialSdk : ISocialSdk
 {
     private readonly List<Action> waiting = new();
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>"init", "activate" and "event:NAME" in the order they happened.</summary>
@@ -25,6 +28,7 @@ public sealed class RecordingSocialSdk : ISocialSdk
 
     public IEnumerable<string> AppEvents => Calls.Where(c => c.StartsWith("event:", StringComparison.Ordinal)).Select(c => c[6..]);
 
+    /// <inheritdoc/>
     public void Init(Engine engine, Action onInitComplete)
     {
         Calls.Add("init");
@@ -40,28 +44,35 @@ public sealed class RecordingSocialSdk : ISocialSdk
         foreach (var cb in callbacks) cb();
     }
 
+    /// <inheritdoc/>
     public void ActivateApp() => Calls.Add("activate");
 
+    /// <inheritdoc/>
     public void LogAppEvent(string name) => Calls.Add("event:" + name);
 }
 
 /// <summary>Records the attribution calls ("key", "debug:True", "init:RECEIVER"), never the key's value.</summary>
 public sealed class RecordingAttributionSdk : IAttributionSdk
 {
+    /// <inheritdoc/>
     public List<string> Calls { get; } = new();
 
     public string? LastKey { get; private set; }
 
+    /// <inheritdoc/>
     public bool IsStarted { get; private set; }
 
+    /// <inheritdoc/>
     public void SetDevKey(string devKey)
     {
         LastKey = devKey;
         Calls.Add("key");
     }
 
+    /// <inheritdoc/>
     public void SetIsDebug(bool isDebug) => Calls.Add("debug:" + (isDebug ? "True" : "False"));
 
+    /// <inheritdoc/>
     public void InitSdk(string devKey, string callbackObjectName)
     {
         IsStarted = true;

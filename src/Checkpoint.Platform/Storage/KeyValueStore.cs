@@ -90,21 +90,25 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     // ---- values ----
 
+    /// <inheritdoc/>
     public bool HasKey(string key)
     {
         lock (gate) return values.ContainsKey(key);
     }
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)
     {
         lock (gate) return values.TryGetValue(key, out var e) ? (e.IsFloat ? (int)e.Float : e.Int) : defaultValue;
     }
 
+    /// <inheritdoc/>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         lock (gate) return values.TryGetValue(key, out var e) ? (e.IsFloat ? e.Float : e.Int) : defaultValue;
     }
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value) => Set(key, new Entry(false, value, 0f));
 
     /// <summary>Stores a float; one that is not finite or beyond <see cref="MaxFloatMagnitude"/> is refused, since a file holding it would count as damaged.</summary>
@@ -116,6 +120,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     private static bool IsSound(double value) => double.IsFinite(value) && Math.Abs(value) <= MaxFloatMagnitude;
 
+    /// <inheritdoc/>
     public void DeleteKey(string key)
     {
         lock (gate)
