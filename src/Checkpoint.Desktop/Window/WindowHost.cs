@@ -277,10 +277,11 @@ internal static class WindowHost
     }
 }
 
-/// <summary>Logs the wall-clock times of the frame that put a new scene in place and of the two after it.</summary>
+/// <summary>Logs the wall-clock times of the frame that put a new scene in place and of the two after it, with the collections in them.</summary>
 internal sealed class SceneChangeFrames(ILog log)
 {
     private readonly double[] times = new double[3];
+    private readonly int[] collections = new int[3];
     private string? scene;
     private int count;
 
@@ -288,6 +289,7 @@ internal sealed class SceneChangeFrames(ILog log)
     {
         scene = name;
         count = 0;
+        for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g);
     }
 
     public void Frame(double milliseconds)
@@ -296,7 +298,7 @@ internal sealed class SceneChangeFrames(ILog log)
         times[count++] = milliseconds;
         if (count < times.Length) return;
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: scene {scene} went live: frames of {times[0]:0.0}, {times[1]:0.0}, {times[2]:0.0} ms"));
+            $"window: scene {scene} went live: frames of {times[0]:0.0}, {times[1]:0.0}, {times[2]:0.0} ms; collections in them: {GC.CollectionCount(0) - collections[0]} / {GC.CollectionCount(1) - collections[1]} / {GC.CollectionCount(2) - collections[2]} (generation 0 / 1 / 2)"));
         scene = null;
     }
 }

@@ -53,7 +53,12 @@ public sealed class DelayedCalls
 
     internal void Cancel(Component owner, string? operation)
     {
-        pending.RemoveAll(e => e.Owner == owner && (operation == null || e.Operation == operation));
+        // the engine cancels a component's calls whenever it is hidden, so this loop makes no closure
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            var e = pending[i];
+            if (e.Owner == owner && (operation == null || e.Operation == operation)) pending.RemoveAt(i);
+        }
     }
 
     internal bool IsPending(Component owner, string operation)
