@@ -10,7 +10,7 @@ namespace Checkpoint.Game.Tests.Car;
 [Collection("ClassWide")]
 public class CarSightTests
 {
-    public static TheoryData<string> Cars => new() { "car_0", "car_1", "car_2", "car_3", "car_4" };
+    public static TheoryData<string> Cars => RealContent.CarData();
 
     /// <summary>The window shapes the game is tested in: the portrait default, a larger portrait one, landscape.</summary>
     private static readonly (int W, int H)[] Sizes = [(540, 960), (720, 1280), (960, 540)];

@@ -10,8 +10,23 @@ namespace Checkpoint.Game.Tests.Car;
 internal static class RealContent
 {
     private static readonly Lazy<string> Folder = new(Locate);
+    private static readonly Lazy<string[]> Cars = new(ReadCars);
 
     public static JsonSceneSource Source() => JsonSceneSource.FromDirectory(Folder.Value, typeof(CarScr).Assembly);
+
+    /// <summary>The car templates of the game, in carPrefs order (car_N at index N), as the checkpoint lists them.</summary>
+    public static IReadOnlyList<string> CarNames => Cars.Value;
+
+    /// <summary><see cref="CarNames"/> as theory data.</summary>
+    public static TheoryData<string> CarData()
+    {
+        var data = new TheoryData<string>();
+        foreach (var car in CarNames) data.Add(car);
+        return data;
+    }
+
+    private static string[] ReadCars() =>
+        Source().LoadTemplate("checkpoint").Root.GetComponentInChildren<GameScr>(includeInactive: true)!.carPrefs.Select(t => t.Name).ToArray();
 
     private static string Locate()
     {

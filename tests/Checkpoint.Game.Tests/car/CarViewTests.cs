@@ -6,7 +6,7 @@ namespace Checkpoint.Game.Tests.Car;
 /// <summary>What the camera sees from the viewpoints of the shipped cars' hiding places.</summary>
 public class CarViewTests
 {
-    public static TheoryData<string> Cars => new() { "car_0", "car_1", "car_2", "car_3", "car_4" };
+    public static TheoryData<string> Cars => RealContent.CarData();
 
     /// <summary>
     /// The body is drawn but has no colliders (presses go through it), so a body block over a hiding place hides
