@@ -184,11 +184,13 @@ internal static class WindowHost
     /// </summary>
     private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime, WindowPlacement placement)
     {
+        // Alt may be pressed and let go again within the frame, before Enter is read: its press counts too
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape) input.PressBack();
             else if (key == (int)KeyboardKey.F3) frameTime?.Toggle();
-            bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+            else if (key is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
             if (key == (int)KeyboardKey.F11 || (alt && key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)) placement.Toggle();
         }
     }

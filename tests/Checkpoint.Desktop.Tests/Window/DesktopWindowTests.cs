@@ -53,7 +53,7 @@ public class DesktopWindowTests
     }
 
     [Fact]
-    public async Task F11_fills_the_monitor_with_the_hud_in_its_corners_and_the_next_run_opens_full_screen()
+    public async Task F11_fills_the_monitor_with_the_hud_in_its_corners_the_next_run_opens_full_screen_and_Alt_Enter_goes_back()
     {
         using var display = WindowDisplay.OpenShared(out var problem);
         if (display == null) Assert.Skip(problem);
@@ -90,6 +90,16 @@ public class DesktopWindowTests
         var again = AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "1", "--screenshot", shot, "--data-dir", data], display.Environment);
         AssertRan(again);
         Assert.Equal((1280, 1024), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+
+        // Alt+Enter: back from full screen to the window it was
+        var back = Task.Run(() => AppProcess.Run(display.Prefix,
+            ["--scene", "sandbox", "--seconds", "3", "--screenshot", shot, "--data-dir", data], display.Environment));
+        var second = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+        display.XdoTool("windowfocus", "--sync", second);
+        display.XdoTool("key", "alt+Return");
+        AssertRan(await back);
+        Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+        Assert.False((bool)Remembered(data)["fullscreen"]!);
 
         // a size asked for on the command line is a window of that size
         var asked = AppProcess.Run(display.Prefix, ["--scene", "sandbox", "--seconds", "1", "--window", "600x700", "--screenshot", shot, "--data-dir", data], display.Environment);
