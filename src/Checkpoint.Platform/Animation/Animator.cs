@@ -17,11 +17,13 @@ public sealed class Animator : Component
     /// <summary>Sets a trigger; it stays set until a transition takes it.</summary>
     public void SetTrigger(string name) => Run.Triggers.Add(name);
 
+    /// <summary>Clears a trigger that no transition has taken yet.</summary>
     public void ResetTrigger(string name) => Run.Triggers.Remove(name);
 
     /// <summary>True while the trigger is set and not yet taken by a transition.</summary>
     public bool IsTriggerSet(string name) => Run.Triggers.Contains(name);
 
+    /// <summary>Sets an integer parameter the transitions compare.</summary>
     public void SetInteger(string name, int value) => Run.Integers[name] = value;
 
     /// <summary>The integer parameter's value; 0 when it was never set.</summary>

@@ -5,6 +5,7 @@ public sealed class AnimatorController
 {
     /// <summary>State entered first; empty means the first of <see cref="states"/>.</summary>
     public string defaultState = "";
+    /// <summary>The states it can play.</summary>
     public List<AnimatorState> states = new();
 
     /// <summary>Checked in order once per frame; the first whose conditions all hold is taken.</summary>

@@ -3,6 +3,7 @@ namespace Checkpoint.Platform;
 /// <summary>One state: its clip and whether it loops.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>The name transitions refer to.</summary>
     public string name = "";
 
     /// <summary>The pose over time; a state without one holds the pose and ends at once.</summary>

@@ -8,10 +8,15 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>The state it leaves, or "*" for any.</summary>
     public string from = "*";
+    /// <summary>The state it enters.</summary>
     public string to = "";
+    /// <summary>The trigger it needs, or null.</summary>
     public string? trigger;
+    /// <summary>The integer parameter it compares, or null.</summary>
     public string? intParameter;
+    /// <summary>The value <see cref="intParameter"/> must have.</summary>
     public int intEquals;
 
     /// <summary>Go on when the clip of <see cref="from"/> has played to its end (once through, for a looping state).</summary>

@@ -20,29 +20,34 @@ public sealed class PointerEvent
 /// <summary>Receives pointer presses on its object (a UI element or a 3D collider).</summary>
 public interface IPointerDownHandler
 {
+    /// <summary>The pointer went down on the object.</summary>
     void OnPointerDown(PointerEvent e);
 }
 
 /// <summary>Receives pointer releases on the object that took the press.</summary>
 public interface IPointerUpHandler
 {
+    /// <summary>The pointer that went down on the object came up.</summary>
     void OnPointerUp(PointerEvent e);
 }
 
 /// <summary>Receives the start of a drag that began on its object.</summary>
 public interface IBeginDragHandler
 {
+    /// <summary>A press on the object started to move.</summary>
     void OnBeginDrag(PointerEvent e);
 }
 
 /// <summary>Receives every move of a drag that began on its object.</summary>
 public interface IDragHandler
 {
+    /// <summary>The dragging pointer moved.</summary>
     void OnDrag(PointerEvent e);
 }
 
 /// <summary>Receives the end of a drag that began on its object.</summary>
 public interface IEndDragHandler
 {
+    /// <summary>The drag ended (the pointer came up).</summary>
     void OnEndDrag(PointerEvent e);
 }

@@ -3,17 +3,24 @@ namespace Checkpoint.Platform;
 /// <summary>A colour as four floats in 0..1: red, green, blue and alpha.</summary>
 public struct Color : IEquatable<Color>
 {
+    /// <summary>Red, green, blue and alpha, each 0..1.</summary>
     public float R, G, B, A;
 
+    /// <summary>A colour of its four parts; alpha 1 (opaque) unless given.</summary>
     public Color(float r, float g, float b, float a = 1f)
     {
         R = r; G = g; B = b; A = a;
     }
 
+    /// <summary>Opaque white.</summary>
     public static Color White => new(1, 1, 1, 1);
+    /// <summary>Opaque black.</summary>
     public static Color Black => new(0, 0, 0, 1);
+    /// <summary>Fully transparent black.</summary>
     public static Color Clear => new(0, 0, 0, 0);
+    /// <summary>Opaque red.</summary>
     public static Color Red => new(1, 0, 0, 1);
+    /// <summary>Opaque green.</summary>
     public static Color Green => new(0, 1, 0, 1);
 
     /// <summary>The same colour with another alpha.</summary>

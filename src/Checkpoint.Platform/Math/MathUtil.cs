@@ -8,11 +8,16 @@ namespace Checkpoint.Platform;
 /// </summary>
 public static class MathUtil
 {
+    /// <summary>Degrees to radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>+Z: where an object looks.</summary>
     public static readonly Vector3 Forward = new(0, 0, 1);
+    /// <summary>+Y.</summary>
     public static readonly Vector3 Up = new(0, 1, 0);
+    /// <summary>+X.</summary>
     public static readonly Vector3 Right = new(1, 0, 0);
 
     /// <summary>Rotation from Euler angles in degrees (Z, then X, then Y).</summary>
@@ -21,6 +26,7 @@ public static class MathUtil
         * Quaternion.CreateFromAxisAngle(Right, x * Deg2Rad)
         * Quaternion.CreateFromAxisAngle(Forward, z * Deg2Rad);
 
+    /// <summary>The rotation of Euler angles in degrees (x, y, z), applied z, then x, then y.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees, each in 0..360, that give back the rotation.</summary>
@@ -75,6 +81,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation that looks along <paramref name="forward"/> with +Y as up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);
 
     /// <summary>Spherical interpolation of two vectors: direction by angle, length linearly; t clamped.</summary>
@@ -121,8 +128,10 @@ public static class MathUtil
         return 2f * MathF.Acos(d) * Rad2Deg;
     }
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * System.Math.Clamp(t, 0f, 1f);
 
+    /// <summary>The value clamped to 0..1.</summary>
     public static float Clamp01(float v) => System.Math.Clamp(v, 0f, 1f);
 
     /// <summary>Shortest signed difference b - a in degrees, in -180..180.</summary>

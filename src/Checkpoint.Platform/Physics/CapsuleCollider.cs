@@ -8,8 +8,11 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    /// <summary>Radius of the capsule.</summary>
     public float radius = 0.5f;
+    /// <summary>Height from end to end, the caps included.</summary>
     public float height = 2f;
+    /// <summary>The axis it lies along: 0 X, 1 Y, 2 Z.</summary>
     public int direction = 1;
 
     internal override Vector4 ShapeKey => new(radius, height, direction, 0f);

@@ -11,6 +11,7 @@ public static class Layers
         "", "", "", "", "", "", "", "",
     ];
 
+    /// <summary>The layer of a new object.</summary>
     public const int Default = 0;
 
     /// <summary>The index of a layer name, or -1.</summary>
@@ -23,6 +24,7 @@ public static class Layers
         return -1;
     }
 
+    /// <summary>The name of a layer index, or "" for one without a name.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";
 
     /// <summary>A mask of the named layers; unknown names are an error.</summary>
@@ -38,6 +40,7 @@ public static class Layers
         return mask;
     }
 
+    /// <summary>A mask of every layer.</summary>
     public const int AllLayers = ~0;
 
     /// <summary>Every layer but "Ignore Raycast": what a ray cast without a mask looks at.</summary>

@@ -6,6 +6,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    /// <summary>Moved by code only (tweens, part animations): a hinge joint on it does not swing it.</summary>
     public bool isKinematic;
 
     /// <summary>Turning inertia of the body about a hinge (degrees per second² per unit of torque).</summary>

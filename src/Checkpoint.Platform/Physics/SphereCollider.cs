@@ -5,6 +5,7 @@ namespace Checkpoint.Platform;
 /// <summary>A sphere collider; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Radius of the sphere.</summary>
     public float radius = 0.5f;
 
     internal override Vector4 ShapeKey => new(radius, 0f, 0f, 0f);

@@ -21,8 +21,10 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>Nearest distance drawn.</summary>
     public float nearClipPlane = 0.1f;
 
+    /// <summary>Farthest distance drawn.</summary>
     public float farClipPlane = 500f;
 
     /// <summary>Background colour: the sky at the horizon, and the colour of the distance fog.</summary>

@@ -5,8 +5,10 @@ namespace Checkpoint.Platform;
 /// <summary>Light from far away (the sun) shining along its object's forward, with an ambient share for the unlit sides.</summary>
 public sealed class DirectionalLight : Component
 {
+    /// <summary>Colour of the light.</summary>
     public Color color = Color.White;
 
+    /// <summary>Strength of the light.</summary>
     public float intensity = 1f;
 
     /// <summary>Light that reaches every surface, lit or not: from the sky, on surfaces that face up.</summary>

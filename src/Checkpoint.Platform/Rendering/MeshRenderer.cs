@@ -5,6 +5,7 @@ namespace Checkpoint.Platform;
 /// <summary>Draws a primitive mesh with a shared material at its object's transform, while it is enabled on an active object.</summary>
 public class MeshRenderer : Component
 {
+    /// <summary>The shape it draws.</summary>
     public PrimitiveMesh mesh = PrimitiveMesh.Cube;
 
     /// <summary>Shared: changing its colour changes every renderer that uses it. None draws plain white.</summary>

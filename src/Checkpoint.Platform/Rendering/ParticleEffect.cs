@@ -49,6 +49,7 @@ public sealed class ParticleEffect : Component
     private float playTime;
     private uint randomState;
 
+    /// <summary>True while it emits.</summary>
     public bool IsPlaying { get; private set; }
 
     /// <summary>Playing, or particles still in the air.</summary>
@@ -57,8 +58,10 @@ public sealed class ParticleEffect : Component
     /// <summary>The live particles, oldest first.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, live);
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => live;
 
+    /// <summary>Starts emitting; an effect that is already playing goes on as it is.</summary>
     public void Play()
     {
         if (IsPlaying) return;
@@ -67,6 +70,7 @@ public sealed class ParticleEffect : Component
         emitDebt = 0f;
     }
 
+    /// <summary>Stops emitting; the particles in the air live out their time.</summary>
     public void Stop() => IsPlaying = false;
 
     /// <summary>Removes every live particle at once.</summary>

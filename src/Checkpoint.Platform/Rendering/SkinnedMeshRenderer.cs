@@ -19,8 +19,10 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Blend shape weights by index.</summary>
     public float[] blendShapeWeights = new float[4];
 
+    /// <summary>The weight (0..100) of a blend shape; 0 for an index it does not have.</summary>
     public float GetBlendShapeWeight(int index) => index >= 0 && index < blendShapeWeights.Length ? blendShapeWeights[index] : 0f;
 
+    /// <summary>Sets the weight (0..100) of a blend shape.</summary>
     public void SetBlendShapeWeight(int index, float weight)
     {
         if (index < 0) return;

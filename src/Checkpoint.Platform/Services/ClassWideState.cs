@@ -9,11 +9,13 @@ public static class ClassWideState
     private static readonly List<Action> Resets = new();
     private static readonly object Gate = new();
 
+    /// <summary>Adds a reset of some class-wide state, run by <see cref="ResetAll"/>.</summary>
     public static void Register(Action reset)
     {
         lock (Gate) Resets.Add(reset);
     }
 
+    /// <summary>Runs every registered reset: a new run starts from clean class-wide state.</summary>
     public static void ResetAll()
     {
         Action[] all;
