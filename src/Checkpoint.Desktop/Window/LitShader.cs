@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// The shader of 3D primitives: one directional light with its shadow map (soft-edged by percentage-closer
+/// The shader of 3D primitives: one directional light with its shadow map (soft-edged by bilinear percentage-closer
 /// filtering), an ambient term that blends from the sky's share on surfaces facing up to the ground's on those
 /// facing down, distance fog into the horizon colour, and the hint highlight: a pulsing rim on the surface and,
 /// drawn as a second pass of the same shader pushed out along the normals, an outline around it.
@@ -99,22 +99,37 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float outline;
         out vec4 finalColor;
 
-        // the lit share of a point, 0 in full shadow to 1 in full light, averaged over nine texels
+        // one texel's comparison, blended between the four texels around the point by where it falls among them,
+        // so that a shadow's edge runs smooth instead of in texel steps
+        float litBilinear(vec2 uv, float depth)
+        {
+            vec2 texels = uv / shadowTexel - 0.5;
+            vec2 f = fract(texels);
+            ivec2 base = ivec2(floor(texels));
+            float a = depth <= texelFetch(texture1, base, 0).r ? 1.0 : 0.0;
+            float b = depth <= texelFetch(texture1, base + ivec2(1, 0), 0).r ? 1.0 : 0.0;
+            float c = depth <= texelFetch(texture1, base + ivec2(0, 1), 0).r ? 1.0 : 0.0;
+            float d = depth <= texelFetch(texture1, base + ivec2(1, 1), 0).r ? 1.0 : 0.0;
+            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+        }
+
+        // the lit share of a point, 0 in full shadow to 1 in full light: four smooth taps a texel apart
         float lightAt(vec3 c, float facing)
         {
             // a texel's worth of depth on a surface facing the light, more as it turns away
             float bias = shadowBias * (1.0 + min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 6.0));
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float stored = texture(texture1, c.xy + vec2(x, y) * shadowTexel).r;
-                    lit += c.z - bias <= stored ? 1.0 : 0.0;
-                }
-            }
-            return lit / 9.0;
+            if (c.x <= 2.0 * shadowTexel || c.x >= 1.0 - 2.0 * shadowTexel || c.y <= 2.0 * shadowTexel || c.y >= 1.0 - 2.0 * shadowTexel || c.z >= 1.0) return 1.0;
+            float depth = c.z - bias;
+            // away from an edge the four far corners agree, and that is the answer: most pixels stop here
+            float corners = (depth <= texture(texture1, c.xy + vec2(-1.5, -1.5) * shadowTexel).r ? 1.0 : 0.0)
+                + (depth <= texture(texture1, c.xy + vec2(1.5, -1.5) * shadowTexel).r ? 1.0 : 0.0)
+                + (depth <= texture(texture1, c.xy + vec2(-1.5, 1.5) * shadowTexel).r ? 1.0 : 0.0)
+                + (depth <= texture(texture1, c.xy + vec2(1.5, 1.5) * shadowTexel).r ? 1.0 : 0.0);
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            return 0.25 * (litBilinear(c.xy + vec2(-shadowTexel, -shadowTexel), depth)
+                + litBilinear(c.xy + vec2(shadowTexel, -shadowTexel), depth)
+                + litBilinear(c.xy + vec2(-shadowTexel, shadowTexel), depth)
+                + litBilinear(c.xy + vec2(shadowTexel, shadowTexel), depth));
         }
 
         void main()

@@ -66,6 +66,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw the light's shadows (where the driver gives a depth texture).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Shadow passes drawn, and kept from the frame before because nothing that casts had moved.</summary>
+    public (int Drawn, int Kept) ShadowPasses => (shadows.Rendered, shadows.Reused);
+
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
 

@@ -18,7 +18,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public const int Size = 1024;
 
     /// <summary>How far out from the camera shadows are drawn, in world units; beyond it, everything is lit.</summary>
-    public const float Distance = 30f;
+    public const float Distance = 20f;
 
     /// <summary>How far behind the view's sphere, towards the light, casters are still taken in.</summary>
     private const float CasterReach = 40f;
@@ -138,9 +138,28 @@ internal sealed unsafe class ShadowMap : IDisposable
         DepthRange = zFar - zNear;
     }
 
-    /// <summary>Draws the casters' depth: the opaque batches built from what may cast into the view.</summary>
+    /// <summary>Shadow passes drawn, and skipped because nothing that casts had moved.</summary>
+    public int Rendered { get; private set; }
+
+    public int Reused { get; private set; }
+
+    private double lastSignature = double.NaN;
+
+    /// <summary>
+    /// Draws the casters' depth: the opaque batches built from what may cast into the view. When neither the
+    /// light's box nor any caster moved since the last pass (a still camera over a still car, most of a
+    /// level), the map from then still holds and is kept.
+    /// </summary>
     public void Render(OpaqueBatches casters, PrimitiveMeshes meshes)
     {
+        double signature = Signature(casters);
+        if (signature == lastSignature)
+        {
+            Reused++;
+            return;
+        }
+        lastSignature = signature;
+        Rendered++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -169,6 +188,29 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A sum that changes when the light's box, a caster's place or the set of casters changes.</summary>
+    private double Signature(OpaqueBatches casters)
+    {
+        double sum = Weigh(LightViewProjection, 1);
+        var all = casters.Batches;
+        int n = 2;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            sum += b.Count * 7919.0 * (i + 1) + (int)b.Mesh * 104729.0;
+            for (int k = 0; k < b.Count; k++) sum += Weigh(b.Worlds[k], n++);
+        }
+        return sum;
+    }
+
+    private static double Weigh(in Matrix4x4 m, int n)
+    {
+        // each element gets its own weight, and each matrix its own scale, so that two moves rarely cancel
+        double w = 1.0 + n * 0.6180339887;
+        return w * (m.M11 + 2.0 * m.M12 + 3.0 * m.M13 + 5.0 * m.M14 + 7.0 * m.M21 + 11.0 * m.M22 + 13.0 * m.M23 + 17.0 * m.M24
+            + 19.0 * m.M31 + 23.0 * m.M32 + 29.0 * m.M33 + 31.0 * m.M34 + 37.0 * m.M41 + 41.0 * m.M42 + 43.0 * m.M43 + 47.0 * m.M44);
     }
 
     public void Dispose()
