@@ -43,8 +43,8 @@ public sealed class AutoPlayer : Component
     protected override void OnUpdate()
     {
         var input = Engine.Input;
-        // one search of the roots a frame: the car is the same for every check below
-        var car = Car();
+        // one search of the roots a frame: the car and an advertisement are the same for every check below
+        var (car, ad) = FromRoots();
         var hand = car?.HelpHand;
         handShown = hand != null && !hand.IsDestroyed && hand.ActiveInHierarchy ? handShown + 1 : 0;
         if (!input.Script.IsIdle || input.PointerHeld) return;
@@ -53,7 +53,7 @@ public sealed class AutoPlayer : Component
             idle--;
             return;
         }
-        if (CloseAd() || TakeResult() || DragCopy(car) || PressHand(car))
+        if (CloseAd(ad) || TakeResult() || DragCopy(car) || PressHand(car))
         {
             Gestures++;
             idle = thinkFrames;
@@ -62,10 +62,8 @@ public sealed class AutoPlayer : Component
 
     private void Tap(Vector2 p) => Engine.Input.Script.Tap(p);
 
-    private bool CloseAd()
+    private bool CloseAd(HouseAdOverlay? ad)
     {
-        // an advertisement's overlay is a root of its own
-        var ad = RootComponent<HouseAdOverlay>();
         if (ad == null) return false;
         // a rewarded ad grants its reward only once its countdown is over, so wait for that either way
         if (!ad.CountdownOver || !ad.CanClose) return true;
@@ -105,16 +103,6 @@ public sealed class AutoPlayer : Component
         return false;
     }
 
-    private T? RootComponent<T>() where T : Component
-    {
-        var roots = Engine.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var c = roots[i].GetComponent<T>();
-            if (c != null && c.IsLive && c.Object.ActiveInHierarchy) return c;
-        }
-        return null;
-    }
 
     /// <summary>The HUD, found once and kept while it lives: searching the whole scene tree every frame costs.</summary>
     private CanvasScr? Hud()
@@ -149,16 +137,32 @@ public sealed class AutoPlayer : Component
         return true;
     }
 
-    /// <summary>The car under inspection: the one with the help hand (the police car has none).</summary>
-    private CarScr? Car()
+    /// <summary>
+    /// The car under inspection (the one with the help hand: the police car has none) and an advertisement on
+    /// screen (its overlay is a root of its own), in one pass over the roots.
+    /// </summary>
+    private (CarScr? Car, HouseAdOverlay? Ad) FromRoots()
     {
+        CarScr? car = null;
+        HouseAdOverlay? ad = null;
         var roots = Engine.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            var car = roots[i].GetComponent<CarScr>();
-            if (car != null && car.IsLive && car.HelpHand != null) return car;
+            var components = roots[i].Components;
+            for (int j = 0; j < components.Count; j++)
+            {
+                switch (components[j])
+                {
+                    case CarScr c when car == null && c.IsLive && c.HelpHand != null:
+                        car = c;
+                        break;
+                    case HouseAdOverlay a when ad == null && a.IsLive && a.Object.ActiveInHierarchy:
+                        ad = a;
+                        break;
+                }
+            }
         }
-        return null;
+        return (car, ad);
     }
 
     private bool DragCopy(CarScr? car)

@@ -18,9 +18,29 @@ public sealed class AnimationCurveKeys
     /// </summary>
     public void Apply(Transform target, float time)
     {
-        if (Sample(time, Channel.Position, out var p)) target.LocalPosition = p;
-        if (Sample(time, Channel.Rotation, out var r)) target.LocalEulerAngles = r;
-        if (Sample(time, Channel.Scale, out var s)) target.LocalScale = s;
+        // one walk over the keys for the three parts: the keys at or before the time give the last value of each
+        // part, the first key after it that has the part gives where that part is heading
+        var keys = this.keys;
+        Channel p = default, r = default, s = default;
+        int i = 0;
+        for (; i < keys.Count; i++)
+        {
+            var k = keys[i];
+            if (k.time > time) break;
+            p.Before(k, k.position);
+            r.Before(k, k.rotation);
+            s.Before(k, k.scale);
+        }
+        for (; i < keys.Count && !(p.HasNext && r.HasNext && s.HasNext); i++)
+        {
+            var k = keys[i];
+            p.After(k, k.position);
+            r.After(k, k.rotation);
+            s.After(k, k.scale);
+        }
+        if (p.TryValue(time, out var position)) target.LocalPosition = position;
+        if (r.TryValue(time, out var rotation)) target.LocalEulerAngles = rotation;
+        if (s.TryValue(time, out var scale)) target.LocalScale = scale;
     }
 
     internal void SortKeys()
@@ -35,46 +55,40 @@ public sealed class AnimationCurveKeys
         }
     }
 
-    private bool Sample(float time, Channel channel, out Vector3 value)
+    /// <summary>The nearest keys around the time that have one part (position, rotation or scale).</summary>
+    private struct Channel
     {
-        AnimationKey? prev = null, next = null;
-        Vector3 pv = default, nv = default;
-        foreach (var k in keys)
-        {
-            var v = channel switch
-            {
-                Channel.Position => k.position,
-                Channel.Rotation => k.rotation,
-                _ => k.scale,
-            };
-            if (v == null) continue;
-            if (k.time <= time)
-            {
-                prev = k;
-                pv = v.Value;
-            }
-            else
-            {
-                next = k;
-                nv = v.Value;
-                break;
-            }
-        }
-        if (prev == null && next == null)
-        {
-            value = default;
-            return false;
-        }
-        if (prev == null) value = nv;
-        else if (next == null) value = pv;
-        else value = Vector3.Lerp(pv, nv, (time - prev.time) / (next.time - prev.time));
-        return true;
-    }
+        private AnimationKey? prev, next;
+        private Vector3 pv, nv;
 
-    private enum Channel
-    {
-        Position,
-        Rotation,
-        Scale,
+        public readonly bool HasNext => next != null;
+
+        public void Before(AnimationKey k, Vector3? v)
+        {
+            if (v is not { } value) return;
+            prev = k;
+            pv = value;
+        }
+
+        public void After(AnimationKey k, Vector3? v)
+        {
+            if (next != null || v is not { } value) return;
+            next = k;
+            nv = value;
+        }
+
+        // held before the first key and after the last, linear between
+        public readonly bool TryValue(float time, out Vector3 value)
+        {
+            if (prev == null && next == null)
+            {
+                value = default;
+                return false;
+            }
+            if (prev == null) value = nv;
+            else if (next == null) value = pv;
+            else value = Vector3.Lerp(pv, nv, (time - prev.time) / (next.time - prev.time));
+            return true;
+        }
     }
 }
