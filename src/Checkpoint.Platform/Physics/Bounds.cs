@@ -5,8 +5,11 @@ namespace Checkpoint.Platform;
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {
+    /// <summary>Half the size.</summary>
     public Vector3 Extents => Size * 0.5f;
+    /// <summary>The lowest corner.</summary>
     public Vector3 Min => Center - Extents;
+    /// <summary>The highest corner.</summary>
     public Vector3 Max => Center + Extents;
 
     /// <summary>True when the point lies inside or on the box.</summary>

@@ -43,14 +43,20 @@ public sealed class HouseAdOverlay : Component
     /// <summary>What the overlay tells its network.</summary>
     public sealed class Listener
     {
+        /// <summary>The ad is on screen.</summary>
         public Action? Displayed { get; init; }
+        /// <summary>The rewarded ad has run long enough to pay its reward.</summary>
         public Action? Rewarded { get; init; }
+        /// <summary>The player pressed the ad itself.</summary>
         public Action? Clicked { get; init; }
+        /// <summary>The ad was closed.</summary>
         public Action? Closed { get; init; }
     }
 
+    /// <summary>Interstitial or rewarded.</summary>
     public AdKind Kind { get; private set; }
 
+    /// <summary>The place in the game the ad was shown for.</summary>
     public string Placement { get; private set; } = "";
 
     /// <summary>Seconds left on the countdown (0 once it has run out).</summary>
@@ -59,6 +65,7 @@ public sealed class HouseAdOverlay : Component
     /// <summary>True once the countdown has run out: the reward is granted, an interstitial may close.</summary>
     public bool CountdownOver => SecondsLeft <= 0f;
 
+    /// <summary>True once the reward has been paid (rewarded ads only).</summary>
     public bool RewardGranted { get; private set; }
 
     /// <summary>The first moments of the ad, when its buttons take no press.</summary>
@@ -67,8 +74,10 @@ public sealed class HouseAdOverlay : Component
     /// <summary>True while the close button works.</summary>
     public bool CanClose => !closed && !PressGuarded && (Kind == AdKind.Rewarded || CountdownOver);
 
+    /// <summary>The button that closes the ad.</summary>
     public Button CloseButton => closeButton!;
 
+    /// <summary>The ad itself as a button.</summary>
     public Button ClickButton { get; private set; } = null!;
 
     /// <summary>Builds the overlay as a live root object kept across scene loads.</summary>

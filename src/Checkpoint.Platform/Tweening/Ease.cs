@@ -5,12 +5,19 @@ namespace Checkpoint.Platform;
 /// <summary>Easing curves: how the fraction of a tween's time maps to the fraction of its change.</summary>
 public enum Ease
 {
+    /// <summary>Even speed.</summary>
     Linear,
+    /// <summary>Starts slow, speeds up.</summary>
     InQuad,
+    /// <summary>Starts fast, slows down.</summary>
     OutQuad,
+    /// <summary>Slow at both ends.</summary>
     InOutQuad,
+    /// <summary>Starts fast, slows down more sharply than OutQuad.</summary>
     OutCubic,
+    /// <summary>Gently slow at both ends.</summary>
     InOutSine,
+    /// <summary>Overshoots the end a little and settles back.</summary>
     OutBack,
 }
 

@@ -7,8 +7,10 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>Clicks call <see cref="onClick"/>; while false the button is dimmed and its clicks do nothing.</summary>
     public bool interactable = true;
 
+    /// <summary>What a click calls.</summary>
     public UiEvent onClick = new();
 
     /// <summary>The image that shows the button (dimmed while not interactable, darker while held); the image on the button's own object when unset.</summary>

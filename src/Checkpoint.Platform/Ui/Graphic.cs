@@ -9,6 +9,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 public abstract class Graphic : Component
 {
+    /// <summary>Tint (and alpha) of what it draws.</summary>
     public Color color = new(1f, 1f, 1f, 1f);
 
     /// <summary>Takes pointer presses (blocks what is under it), even while fully transparent.</summary>

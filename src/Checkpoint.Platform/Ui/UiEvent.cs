@@ -12,14 +12,19 @@ public sealed class UiEvent
     /// <summary>Bindings from scene data.</summary>
     public IReadOnlyList<UiEventBinding> Bindings => bindings;
 
+    /// <summary>Adds a binding from scene data; bindings run before code listeners.</summary>
     public void AddBinding(UiEventBinding binding) => bindings.Add(binding);
 
+    /// <summary>Adds a code listener.</summary>
     public void AddListener(Action listener) => listeners += listener;
 
+    /// <summary>Removes a code listener (its last subscription).</summary>
     public void RemoveListener(Action listener) => listeners -= listener;
 
+    /// <summary>Removes every code listener; the bindings from scene data stay.</summary>
     public void RemoveAllListeners() => listeners = null;
 
+    /// <summary>Calls the bindings in order, then the code listeners.</summary>
     public void Invoke()
     {
         foreach (var b in bindings) b.Invoke();
@@ -40,6 +45,7 @@ public sealed class UiEventBinding
 {
     private readonly Action<Component, object?[]> call;
 
+    /// <summary>A binding of <paramref name="operation"/> on <paramref name="target"/>, called through <paramref name="call"/>.</summary>
     public UiEventBinding(Component target, string operation, object?[] arguments, Action<Component, object?[]> call)
     {
         Target = target;
@@ -48,10 +54,13 @@ public sealed class UiEventBinding
         this.call = call;
     }
 
+    /// <summary>The component whose operation is called.</summary>
     public Component Target { get; internal set; }
 
+    /// <summary>The operation's name.</summary>
     public string Operation { get; }
 
+    /// <summary>The arguments from scene data, already of the parameter types.</summary>
     public object?[] Arguments { get; }
 
     internal UiEventBinding Remapped(Func<object, object> map)
@@ -61,6 +70,7 @@ public sealed class UiEventBinding
         return new UiEventBinding((Component)map(Target), Operation, args, call);
     }
 
+    /// <summary>Calls the operation on the target with the arguments.</summary>
     public void Invoke()
     {
         // a binding to a destroyed component (or one never made live) does nothing; a disabled or inactive
