@@ -12,13 +12,21 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class ServiceSettings
 {
+    /// <summary>The ad network's key (a secret).</summary>
     public const string MaxSdkKey = "maxSdkKey";
+    /// <summary>The attribution service's developer key (a secret).</summary>
     public const string DevKey = "devKey";
+    /// <summary>The publisher key that <c>MyTenjin</c> starts its service with (a secret).</summary>
     public const string PublisherKey = "publisherKey";
+    /// <summary>Seconds a house ad takes to load.</summary>
     public const string AdLoadDelay = "adLoadDelay";
+    /// <summary>Share of house ad loads that succeed, 0 to 1.</summary>
     public const string AdFillRate = "adFillRate";
+    /// <summary>Countdown of a house interstitial, seconds.</summary>
     public const string InterstitialSeconds = "interstitialSeconds";
+    /// <summary>Countdown of a house rewarded ad, seconds.</summary>
     public const string RewardedSeconds = "rewardedSeconds";
+    /// <summary>Seed of the house ads' own random draws.</summary>
     public const string AdSeed = "adSeed";
 
     private enum Kind
@@ -175,14 +183,17 @@ public sealed class ServiceSettings
         return this;
     }
 
+    /// <summary>True when the setting has a value from any source.</summary>
     public bool IsSet(string name) => values.ContainsKey(name);
 
     /// <summary>The value of a setting, or null when it is not set.</summary>
     public string? GetString(string name) => values.TryGetValue(name, out var v) ? v : null;
 
+    /// <summary>The setting as a number, or <paramref name="defaultValue"/> when unset or not a number.</summary>
     public float GetFloat(string name, float defaultValue) =>
         values.TryGetValue(name, out var v) && TryParse(v, out float f) ? f : defaultValue;
 
+    /// <summary>The setting as an integer, or <paramref name="defaultValue"/> when unset or not an integer.</summary>
     public int GetInt(string name, int defaultValue) =>
         values.TryGetValue(name, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) ? i : defaultValue;
 

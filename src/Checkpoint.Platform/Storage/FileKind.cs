@@ -5,9 +5,13 @@ namespace Checkpoint.Platform;
 /// <summary>What a path names on the disk.</summary>
 public enum FileKindOf
 {
+    /// <summary>Nothing there.</summary>
     Missing,
+    /// <summary>A plain file.</summary>
     Regular,
+    /// <summary>A folder.</summary>
     Folder,
+    /// <summary>A symbolic link.</summary>
     Link,
 
     /// <summary>A FIFO, a device or a socket: reading one can hang or never end.</summary>

@@ -19,7 +19,9 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class KeyValueStore : IKeyValueStore, IDisposable
 {
+    /// <summary>The file in the data folder.</summary>
     public const string FileName = "prefs.json";
+    /// <summary>The "version" the file is written with.</summary>
     public const int FormatVersion = 1;
 
     private readonly object gate = new();
@@ -64,10 +66,13 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         return new KeyValueStore(dataDir, log, values);
     }
 
+    /// <summary>The data folder.</summary>
     public string DataDirectory { get; }
 
+    /// <summary>The file the store reads first and writes.</summary>
     public string PrimaryPath => Path.Combine(DataDirectory, FileName);
 
+    /// <summary>The copy of the file before its last write, read when the file is missing or damaged.</summary>
     public string BackupPath => PrimaryPath + ".bak";
 
     /// <summary>Temporary files are named prefs.json.tmp-UNIQUE; one left by a kill is removed at the next open.</summary>

@@ -5,22 +5,34 @@ namespace Checkpoint.Platform;
 /// <summary>Where an overlay label sits on the screen.</summary>
 public enum TextAnchor
 {
+    /// <summary>Top left corner.</summary>
     UpperLeft,
+    /// <summary>Top edge, centred.</summary>
     UpperCenter,
+    /// <summary>Top right corner.</summary>
     UpperRight,
+    /// <summary>Left edge, halfway down.</summary>
     MiddleLeft,
+    /// <summary>The centre.</summary>
     MiddleCenter,
+    /// <summary>Right edge, halfway down.</summary>
     MiddleRight,
+    /// <summary>Bottom left corner.</summary>
     LowerLeft,
+    /// <summary>Bottom edge, centred.</summary>
     LowerCenter,
+    /// <summary>Bottom right corner.</summary>
     LowerRight,
 }
 
 /// <summary>The look of an overlay label.</summary>
 public sealed class OverlayStyle
 {
+    /// <summary>Where the text sits in its rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    /// <summary>Letter height in pixels.</summary>
     public int FontSize { get; set; } = 20;
+    /// <summary>Colour of the letters.</summary>
     public Color TextColor { get; set; } = new(1f, 1f, 1f, 1f);
 
     /// <summary>A panel drawn behind the text, a little larger than it; fully transparent (the default) draws none.</summary>
@@ -47,6 +59,7 @@ public sealed class Overlay
 {
     private readonly List<OverlayLabel> labels = new();
 
+    /// <summary>The labels added this frame, for the host to draw.</summary>
     public IReadOnlyList<OverlayLabel> Labels => labels;
 
     /// <summary>Adds a label in the rectangle at <paramref name="position"/> (pixels from the top-left) of <paramref name="size"/>.</summary>
