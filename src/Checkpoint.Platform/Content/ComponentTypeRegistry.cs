@@ -10,6 +10,7 @@ public sealed class ComponentTypeRegistry
 {
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
+    /// <summary>The component types of <paramref name="assemblies"/> and of the engine, by simple name.</summary>
     public ComponentTypeRegistry(IEnumerable<Assembly> assemblies)
     {
         var seen = new HashSet<Assembly>();

@@ -7,6 +7,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 public sealed class SceneDataException : Exception
 {
+    /// <inheritdoc/>
     public SceneDataException(string file, string where, string problem, Exception? inner = null)
         : base(Format(file, where, problem), inner)
     {

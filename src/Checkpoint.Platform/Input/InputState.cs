@@ -12,6 +12,7 @@ public sealed class InputState
 {
     private readonly Queue<PointerInput> queue = new();
 
+    /// <summary>Input with nothing pressed.</summary>
     public InputState() => Script = new PointerScript(this);
 
     /// <summary>The back key (Escape) went down this frame.</summary>

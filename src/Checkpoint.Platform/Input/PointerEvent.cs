@@ -5,6 +5,7 @@ namespace Checkpoint.Platform;
 /// <summary>A pointer press or drag as handed to a component; the position is in screen pixels (origin bottom-left).</summary>
 public sealed class PointerEvent
 {
+    /// <summary>An event at a screen position in pixels.</summary>
     public PointerEvent(Vector2 position) => Position = position;
 
     /// <summary>Where the pointer is; handlers may change it before passing the event on.</summary>

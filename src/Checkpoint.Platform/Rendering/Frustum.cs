@@ -11,6 +11,7 @@ public readonly struct Frustum
 {
     private readonly Vector4 left, right, bottom, top, near, far;
 
+    /// <summary>The frustum of a view-projection matrix.</summary>
     public Frustum(Matrix4x4 viewProjection)
     {
         var m = viewProjection;

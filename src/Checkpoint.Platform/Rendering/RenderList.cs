@@ -32,6 +32,7 @@ public sealed class RenderList
     /// <summary>Enabled directional lights on active objects, in scene-tree order.</summary>
     public List<DirectionalLight> Lights { get; } = new();
 
+    /// <summary>Empties the list for the next frame, keeping its storage.</summary>
     public void Clear()
     {
         Opaque.Clear();

@@ -32,6 +32,7 @@ public sealed class HouseAdNetwork : IAdNetwork
         Ready,
     }
 
+    /// <summary>A house network with <paramref name="options"/> (defaults when null), logging to <paramref name="log"/>.</summary>
     public HouseAdNetwork(HouseAdOptions? options = null, ILog? log = null)
     {
         this.options = options ?? new HouseAdOptions();
@@ -205,6 +206,8 @@ public sealed class HouseAdNetwork : IAdNetwork
 /// <summary>The two kinds of full-window ads.</summary>
 public enum AdKind
 {
+    /// <summary>A full-screen ad between levels.</summary>
     Interstitial,
+    /// <summary>A full-screen ad that pays a reward when watched.</summary>
     Rewarded,
 }

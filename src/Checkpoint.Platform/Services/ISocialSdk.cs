@@ -3,6 +3,7 @@ namespace Checkpoint.Platform;
 /// <summary>A social service: asynchronous initialisation, app activation and named app events.</summary>
 public interface ISocialSdk
 {
+    /// <summary>True once the service is up.</summary>
     bool IsInitialized { get; }
 
     /// <summary>Starts the service inside <paramref name="engine"/>; <paramref name="onInitComplete"/> runs later on the main thread.</summary>

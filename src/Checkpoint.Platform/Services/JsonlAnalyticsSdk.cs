@@ -19,12 +19,14 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     private readonly List<string> buffer = new();
     private bool failing;
 
+    /// <summary>Writes the events to the file at <paramref name="path"/>, one JSON line each; problems go to <paramref name="log"/>.</summary>
     public JsonlAnalyticsSdk(string path, ILog log)
     {
         this.path = path;
         this.log = log;
     }
 
+    /// <summary>The file the events go to.</summary>
     public string Path => path;
 
     /// <inheritdoc/>

@@ -15,12 +15,14 @@ public sealed class JsonlSocialSdk : ISocialSdk
     private bool starting;
     private bool failing;
 
+    /// <summary>Writes the calls to the file at <paramref name="path"/>, one JSON line each; problems go to <paramref name="log"/>.</summary>
     public JsonlSocialSdk(string path, ILog log)
     {
         this.path = path;
         this.log = log;
     }
 
+    /// <summary>The file the calls go to.</summary>
     public string Path => path;
 
     /// <inheritdoc/>

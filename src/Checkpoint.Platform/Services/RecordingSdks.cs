@@ -3,6 +3,7 @@ namespace Checkpoint.Platform;
 /// <summary>Keeps every analytics event in memory, in order; tests read it.</summary>
 public sealed class RecordingAnalyticsSdk : IAnalyticsSdk
 {
+    /// <summary>The events so far, oldest first.</summary>
     public List<(string Name, EventParameters Parameters)> Events { get; } = new();
 
     /// <summary>How many events had been reported at each send, in order.</summary>
@@ -26,6 +27,7 @@ public sealed class RecordingSocialSdk : ISocialSdk
     /// <summary>"init", "activate" and "event:NAME" in the order they happened.</summary>
     public List<string> Calls { get; } = new();
 
+    /// <summary>The app events so far, oldest first.</summary>
     public IEnumerable<string> AppEvents => Calls.Where(c => c.StartsWith("event:", StringComparison.Ordinal)).Select(c => c[6..]);
 
     /// <inheritdoc/>
@@ -57,6 +59,7 @@ public sealed class RecordingAttributionSdk : IAttributionSdk
     /// <inheritdoc/>
     public List<string> Calls { get; } = new();
 
+    /// <summary>The last developer key it was given.</summary>
     public string? LastKey { get; private set; }
 
     /// <inheritdoc/>

@@ -56,5 +56,6 @@ internal enum WaitKind
 /// <summary>A sequence yielded something the scheduler does not know how to wait on, or threw.</summary>
 public sealed class TimedSequenceException : Exception
 {
+    /// <inheritdoc/>
     public TimedSequenceException(string message, Exception? inner = null) : base(message, inner) { }
 }

@@ -82,6 +82,7 @@ public readonly struct TweenSequence : IEquatable<TweenSequence>
         return this;
     }
 
+    /// <summary>The sequence as a tween handle (to kill it or ask whether it runs).</summary>
     public static implicit operator Tween(TweenSequence sequence) => new(sequence.core, sequence.version);
 
     /// <summary>Same value as <paramref name="other"/>.</summary>

@@ -10,5 +10,6 @@ public interface ITextMeasurer
 /// <summary>A fixed estimate: every character is 0.55 of the font size wide. Deterministic, for headless runs.</summary>
 public sealed class FixedTextMeasurer : ITextMeasurer
 {
+    /// <inheritdoc/>
     public float Measure(string text, float fontSize) => text.Length * fontSize * 0.55f;
 }

@@ -14,8 +14,10 @@ public sealed class PngPictureInfo : IPictureInfo
     private readonly string folder;
     private readonly Dictionary<string, Vector2?> cache = new(StringComparer.Ordinal);
 
+    /// <summary>Pictures from the folder at <paramref name="folder"/>.</summary>
     public PngPictureInfo(string folder) => this.folder = folder;
 
+    /// <inheritdoc/>
     public bool TryGetSize(string picture, out Vector2 size)
     {
         if (!cache.TryGetValue(picture, out var known))

@@ -20,6 +20,7 @@ public sealed class UiDrawList
 
     private readonly List<UiDrawItem> items = new();
 
+    /// <summary>What to draw this frame, back to front.</summary>
     public IReadOnlyList<UiDrawItem> Items => items;
 
     /// <summary>Lays out the engine's UI and fills the list with what it draws now.</summary>
