@@ -20,6 +20,7 @@ public class WeekScenesTests
         var source = StageContentTests.Content();
         Assert.Equal(["week1", "week2", "week3"], source.BuildList);
         var catalog = new HeadlessHost(1).Engine.Add(new SceneObject("levels")).AddComponent<LevelsScr>();
+        var skies = new List<Color>();
         for (int i = 0; i < 3; i++)
         {
             var roots = source.Load(i);
@@ -36,8 +37,11 @@ public class WeekScenesTests
             Assert.NotNull(game.policemanPrefab!.GetComponent<CameraMoveScr>());
             Assert.NotNull(game.canvas);
             Assert.Contains(roots, r => r.GetComponent<SceneMgr>() != null);
+            skies.Add(camera.GetComponent<Camera>()!.backgroundColor);
             Assert.Equal(i == 0, roots.Any(r => r.GetComponent<MyAdsManager>() != null));
         }
+        // one checkpoint template, and each week's copy has its own sky
+        Assert.Equal(3, skies.Distinct().Count());
     }
 
     [Fact]
