@@ -143,27 +143,48 @@ public sealed class AutoPlayer : Component
     /// </summary>
     private (CarScr? Car, HouseAdOverlay? Ad) FromRoots()
     {
+        // the roots' cars and advertisements are listed again only when the roots change; which of them counts
+        // (live, with the hand, on screen) is asked every frame
+        if (Engine.RootsVersion != rootsSeen)
+        {
+            rootsSeen = Engine.RootsVersion;
+            rootCars.Clear();
+            rootAds.Clear();
+            var roots = Engine.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var components = roots[i].Components;
+                for (int j = 0; j < components.Count; j++)
+                {
+                    if (components[j] is CarScr c) rootCars.Add(c);
+                    else if (components[j] is HouseAdOverlay a) rootAds.Add(a);
+                }
+            }
+        }
         CarScr? car = null;
         HouseAdOverlay? ad = null;
-        var roots = Engine.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        foreach (var c in rootCars)
         {
-            var components = roots[i].Components;
-            for (int j = 0; j < components.Count; j++)
+            if (c.IsLive && c.HelpHand != null)
             {
-                switch (components[j])
-                {
-                    case CarScr c when car == null && c.IsLive && c.HelpHand != null:
-                        car = c;
-                        break;
-                    case HouseAdOverlay a when ad == null && a.IsLive && a.Object.ActiveInHierarchy:
-                        ad = a;
-                        break;
-                }
+                car = c;
+                break;
+            }
+        }
+        foreach (var a in rootAds)
+        {
+            if (a.IsLive && a.Object.ActiveInHierarchy)
+            {
+                ad = a;
+                break;
             }
         }
         return (car, ad);
     }
+
+    private int rootsSeen = -1;
+    private readonly List<CarScr> rootCars = new();
+    private readonly List<HouseAdOverlay> rootAds = new();
 
     private bool DragCopy(CarScr? car)
     {

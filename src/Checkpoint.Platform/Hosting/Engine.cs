@@ -138,6 +138,9 @@ public sealed class Engine
     /// <summary>Root objects of the scene tree, in the order they went live.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>Changes whenever a root comes or goes or a component is added to one: a caller that keeps what it found among the roots looks again then.</summary>
+    public int RootsVersion { get; private set; }
+
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void Quit() => QuitRequested = true;
 
@@ -295,7 +298,11 @@ public sealed class Engine
         scratch.Clear();
         int sceneIndex = obj.Transform.Parent?.Object.SceneIndex ?? (obj.KeepAcrossLoads ? -1 : Scenes.ActiveSceneIndex);
         SetLive(obj.Transform, sceneIndex);
-        if (obj.Transform.Parent == null) roots.Add(obj);
+        if (obj.Transform.Parent == null)
+        {
+            roots.Add(obj);
+            RootsVersion++;
+        }
         var created = new List<Component>(scratch);
         scratch.Clear();
         foreach (var c in created)
@@ -333,15 +340,18 @@ public sealed class Engine
         if (isRoot)
         {
             if (!roots.Contains(obj)) roots.Add(obj);
+            RootsVersion++;
         }
         else
         {
             roots.Remove(obj);
+            RootsVersion++;
         }
     }
 
     internal void ComponentAdded(Component c)
     {
+        if (c.Object.Transform.Parent == null) RootsVersion++;
         ComponentChanged(c);
         c.Created = true;
         Call(c, static x => x.RunCreate());
@@ -587,7 +597,7 @@ public sealed class Engine
                 {
                     obj.Transform.DetachFromParent();
                 }
-                roots.Remove(obj);
+                if (roots.Remove(obj)) RootsVersion++;
             }
         }
     }

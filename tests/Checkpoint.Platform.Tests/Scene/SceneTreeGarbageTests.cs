@@ -44,4 +44,30 @@ public class SceneTreeGarbageTests
         Assert.Equal(version, progress.Transform.Version);
         Assert.Equal(new Vector3(1, 2, 3), progress.Transform.Position);
     }
+
+    [Fact]
+    public void The_roots_version_moves_with_every_change_of_the_roots_or_their_components()
+    {
+        var engine = new HeadlessHost().Engine;
+        var steps = new List<(string Step, Action Change, bool Moves)>();
+        SceneObject? a = null, b = null;
+        steps.Add(("root added", () => a = engine.CreateObject("a"), true));
+        steps.Add(("second root", () => b = engine.CreateObject("b"), true));
+        steps.Add(("component on a root", () => a!.AddComponent<Watcher>(), true));
+        steps.Add(("child made", () => a!.CreateChild("child"), false));
+        steps.Add(("component on a child", () => a!.Transform.GetChild(0).Object.AddComponent<Watcher>(), false));
+        steps.Add(("root moved under another", () => b!.Transform.SetParent(a!.Transform), true));
+        steps.Add(("moved out to the root", () => b!.Transform.SetParent(null), true));
+        steps.Add(("root destroyed, frame over", () =>
+        {
+            engine.Destroy(b);
+            engine.Frame(1f / 60f);
+        }, true));
+        foreach (var (step, change, moves) in steps)
+        {
+            int before = engine.RootsVersion;
+            change();
+            Assert.True(moves == (engine.RootsVersion != before), step);
+        }
+    }
 }
