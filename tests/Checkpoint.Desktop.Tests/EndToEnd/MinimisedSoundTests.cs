@@ -22,10 +22,7 @@ public class MinimisedSoundTests
         var app = Task.Run(() => AppProcess.Run(display.Prefix, ["--seconds", "9", "--seed", "5", "--data-dir", data], environment));
         var window = ulong.Parse(display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim());
         var logFile = Path.Combine(data, "game.log");
-        for (int i = 0; i < 300 && !(File.Exists(logFile) && TestFolders.ReadShared(logFile).Contains("first frame drawn", StringComparison.Ordinal)); i++)
-        {
-            await Task.Delay(100, TestContext.Current.CancellationToken);
-        }
+        await DesktopWindowTests.FirstFrame(data);
         await Task.Delay(3000, TestContext.Current.CancellationToken);
         WindowManagerStandIn.Minimise(display.Display!, window);
         await Task.Delay(3000, TestContext.Current.CancellationToken);

@@ -65,6 +65,7 @@ public class DesktopWindowTests
             ["--seconds", "5", "--seed", "5", "--window", "540x960", "--screenshot", shot, "--data-dir", data], display.Environment));
         // the title is the game's name
         var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+        await FirstFrame(data);
         display.XdoTool("windowfocus", "--sync", window);
         display.XdoTool("key", "F11");
         var run = await app;
@@ -95,6 +96,7 @@ public class DesktopWindowTests
         var back = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--scene", "sandbox", "--seconds", "3", "--screenshot", shot, "--data-dir", data], display.Environment));
         var second = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+        await FirstFrame(data);
         display.XdoTool("windowfocus", "--sync", second);
         display.XdoTool("key", "alt+Return");
         AssertRan(await back);
@@ -161,10 +163,7 @@ public class DesktopWindowTests
         var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
         // the HUD is laid out from the first frame on: click once frames are running, however slow the start
         var log = temp.File("data/game.log");
-        for (int i = 0; i < 300 && !(File.Exists(log) && TestFolders.ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
-        {
-            await Task.Delay(100, TestContext.Current.CancellationToken);
-        }
+        await FirstFrame(temp.File("data"));
         await Task.Delay(500, TestContext.Current.CancellationToken);
         // the documents button, top right: (373, 106) in the window's 400x600, so (747, 212) in the display's pixels
         display.XdoTool("mousemove", "--window", window, "747", "212");
@@ -196,6 +195,16 @@ public class DesktopWindowTests
         Assert.True(panel > all * 2 / 5, $"only {panel} of {all} pixels of the documents panel: the click did not land on its button");
     }
 
+
+    /// <summary>Waits until the app's log says frames are being drawn: before that a key or click may reach a window not yet shown.</summary>
+    internal static async Task FirstFrame(string dataDir)
+    {
+        var log = Path.Combine(dataDir, "game.log");
+        for (int i = 0; i < 300 && !(File.Exists(log) && TestFolders.ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
+        {
+            await Task.Delay(100, TestContext.Current.CancellationToken);
+        }
+    }
 
     private static string Xprop(WindowDisplay display, ulong window, string property)
     {
