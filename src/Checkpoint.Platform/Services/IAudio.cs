@@ -41,10 +41,21 @@ public readonly record struct AudioLoop(int Id)
 /// <summary>No output: every call does nothing (the default where no audio device is registered).</summary>
 public sealed class NoAudio : IAudio
 {
+    /// <inheritdoc/>
     public void Play(string sound, float volume = 1f, float pitch = 1f) { }
+
+    /// <inheritdoc/>
     public AudioLoop Loop(string sound, float volume = 1f) => default;
+
+    /// <inheritdoc/>
     public void Stop(AudioLoop loop) { }
+
+    /// <inheritdoc/>
     public void StopAll() { }
+
+    /// <inheritdoc/>
     public bool Muted { get; set; }
+
+    /// <inheritdoc/>
     public bool Paused { get; set; }
 }

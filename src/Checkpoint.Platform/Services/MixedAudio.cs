@@ -14,6 +14,7 @@ namespace Checkpoint.Platform;
 /// </summary>
 public abstract class MixedAudio : IAudio
 {
+    /// <summary>Voices each sound can sound at once.</summary>
     public const int VoicesPerSound = 4;
 
     /// <summary>The sum of the peaks of all sounding voices never passes full scale, so the mix cannot clip.</summary>
@@ -22,7 +23,10 @@ public abstract class MixedAudio : IAudio
     /// <summary>A voice squeezed below this share of its asked volume is left out rather than played as a whisper.</summary>
     public const float MinShare = 0.25f;
 
+    /// <summary>Lowest pitch a voice is played at; lower asks are raised to it.</summary>
     public const float MinPitch = 0.25f;
+
+    /// <summary>Highest pitch a voice is played at; higher asks are lowered to it.</summary>
     public const float MaxPitch = 4f;
 
     private readonly SoundBank bank;
@@ -40,6 +44,7 @@ public abstract class MixedAudio : IAudio
     private bool muted;
     private bool paused;
 
+    /// <summary>An output for the sounds of <paramref name="bank"/>.</summary>
     protected MixedAudio(SoundBank bank)
     {
         this.bank = bank;
@@ -52,6 +57,7 @@ public abstract class MixedAudio : IAudio
     /// <summary>The sounds by the index <see cref="StartVoice"/> and <see cref="StartLoop"/> are given.</summary>
     protected IReadOnlyList<SoundInfo> Sounds => sounds;
 
+    /// <inheritdoc/>
     public bool Muted
     {
         get => muted;
@@ -63,6 +69,7 @@ public abstract class MixedAudio : IAudio
         }
     }
 
+    /// <inheritdoc/>
     public bool Paused
     {
         get => paused;
@@ -74,12 +81,14 @@ public abstract class MixedAudio : IAudio
         }
     }
 
+    /// <inheritdoc/>
     public virtual void BeginFrame(Clock clock)
     {
         frame = clock.FrameCount;
         if (!paused) mixTime += clock.UnscaledDeltaTime;
     }
 
+    /// <inheritdoc/>
     public void Play(string sound, float volume = 1f, float pitch = 1f)
     {
         if (muted || paused) return;
@@ -106,6 +115,7 @@ public abstract class MixedAudio : IAudio
         StartVoice(s, voice - first, given, pitch);
     }
 
+    /// <inheritdoc/>
     public AudioLoop Loop(string sound, float volume = 1f)
     {
         int s = Lookup(sound);
@@ -117,6 +127,7 @@ public abstract class MixedAudio : IAudio
         return loop;
     }
 
+    /// <inheritdoc/>
     public void Stop(AudioLoop loop)
     {
         if (loop.IsNone) return;
@@ -130,6 +141,7 @@ public abstract class MixedAudio : IAudio
         }
     }
 
+    /// <inheritdoc/>
     public void StopAll()
     {
         for (int v = 0; v < voiceEnd.Count; v++)
@@ -147,14 +159,19 @@ public abstract class MixedAudio : IAudio
     /// <summary>Starts voice <paramref name="voice"/> (0 to <see cref="VoicesPerSound"/> - 1) of sound <paramref name="sound"/>, cutting what it played.</summary>
     protected abstract void StartVoice(int sound, int voice, float volume, float pitch);
 
+    /// <summary>Starts sound <paramref name="sound"/> looping under the handle <paramref name="loop"/>.</summary>
     protected abstract void StartLoop(AudioLoop loop, int sound, float volume);
 
+    /// <summary>Stops the loop <paramref name="loop"/> of sound <paramref name="sound"/>.</summary>
     protected abstract void StopLoop(AudioLoop loop, int sound);
 
+    /// <summary>Silences every voice and loop of the output.</summary>
     protected abstract void StopEverything();
 
+    /// <summary>Called when <see cref="Muted"/> changes.</summary>
     protected virtual void OnMutedChanged(bool muted) { }
 
+    /// <summary>Called when <see cref="Paused"/> changes: voices and loops hold or go on.</summary>
     protected virtual void OnPausedChanged(bool paused) { }
 
     /// <summary>A name with no sound file: said once per name, then ignored (a typo must not stop the game).</summary>

@@ -3,9 +3,16 @@ namespace Checkpoint.Platform;
 /// <summary>What a <see cref="RecordingAudio"/> heard: a voice started, a loop started or stopped, everything stopped.</summary>
 public enum AudioEventKind
 {
+    /// <summary>A voice started.</summary>
     Play,
+
+    /// <summary>A loop started.</summary>
     Loop,
+
+    /// <summary>A loop stopped.</summary>
     StopLoop,
+
+    /// <summary>Every voice and loop stopped.</summary>
     StopAll,
 }
 
@@ -25,6 +32,7 @@ public sealed class RecordingAudio : MixedAudio
     {
     }
 
+    /// <summary>Everything the output did, in order.</summary>
     public List<AudioEvent> Events { get; } = new();
 
     /// <summary>Names asked for that no sound file has, in the order first asked.</summary>
@@ -34,6 +42,7 @@ public sealed class RecordingAudio : MixedAudio
     public IEnumerable<AudioEvent> Played => Events.Where(e => e.Kind == AudioEventKind.Play);
 
     /// <inheritdoc/>
+    /// <inheritdoc/>
     public override void BeginFrame(Clock clock)
     {
         base.BeginFrame(clock);
@@ -41,21 +50,26 @@ public sealed class RecordingAudio : MixedAudio
     }
 
     /// <inheritdoc/>
+    /// <inheritdoc/>
     protected override void StartVoice(int sound, int voice, float volume, float pitch) =>
         Events.Add(new AudioEvent(AudioEventKind.Play, Sounds[sound].Name, Frame, time, volume, pitch));
 
+    /// <inheritdoc/>
     /// <inheritdoc/>
     protected override void StartLoop(AudioLoop loop, int sound, float volume) =>
         Events.Add(new AudioEvent(AudioEventKind.Loop, Sounds[sound].Name, Frame, time, volume, 1f));
 
     /// <inheritdoc/>
+    /// <inheritdoc/>
     protected override void StopLoop(AudioLoop loop, int sound) =>
         Events.Add(new AudioEvent(AudioEventKind.StopLoop, Sounds[sound].Name, Frame, time, 0f, 1f));
 
     /// <inheritdoc/>
+    /// <inheritdoc/>
     protected override void StopEverything() =>
         Events.Add(new AudioEvent(AudioEventKind.StopAll, "", Frame, time, 0f, 1f));
 
+    /// <inheritdoc/>
     /// <inheritdoc/>
     protected override void OnUnknownSound(string sound) => Unknown.Add(sound);
 }

@@ -15,11 +15,13 @@ public sealed record SoundInfo(string Name, string Path, float Seconds, float Pe
 /// </summary>
 public sealed class SoundBank
 {
+    /// <summary>The folder of the content that holds the sound files.</summary>
     public const string FolderName = "sounds";
 
     private readonly Dictionary<string, SoundInfo> sounds = new(StringComparer.Ordinal);
     private readonly SoundInfo? anyName;
 
+    /// <summary>A bank of the given sounds (a later one of the same name wins).</summary>
     public SoundBank(IEnumerable<SoundInfo> sounds)
     {
         foreach (var s in sounds) this.sounds[s.Name] = s;
@@ -30,10 +32,13 @@ public sealed class SoundBank
     /// <summary>A bank that has every name, each <paramref name="seconds"/> long with the given peak (tests without sound files).</summary>
     public static SoundBank AnyName(float seconds = 0.3f, float peak = 0.2f) => new(new SoundInfo("", "", seconds, peak));
 
+    /// <summary>How many sounds the bank has (none for one that has every name).</summary>
     public int Count => sounds.Count;
 
+    /// <summary>The sounds, by name.</summary>
     public IEnumerable<SoundInfo> All => sounds.Values.OrderBy(s => s.Name, StringComparer.Ordinal);
 
+    /// <summary>The sound of a name, or null when the bank has none.</summary>
     public SoundInfo? Find(string name) =>
         sounds.TryGetValue(name, out var s) ? s : anyName == null ? null : anyName with { Name = name };
 
