@@ -33,6 +33,22 @@ public class AutoPlayerTests
         Assert.True(done, $"level {level.Number} on car_{level.CarIndex} stuck at {stage.Walk.Current} " +
             $"(help target {stage.Car.HelpObject?.Path}, copy {stage.Car.CurrentKB?.Name})");
     }
+
+    [Theory]
+    // the copies of these checks' items stay lying in the car; the driver's items must still come after them
+    [InlineData(CarCheck.Hood)]
+    [InlineData(CarCheck.Trunk)]
+    [InlineData(CarCheck.Inside)]
+    public void The_driver_search_right_after_a_check_whose_copies_stay_in_the_car_is_finished(int before)
+    {
+        var level = new Level(16, 0, [before, CarCheck.Self]);
+        var stage = CarStage.Create("car_0", level, seed: 4);
+        stage.AddAutoPlayer();
+
+        bool done = stage.Host.RunUntil(() => stage.Walk.Done, 300);
+
+        Assert.True(done, $"stuck at {stage.Walk.Current} (help target {stage.Car.HelpObject?.Path}, last copy {stage.Car.LastKB?.Name})");
+    }
 }
 
 [Collection("ClassWide")]
