@@ -193,7 +193,7 @@ public partial class CarScr
                 if (capOpen && !CarTags.Exists(LastKB)) Reveal(engineKB, CarTags.EngineKB);
                 break;
             case CarTags.Self:
-                if (!CarTags.Exists(LastKB)) Reveal(selfKB, CarTags.SelfKB);
+                if (!CarTags.Exists(LastKB) || lastKBAtRest) Reveal(selfKB, CarTags.SelfKB);
                 break;
             case CarTags.Door:
                 if (!CheckSeat)

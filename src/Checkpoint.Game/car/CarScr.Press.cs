@@ -85,9 +85,9 @@ public partial class CarScr
             case CarTags.FridgeKB:
             case CarTags.MicrowaveKB:
                 // the copy lies where the player found the item. It is at rest, so nothing waits for it to fly off:
-                // kept as LastKB it would hold back the driver's items for good when the driver search comes next
+                // counted as flying it would hold back the driver's items for good when the driver search comes next
                 CountTag(tag, -1);
-                LastKB = null;
+                lastKBAtRest = true;
                 break;
             // any other tag (a door item hit without its panel in front) goes without moving a counter: the
             // counters belong to the rules that count those items, and the hint loop ends a step left empty

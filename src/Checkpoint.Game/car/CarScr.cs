@@ -100,7 +100,20 @@ public partial class CarScr : Component, IPointerDownHandler
     public SceneObject? CurrentKB { get; set; }
 
     /// <summary>The drag copy that was dropped last.</summary>
-    public SceneObject? LastKB { get; set; }
+    public SceneObject? LastKB
+    {
+        get => lastKB;
+        set
+        {
+            lastKB = value;
+            lastKBAtRest = false;
+        }
+    }
+
+    private SceneObject? lastKB;
+
+    // the last dropped copy stays lying in the car (hood, trunk, interior, fridge, microwave items): nothing to wait for
+    private bool lastKBAtRest;
 
     /// <summary>Name of the car template; also the knife's animation trigger.</summary>
     public string CarName { get; set; } = "";
