@@ -1,8 +1,9 @@
 #!/bin/sh
 # The window's frame figures on the shipped game: for each level given, one whole level played by the
 # AutoPlayer uncapped with the draw benchmark in the same window after it (the "frame ratio" line), then the
-# same level capped at 60 (the game.log "window:" line: mean, p99, 1 % low). Needs a display: run it under
-# xvfb-run -a, or with DISPLAY set. Build first: dotnet build -c Release src/Checkpoint.Desktop
+# same level capped at 60 (game.log's "window:" lines: frame figures, the renderer's allocations, the shadow
+# passes, and the time to the first drawn frame). Needs a display: run it under xvfb-run -a, or with DISPLAY
+# set. Build first: dotnet build -c Release src/Checkpoint.Desktop
 #     bench/window-figures.sh 1 7 12
 set -e
 here=$(cd "$(dirname "$0")/.." && pwd)
@@ -15,6 +16,7 @@ for level in "${@:-1}"; do
     rm -rf "$data"
     data=$(mktemp -d)
     "$app" --autoplay --levels 1 --level "$level" --seed 5 --data-dir "$data" >/dev/null 2>&1
-    echo "level $level, capped: $(grep -o 'window: [0-9].*' "$data/game.log")"
+    echo "level $level, capped (load: $(cut -d' ' -f1-3 /proc/loadavg)):"
+    grep -o 'window: [0-9r].*\|window: shadow.*' "$data/game.log"
     rm -rf "$data"
 done

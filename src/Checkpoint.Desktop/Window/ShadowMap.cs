@@ -106,36 +106,48 @@ internal sealed unsafe class ShadowMap : IDisposable
     public void Fit(Camera camera, Vector3 lightDirection)
     {
         var t = camera.Transform;
-        float near = camera.nearClipPlane, far = MathF.Min(camera.farClipPlane, Distance);
-        float tan = MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f);
-        float aspect = camera.Aspect;
+        var box = FitBox(t.Position, t.Forward, camera.fieldOfView, camera.Aspect, camera.nearClipPlane, camera.farClipPlane, lightDirection);
+        LightViewProjection = box.LightViewProjection;
+        Volume = new Frustum(box.LightViewProjection);
+        TexelWorld = box.Texel;
+        DepthRange = box.DepthRange;
+    }
+
+    /// <summary>
+    /// The light's box for a camera: world to the light's clip space (row vectors; x and y -1..1 across the box,
+    /// z -1 at the side towards the light), the width of a texel and the depth the box spans, in world units.
+    /// </summary>
+    internal static (Matrix4x4 LightViewProjection, float Texel, float DepthRange) FitBox(
+        Vector3 eye, Vector3 forward, float fieldOfView, float aspect, float near, float farClip, Vector3 lightDirection)
+    {
+        float far = MathF.Min(farClip, Distance);
+        float tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
         // the bounding sphere of the view's slice: its centre on the view axis, its radius through the far corners
         float farHalfDiagonal2 = tan * tan * far * far * (1 + aspect * aspect);
         float nearHalfDiagonal2 = tan * tan * near * near * (1 + aspect * aspect);
         float along = Math.Clamp((far * far + farHalfDiagonal2 - near * near - nearHalfDiagonal2) / (2 * (far - near)), near, far);
-        float radius = MathF.Sqrt((far - along) * (far - along) + farHalfDiagonal2);
+        float radius = MathF.Sqrt(MathF.Max((far - along) * (far - along) + farHalfDiagonal2, (along - near) * (along - near) + nearHalfDiagonal2));
         // steps of a quarter unit: the texel size keeps still as long as the camera's lens does
         radius = MathF.Ceiling(radius * 4f) / 4f;
-        var center = t.Position + t.Forward * along;
+        var center = eye + Vector3.Normalize(forward) * along;
 
-        var forward = Vector3.Normalize(lightDirection);
-        var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(up, forward));
-        var up2 = Vector3.Cross(forward, right);
+        var light = Vector3.Normalize(lightDirection);
+        var up = MathF.Abs(light.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, light));
+        var up2 = Vector3.Cross(light, right);
+        // the box moves in whole texels, so that shadow edges stay put while the camera glides
         float texel = 2f * radius / Size;
         float cx = MathF.Floor(Vector3.Dot(center, right) / texel) * texel;
         float cy = MathF.Floor(Vector3.Dot(center, up2) / texel) * texel;
-        float cz = Vector3.Dot(center, forward);
+        float cz = Vector3.Dot(center, light);
         float zNear = cz - radius - CasterReach, zFar = cz + radius;
         float depthScale = 2f / (zFar - zNear);
-        LightViewProjection = new Matrix4x4(
-            right.X / radius, up2.X / radius, forward.X * depthScale, 0,
-            right.Y / radius, up2.Y / radius, forward.Y * depthScale, 0,
-            right.Z / radius, up2.Z / radius, forward.Z * depthScale, 0,
+        var m = new Matrix4x4(
+            right.X / radius, up2.X / radius, light.X * depthScale, 0,
+            right.Y / radius, up2.Y / radius, light.Y * depthScale, 0,
+            right.Z / radius, up2.Z / radius, light.Z * depthScale, 0,
             -cx / radius, -cy / radius, -zNear * depthScale - 1f, 1);
-        Volume = new Frustum(LightViewProjection);
-        TexelWorld = texel;
-        DepthRange = zFar - zNear;
+        return (m, texel, zFar - zNear);
     }
 
     /// <summary>Shadow passes drawn, and skipped because nothing that casts had moved.</summary>
