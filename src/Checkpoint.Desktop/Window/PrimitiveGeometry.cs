@@ -19,13 +19,20 @@ internal sealed class PrimitiveGeometry
     public IReadOnlyList<Vector2> TexCoords => uvs;
     public IReadOnlyList<int> Indices => indices;
 
-    private const int Segments = 24;
-    private const int Rings = 12;
+    private readonly int segments;
+    private readonly int rings;
+
+    private PrimitiveGeometry(bool coarse)
+    {
+        // the coarse shapes are for the shadow map: its texels are wider than the fine shapes' facets
+        segments = coarse ? 12 : 24;
+        rings = coarse ? 6 : 12;
+    }
 
     /// <summary>The shape of a <see cref="PrimitiveMesh"/>: each fits a unit cube about the origin, the plane is 10 x 10 facing up, the quad 1 x 1 facing back (-Z).</summary>
-    public static PrimitiveGeometry For(PrimitiveMesh kind)
+    public static PrimitiveGeometry For(PrimitiveMesh kind, bool coarse = false)
     {
-        var g = new PrimitiveGeometry();
+        var g = new PrimitiveGeometry(coarse);
         switch (kind)
         {
             case PrimitiveMesh.Cube: g.AddBox(Vector3.One); break;
@@ -86,15 +93,15 @@ internal sealed class PrimitiveGeometry
     {
         // rings of the two hemispheres; the equator is duplicated so the straight part can sit between them
         var rows = new List<int>();
-        for (int r = 0; r <= Rings; r++)
+        for (int r = 0; r <= rings; r++)
         {
-            float phi = MathF.PI * r / Rings;
+            float phi = MathF.PI * r / rings;
             float y = MathF.Cos(phi), ring = MathF.Sin(phi);
-            float shift = r <= Rings / 2 ? halfStraight : -halfStraight;
-            rows.Add(AddRing(ring * radius, y * radius + shift, new Vector3(0, y, 0), ring, (float)r / Rings));
-            if (r == Rings / 2 && halfStraight > 0)
+            float shift = r <= rings / 2 ? halfStraight : -halfStraight;
+            rows.Add(AddRing(ring * radius, y * radius + shift, new Vector3(0, y, 0), ring, (float)r / rings));
+            if (r == rings / 2 && halfStraight > 0)
             {
-                rows.Add(AddRing(radius, -halfStraight, Vector3.Zero, 1f, (float)r / Rings));
+                rows.Add(AddRing(radius, -halfStraight, Vector3.Zero, 1f, (float)r / rings));
             }
         }
         for (int i = 0; i + 1 < rows.Count; i++) StitchRings(rows[i], rows[i + 1]);
@@ -112,24 +119,24 @@ internal sealed class PrimitiveGeometry
         if (topRadius > 0) AddDisc(topRadius, h, Vector3.UnitY);
     }
 
-    /// <summary>A ring of Segments + 1 vertices at height <paramref name="y"/>; normals blend the radial direction (scaled) with <paramref name="axial"/>.</summary>
+    /// <summary>A ring of segments + 1 vertices at height <paramref name="y"/>; normals blend the radial direction (scaled) with <paramref name="axial"/>.</summary>
     private int AddRing(float radius, float y, Vector3 axial, float radial, float v)
     {
         int first = positions.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float theta = 2f * MathF.PI * s / Segments;
+            float theta = 2f * MathF.PI * s / segments;
             var dir = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
             var n = dir * radial + axial;
             n = n.LengthSquared() < 1e-8f ? Vector3.UnitY * MathF.Sign(y) : Vector3.Normalize(n);
-            Vertex(new Vector3(dir.X * radius, y, dir.Z * radius), n, new Vector2((float)s / Segments, v));
+            Vertex(new Vector3(dir.X * radius, y, dir.Z * radius), n, new Vector2((float)s / segments, v));
         }
         return first;
     }
 
     private void StitchRings(int upper, int lower)
     {
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = upper + s, b = upper + s + 1, c = lower + s, d = lower + s + 1;
             var outward = normals[a] + normals[b] + normals[c] + normals[d];
@@ -146,12 +153,12 @@ internal sealed class PrimitiveGeometry
     {
         int center = Vertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = positions.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float theta = 2f * MathF.PI * s / Segments;
+            float theta = 2f * MathF.PI * s / segments;
             Vertex(new Vector3(MathF.Cos(theta) * radius, y, MathF.Sin(theta) * radius), normal,
                 new Vector2(0.5f + MathF.Cos(theta) * 0.5f, 0.5f + MathF.Sin(theta) * 0.5f));
         }
-        for (int s = 0; s < Segments; s++) Triangle(center, first + s, first + s + 1, normal);
+        for (int s = 0; s < segments; s++) Triangle(center, first + s, first + s + 1, normal);
     }
 }

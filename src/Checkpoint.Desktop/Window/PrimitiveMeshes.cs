@@ -9,11 +9,12 @@ internal sealed class PrimitiveMeshes : IDisposable
 {
     private readonly Mesh[] meshes;
 
-    public PrimitiveMeshes()
+    /// <param name="coarse">Half the segments and rings round the curved shapes (for the shadow map).</param>
+    public PrimitiveMeshes(bool coarse = false)
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
         meshes = new Mesh[kinds.Length];
-        foreach (var kind in kinds) meshes[(int)kind] = Upload(PrimitiveGeometry.For(kind));
+        foreach (var kind in kinds) meshes[(int)kind] = Upload(PrimitiveGeometry.For(kind, coarse));
     }
 
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];

@@ -38,7 +38,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OpaqueBatches casterBatches = new();
     private readonly List<MeshRenderer> casters = new();
     private readonly ShadowMap shadows;
-    private readonly SkyBackdrop sky;
+    private readonly PrimitiveMeshes shadowMeshes;
     private int cullFace;
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles, ILog? log = null)
@@ -50,7 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         this.overlay = overlay;
         this.particles = particles;
         shadows = new ShadowMap(log ?? new MemoryLog());
-        sky = new SkyBackdrop();
+        shadowMeshes = new PrimitiveMeshes(coarse: true);
     }
 
     /// <summary>Mesh draws of the last frame.</summary>
@@ -88,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
-        sky.Draw(viewProjection, Rgb(camera.backgroundColor), Rgb(camera.skyColor));
+        SkyBackdrop.Draw(viewProjection, Rgb(camera.backgroundColor), Rgb(camera.skyColor));
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -145,7 +145,7 @@ internal sealed class SceneRenderer : IDisposable
         AddCasters(list.Opaque, list.OpaqueBounds, volume);
         AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume);
         casterBatches.Build(casters);
-        shadows.Render(casterBatches, meshes);
+        shadows.Render(casterBatches, shadowMeshes);
     }
 
     private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume)
@@ -254,6 +254,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
-        sky.Dispose();
+        shadowMeshes.Dispose();
     }
 }
