@@ -132,7 +132,9 @@ internal static class WindowHost
                 if (dt <= 0 || settling > 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
                 if (settling > 0) settling--;
                 RL.BeginDrawing();
+                long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 session.Frame(options.FixedFrame ? FixedFrameTime : Math.Min(dt, MaxFrameTime));
+                double gameMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
                 bool ending = session.QuitReason != null && session.Frames >= MinFramesBeforeScreenshot;
                 if (ending && screenshot != null)
                 {
@@ -146,7 +148,7 @@ internal static class WindowHost
                 {
                     double ms = System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
                     frameTimes.Add(ms);
-                    sceneChange.Frame(ms);
+                    sceneChange.Frame(ms, gameMs);
                 }
                 lastFrameEnd = now;
                 if (session.Frames == 1)
@@ -284,6 +286,7 @@ internal static class WindowHost
 internal sealed class SceneChangeFrames(ILog log)
 {
     private readonly double[] times = new double[3];
+    private readonly double[] gameTimes = new double[3];
     private readonly int[] collections = new int[3];
     private string? scene;
     private int count;
@@ -295,13 +298,15 @@ internal sealed class SceneChangeFrames(ILog log)
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g);
     }
 
-    public void Frame(double milliseconds)
+    /// <summary>A frame's wall-clock time, and the part of it in the game's frame (update and the renderer's draw calls, before the buffer swap).</summary>
+    public void Frame(double milliseconds, double gameMilliseconds)
     {
         if (scene == null) return;
+        gameTimes[count] = gameMilliseconds;
         times[count++] = milliseconds;
         if (count < times.Length) return;
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: scene {scene} went live: frames of {times[0]:0.0}, {times[1]:0.0}, {times[2]:0.0} ms; collections in them: {GC.CollectionCount(0) - collections[0]} / {GC.CollectionCount(1) - collections[1]} / {GC.CollectionCount(2) - collections[2]} (generation 0 / 1 / 2)"));
+            $"window: scene {scene} went live: frames of {times[0]:0.0}, {times[1]:0.0}, {times[2]:0.0} ms (in the game's frame {gameTimes[0]:0.0}, {gameTimes[1]:0.0}, {gameTimes[2]:0.0} ms); collections in them: {GC.CollectionCount(0) - collections[0]} / {GC.CollectionCount(1) - collections[1]} / {GC.CollectionCount(2) - collections[2]} (generation 0 / 1 / 2)"));
         scene = null;
     }
 }
