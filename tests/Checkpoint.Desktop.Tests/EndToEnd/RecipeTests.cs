@@ -48,7 +48,7 @@ public class RecipeTests
         int table = levels.IndexOf("easyLevels = new List<Level>", StringComparison.Ordinal);
         int close = levels.IndexOf("        };", table, StringComparison.Ordinal);
         int number = Regex.Matches(levels[table..close], @"new\((\d+), ").Count + 1;
-        File.WriteAllText(levelsFile, levels[..close] + $"            new({number}, {carIndex}, [Seat, Hood]),\n" + levels[close..]);
+        File.WriteAllText(levelsFile, levels[..close] + $"            new({number}, {carIndex}, [Seat, Hood, Self]),\n" + levels[close..]);
 
         Run(copy.Path, AppProcess.Dotnet, "build", "src/Checkpoint.Desktop", "-v", "q", "-nologo", "-p:TreatWarningsAsErrors=false");
         var app = Directory.GetFiles(Path.Combine(copy.Path, "src", "Checkpoint.Desktop", "bin"), "checkpoint.dll", SearchOption.AllDirectories).Single();
