@@ -20,9 +20,8 @@ public class MinimisedSoundTests
         pulse.Record();
         var started = DateTime.Now;
         var app = Task.Run(() => AppProcess.Run(display.Prefix, ["--seconds", "9", "--seed", "5", "--data-dir", data], environment));
-        var window = ulong.Parse(display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim());
         var logFile = Path.Combine(data, "game.log");
-        await DesktopWindowTests.FirstFrame(data);
+        var window = ulong.Parse(display.WindowOnceDrawn(logFile, () => app.IsCompleted, focus: false));
         await Task.Delay(3000, TestContext.Current.CancellationToken);
         WindowManagerStandIn.Minimise(display.Display!, window);
         await Task.Delay(3000, TestContext.Current.CancellationToken);

@@ -64,9 +64,7 @@ public class DesktopWindowTests
         var app = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--seconds", "5", "--seed", "5", "--window", "540x960", "--screenshot", shot, "--data-dir", data], display.Environment));
         // the title is the game's name
-        var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
-        await FirstFrame(data);
-        display.XdoTool("windowfocus", "--sync", window);
+        display.WindowOnceDrawn(Path.Combine(data, "game.log"), () => app.IsCompleted);
         display.XdoTool("key", "F11");
         var run = await app;
 
@@ -93,11 +91,12 @@ public class DesktopWindowTests
         Assert.Equal((1280, 1024), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
 
         // Alt+Enter: back from full screen to the window it was
+        // the last run's game.log, first frame and all, stays until this run starts its own: it goes first
+        var log = Path.Combine(data, "game.log");
+        File.Delete(log);
         var back = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--scene", "sandbox", "--seconds", "3", "--screenshot", shot, "--data-dir", data], display.Environment));
-        var second = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
-        await FirstFrame(data);
-        display.XdoTool("windowfocus", "--sync", second);
+        display.WindowOnceDrawn(log, () => back.IsCompleted);
         display.XdoTool("key", "alt+Return");
         AssertRan(await back);
         Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
@@ -119,7 +118,7 @@ public class DesktopWindowTests
 
         var app = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--scene", "sandbox", "--seconds", "4", "--seed", "1", "--data-dir", data], display.Environment));
-        var window = ulong.Parse(display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim());
+        var window = ulong.Parse(display.WindowOnceDrawn(Path.Combine(data, "game.log"), () => app.IsCompleted, focus: false));
         // the icon drawn by the picture generator, at its largest size first
         if (AppProcess.OnPath("xprop") != null)
         {
@@ -160,10 +159,9 @@ public class DesktopWindowTests
 
         var app = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--seconds", "5", "--seed", "5", "--window", "400x600", "--screenshot", shot, "--data-dir", temp.File("data")], display.Environment));
-        var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
         // the HUD is laid out from the first frame on: click once frames are running, however slow the start
         var log = temp.File("data/game.log");
-        await FirstFrame(temp.File("data"));
+        var window = display.WindowOnceDrawn(log, () => app.IsCompleted, focus: false);
         await Task.Delay(500, TestContext.Current.CancellationToken);
         // the documents button, top right: (373, 106) in the window's 400x600, so (747, 212) in the display's pixels
         display.XdoTool("mousemove", "--window", window, "747", "212");
@@ -195,16 +193,6 @@ public class DesktopWindowTests
         Assert.True(panel > all * 2 / 5, $"only {panel} of {all} pixels of the documents panel: the click did not land on its button");
     }
 
-
-    /// <summary>Waits until the app's log says frames are being drawn: before that a key or click may reach a window not yet shown.</summary>
-    internal static async Task FirstFrame(string dataDir)
-    {
-        var log = Path.Combine(dataDir, "game.log");
-        for (int i = 0; i < 300 && !(File.Exists(log) && TestFolders.ReadShared(log).Contains("first frame drawn", StringComparison.Ordinal)); i++)
-        {
-            await Task.Delay(100, TestContext.Current.CancellationToken);
-        }
-    }
 
     private static string Xprop(WindowDisplay display, ulong window, string property)
     {

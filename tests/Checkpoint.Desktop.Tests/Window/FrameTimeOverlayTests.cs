@@ -21,8 +21,7 @@ public class FrameTimeOverlayTests
             display.Environment));
         if (tapF3)
         {
-            var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
-            display.XdoTool("windowfocus", "--sync", window);
+            display.WindowOnceDrawn(temp.File("data/game.log"), () => app.IsCompleted);
             // xdotool's own key tap: down and up within a few milliseconds, often inside one frame
             display.XdoTool("key", "F3");
         }

@@ -14,9 +14,7 @@ public class RealClickTests
         using var app = AppProcess.Start(
             ["--scene", "sandbox", "--seconds", "60", "--seed", "1", "--window", "540x960", "--data-dir", temp.File("data")],
             display.Environment);
-        var window = display.XdoTool("search", "--sync", "--name", "^Checkpoint$").Split('\n')[0].Trim();
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("window: first frame drawn")) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+        var window = display.WindowOnceDrawn(log, () => app.HasExited, focus: false);
 
         // the sandbox at 540x960: the door fills the middle of the view, the caption's button sits at the bottom
         display.XdoTool("mousemove", "--window", window, "270", "530", "click", "1");

@@ -88,21 +88,50 @@ internal sealed class WindowDisplay : IDisposable
         return null;
     }
 
-    /// <summary>Runs xdotool on this display with <paramref name="args"/>; its standard output.</summary>
+    /// <summary>
+    /// Runs xdotool on this display with <paramref name="args"/>; its standard output. A command that fails (a
+    /// focus on a window that is not mapped, say) throws: input it was to send would be lost without a word.
+    /// </summary>
     public string XdoTool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
         foreach (var (key, value) in Environment) info.Environment[key] = value;
         using var p = Process.Start(info) ?? throw new InvalidOperationException("could not start xdotool");
+        var error = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(30_000))
         {
             p.Kill();
             throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
         }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result.Trim()}");
         return output;
     }
+
+    /// <summary>
+    /// The app's window once it takes input: its first frame is drawn (the line the app writes to
+    /// <paramref name="log"/>, its game.log), so the window is mapped and its frames run; then it has the
+    /// keyboard focus. Its X window id. The window carries its name from before it is mapped, and X drops what
+    /// is sent to an unmapped window (a focus there fails, a key goes to the root), so finding it by name is
+    /// not enough. <paramref name="ended"/> says the app has exited, which stops the wait at once.
+    /// </summary>
+    public string WindowOnceDrawn(string log, Func<bool> ended, bool focus = true)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(120);
+        while (!(File.Exists(log) && TestFolders.ReadShared(log).Contains(FirstFrameLine, StringComparison.Ordinal)))
+        {
+            if (ended()) throw new InvalidOperationException($"the app ended before its first frame was drawn\n{(File.Exists(log) ? TestFolders.ReadShared(log) : "(no game.log)")}");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"no first frame in {log} within 120 s");
+            Thread.Sleep(50);
+        }
+        var window = XdoTool("search", "--onlyvisible", "--name", "^Checkpoint$").Split('\n')[0].Trim();
+        if (focus) XdoTool("windowfocus", "--sync", window);
+        return window;
+    }
+
+    /// <summary>What the app writes to its game.log once its first frame is on the screen.</summary>
+    public const string FirstFrameLine = "window: first frame drawn";
 
     private static (string Display, Process Server)? StartServer(string xvfb, string screen = Screen)
     {
