@@ -105,6 +105,9 @@ internal sealed class GameSession
         if (minimised) return;
         if (!wall.IsRunning) wall.Start();
         script?.Feed(Engine);
+        // a run of S seconds ends on S: the frame that crosses it is cut short (a slow machine's long frames
+        // would carry it up to a tenth of a second past); frames after it, for a screenshot, run whole
+        if (this.seconds is { } s && s - Engine.Clock.UnscaledTime is var left && left > 1e-6) seconds = (float)Math.Min(seconds, left);
         Engine.Frame(seconds);
         Frames++;
         if (Frames == FaultAtFrame) throw new InvalidOperationException($"a fault injected at frame {Frames} (--fault-frame)");
