@@ -139,8 +139,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         float texel = 2f * radius / Size;
         float cx = MathF.Floor(Vector3.Dot(center, right) / texel) * texel;
         float cy = MathF.Floor(Vector3.Dot(center, up2) / texel) * texel;
-        float cz = Vector3.Dot(center, light);
-        float zNear = cz - radius - CasterReach, zFar = cz + radius;
+        // along the light, in whole units: the box's reach has room for it, and it keeps still over small moves
+        float cz = MathF.Floor(Vector3.Dot(center, light)) + 0.5f;
+        float zNear = cz - radius - CasterReach - 1f, zFar = cz + radius + 1f;
         float depthScale = 2f / (zFar - zNear);
         var m = new Matrix4x4(
             right.X / radius, up2.X / radius, light.X * depthScale, 0,
@@ -155,22 +156,31 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public int Reused { get; private set; }
 
-    private double lastSignature = double.NaN;
+    private double lastSignature = double.NaN, lastBox = double.NaN;
+    private int keptLast = 1;
 
     /// <summary>
     /// Draws the casters' depth: the opaque batches built from what may cast into the view. When neither the
-    /// light's box nor any caster moved since the last pass (a still camera over a still car, most of a
-    /// level), the map from then still holds and is kept.
+    /// light's box nor any caster moved since the last pass, the map from then still holds and is kept; when
+    /// only casters moved, it is kept for one frame (their shadows follow them at half the frame rate, which
+    /// halves the cost of the pass while the camera is still).
     /// </summary>
     public void Render(OpaqueBatches casters, PrimitiveMeshes meshes)
     {
+        double box = Weigh(LightViewProjection, 1);
         double signature = Signature(casters);
-        if (signature == lastSignature)
+        // a moved box must be drawn at once (the shadows would slide over the ground); moved casters alone
+        // may wait a frame: at most every other frame is drawn for them (a door, a hand, a walking policeman)
+        bool boxMoved = box != lastBox;
+        if (signature == lastSignature || (!boxMoved && keptLast == 0))
         {
             Reused++;
+            keptLast++;
             return;
         }
         lastSignature = signature;
+        lastBox = box;
+        keptLast = 0;
         Rendered++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
