@@ -24,6 +24,7 @@ public sealed class MyAdsManager : Component
     private static bool _interstitialTimerOver;
     private static bool _gotReward;
     private static bool _rewardedClicked;
+    private static double _leftScreenAt;
 
     // the engine of the registered facade: where the log lines go and the network is asked
     private static Engine? _engine;
@@ -58,8 +59,23 @@ public sealed class MyAdsManager : Component
         _interstitialTimerOver = false;
         _gotReward = false;
         _rewardedClicked = false;
+        _leftScreenAt = double.NegativeInfinity;
         _engine = null;
     }
+
+    /// <summary>
+    /// Seconds after an advertisement leaves the screen during which the HUD's level buttons take no press: the
+    /// ad's close button lies over the HUD's top row, and the second press of a double press on it lands on
+    /// whatever button is there once the ad has gone.
+    /// </summary>
+    public const float AfterAdPressGuardSeconds = HouseAdOverlay.PressGuardSeconds;
+
+    /// <summary>The network reports that an ad it showed was closed by the player (not one that never showed).</summary>
+    public static void AdLeftScreen() => _leftScreenAt = _engine?.Clock.UnscaledTime ?? double.NegativeInfinity;
+
+    /// <summary>True for <see cref="AfterAdPressGuardSeconds"/> of unscaled time after an ad on screen closed.</summary>
+    public static bool AdJustLeftScreen =>
+        _engine != null && _engine.Clock.UnscaledTime - _leftScreenAt < AfterAdPressGuardSeconds;
 
     /// <summary>True while an interstitial or a rewarded ad is on show.</summary>
     public static bool IsShowingAds => _isShowingAds;

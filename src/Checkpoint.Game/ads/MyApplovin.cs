@@ -209,6 +209,7 @@ public sealed class MyApplovin : Component
     private void OnInterstitialDismissedEvent(string adUnitId)
     {
         GameSounds.Play(this, Sfx.AdClose);
+        MyAdsManager.AdLeftScreen();
         MyAdsManager.Instance?.InterstitialClosed();
         LoadInterstitial();
     }
@@ -230,6 +231,7 @@ public sealed class MyApplovin : Component
     private void OnRewardedAdDismissedEvent(string adUnitId)
     {
         GameSounds.Play(this, Sfx.AdClose);
+        MyAdsManager.AdLeftScreen();
         MyAdsManager.Instance?.RewardedClosed(true, _rewardedCurrentName);
         LoadRewardedAd();
     }

@@ -113,6 +113,8 @@ public sealed class CanvasScr : Component
     /// <summary>Restart button: the current level again, counted as a failed attempt.</summary>
     public void RestartLevel()
     {
+        // the tail of a double press on an ad's close button: not a restart the player asked for
+        if (MyAdsManager.AdJustLeftScreen) return;
         GameSounds.Play(this, Sfx.Click);
         Game?.RestartLevel(true);
     }
@@ -120,6 +122,7 @@ public sealed class CanvasScr : Component
     /// <summary>Next (true) or previous (false) level.</summary>
     public void ChangeLevel(bool next)
     {
+        if (MyAdsManager.AdJustLeftScreen) return;
         GameSounds.Play(this, Sfx.Click);
         Game?.ChangeLevel(next);
     }
