@@ -17,6 +17,9 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
 {
     private readonly ILog log;
     private readonly Dictionary<int, Music> loops = new();
+    // every loop the game runs, also those asked for before the device was there
+    private readonly Dictionary<int, (int Sound, float Volume)> wanted = new();
+    private Task<(bool Ready, Sound[] Voices, List<string> Problems)>? late;
     private Sound[] voices = [];
     private bool open;
 
@@ -32,12 +35,13 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
     /// <summary>True once the device is open and the sounds loaded.</summary>
     public bool IsOpen => open;
 
-    /// <summary>How long the window waits for the device; a sound server that accepts but never answers would else hold the first frame.</summary>
+    /// <summary>How long the first frame waits for the device; a sound server that accepts but never answers would else hold it.</summary>
     public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(3);
 
     /// <summary>
-    /// Opens the audio device and loads every sound; without a device, or when it does not answer within
-    /// <see cref="OpenTimeout"/>, one line in the log and silence for the rest of the run.
+    /// Opens the audio device and loads every sound; without a device, one line in the log and silence. A device
+    /// that does not answer within <see cref="OpenTimeout"/> (a busy machine, a stuck server) is one line too; the
+    /// game starts without it and takes it up at the start of a frame if it answers later.
     /// </summary>
     public void Open()
     {
@@ -46,33 +50,51 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
-            // the device is opened on a thread of its own; one that is given up on is never touched again
+            // the device is opened on a thread of its own, and taken up on the game's thread
             var opening = Task.Run(OpenDevice);
-            if (!opening.Wait(OpenTimeout))
+            bool answered;
+            try
             {
-                log.Warning($"audio: the audio device did not answer within {OpenTimeout.TotalSeconds:0} s; the game plays on without sound");
+                answered = opening.Wait(OpenTimeout);
+            }
+            catch (AggregateException)
+            {
+                answered = true;
+            }
+            if (answered)
+            {
+                TakeUp(opening);
                 return;
             }
-            var (ready, loadedVoices, problems) = opening.Result;
-            foreach (var problem in problems) log.Warning(problem);
-            if (!ready)
-            {
-                log.Warning("audio: no audio device could be opened; the game plays on without sound");
-                return;
-            }
-            voices = loadedVoices;
-            open = true;
-            RL.SetMasterVolume(Muted ? 0f : 1f);
-            log.Info($"audio: device open, {Sounds.Count - problems.Count} sounds");
-        }
-        catch (AggregateException ex) when (ex.InnerException is DllNotFoundException or EntryPointNotFoundException)
-        {
-            log.Warning($"audio: raylib's audio module is missing ({ex.InnerException.Message}); the game plays on without sound");
+            log.Warning($"audio: the audio device did not answer within {OpenTimeout.TotalSeconds:0} s; the game starts without sound");
+            late = opening;
         }
         finally
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
         }
+    }
+
+    private void TakeUp(Task<(bool Ready, Sound[] Voices, List<string> Problems)> opening)
+    {
+        if (!opening.IsCompletedSuccessfully)
+        {
+            var error = opening.Exception?.InnerException;
+            log.Warning($"audio: raylib's audio module failed ({error?.GetType().Name}: {error?.Message}); the game plays on without sound");
+            return;
+        }
+        var (ready, loadedVoices, problems) = opening.Result;
+        foreach (var problem in problems) log.Warning(problem);
+        if (!ready)
+        {
+            log.Warning("audio: no audio device could be opened; the game plays on without sound");
+            return;
+        }
+        voices = loadedVoices;
+        open = true;
+        RL.SetMasterVolume(Muted ? 0f : 1f);
+        foreach (var (id, loop) in wanted) StartMusic(id, loop.Sound, loop.Volume);
+        log.Info($"audio: device open, {Sounds.Count - problems.Count} sounds");
     }
 
     private (bool Ready, Sound[] Voices, List<string> Problems) OpenDevice()
@@ -124,6 +146,11 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
     public override void BeginFrame(Clock clock)
     {
         base.BeginFrame(clock);
+        if (late is { IsCompleted: true } answered)
+        {
+            late = null;
+            TakeUp(answered);
+        }
         if (!open || Paused) return;
         foreach (var music in loops.Values) RL.UpdateMusicStream(music);
     }
@@ -140,18 +167,24 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
 
     protected override void StartLoop(AudioLoop loop, int sound, float volume)
     {
-        if (!open) return;
+        wanted[loop.Id] = (sound, volume);
+        if (open) StartMusic(loop.Id, sound, volume);
+    }
+
+    private void StartMusic(int id, int sound, float volume)
+    {
         var music = RL.LoadMusicStream(Sounds[sound].Path);
         if (!RL.IsMusicValid(music)) return;
         music.Looping = true;
         RL.SetMusicVolume(music, volume);
         RL.PlayMusicStream(music);
         if (Paused) RL.PauseMusicStream(music);
-        loops[loop.Id] = music;
+        loops[id] = music;
     }
 
     protected override void StopLoop(AudioLoop loop, int sound)
     {
+        wanted.Remove(loop.Id);
         if (!loops.Remove(loop.Id, out var music)) return;
         RL.StopMusicStream(music);
         RL.UnloadMusicStream(music);
@@ -159,6 +192,7 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
 
     protected override void StopEverything()
     {
+        wanted.Clear();
         if (!open) return;
         foreach (var v in voices)
             if (v.FrameCount > 0) RL.StopSound(v);
@@ -195,6 +229,9 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
 
     public void Dispose()
     {
+        // a device that answered after all is closed like one that answered at once; one still silent is left alone
+        if (late is { IsCompleted: true } answered) TakeUp(answered);
+        late = null;
         if (!open) return;
         // the mixer forgets its loops too, so a scene torn down after the window has nothing left to stop
         StopAll();

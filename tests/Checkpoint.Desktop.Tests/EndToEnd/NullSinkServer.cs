@@ -17,6 +17,7 @@ internal sealed class NullSinkServer : IDisposable
     private Process? recorder;
     private Task? copying;
     private FileStream? recording;
+    private long recorded;
 
     private NullSinkServer(TempFolder folder) => this.folder = folder;
 
@@ -81,14 +82,31 @@ internal sealed class NullSinkServer : IDisposable
     /// <summary>The playback streams the server holds now (one per client that plays).</summary>
     public int Streams() => Tool("pactl", "list", "short", "sink-inputs").Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
 
-    /// <summary>Starts recording the sink's monitor (mono, 16-bit) into a raw file.</summary>
-    public void Record()
+    /// <summary>
+    /// Starts recording the sink's monitor (mono, 16-bit) into a raw file and waits until samples flow (the null
+    /// sink streams silence, so they flow from the start); the local time of the recording's first sample.
+    /// </summary>
+    public DateTime Record()
     {
         var info = Info("parec", "-d", Sink + ".monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--raw", "--latency-msec=50");
         info.RedirectStandardOutput = true;
         recorder = Process.Start(info)!;
-        recording = File.Create(folder.File("recording.raw"));
-        copying = recorder.StandardOutput.BaseStream.CopyToAsync(recording);
+        var file = recording = File.Create(folder.File("recording.raw"));
+        var from = recorder.StandardOutput.BaseStream;
+        Interlocked.Exchange(ref recorded, 0);
+        copying = Task.Run(() =>
+        {
+            var buffer = new byte[4096];
+            int n;
+            while ((n = from.Read(buffer)) > 0)
+            {
+                file.Write(buffer, 0, n);
+                Interlocked.Add(ref recorded, n);
+            }
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Interlocked.Read(ref recorded) < Rate / 5 && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        return DateTime.Now - TimeSpan.FromSeconds(Interlocked.Read(ref recorded) / 2.0 / Rate);
     }
 
     /// <summary>Stops the recording; the raw file.</summary>

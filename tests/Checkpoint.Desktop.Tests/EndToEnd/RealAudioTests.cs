@@ -30,9 +30,11 @@ public class RealAudioTests
         Assert.True(whole.Peak < 0.99, $"the recording clips: peak {whole.Peak:0.000}");
         double levelStart = Offset(log, "LevelStart", started);
         double levelWon = Offset(log, "Analytics - LevelWin", started);
-        double payout = Offset(log, "[MyAds] RewardedClosed", started);
+        // the coins: after the advertisement's own closing sound, before the next car
+        double payout = Offset(log, "[MyAds] RewardedClosed", started) + 0.4;
+        double nextLevel = OffsetOrNull(log, "Analytics - LevelStart: currentLevel: 2 ", started) ?? double.MaxValue;
         var level = NullSinkServer.Measure(raw, levelStart, levelWon - levelStart);
-        var coins = NullSinkServer.Measure(raw, payout, 4);
+        var coins = NullSinkServer.Measure(raw, payout, Math.Min(nextLevel - payout, 8));
         Assert.True(level.Peak > EventPeak && level.Rms > 0.02, $"level 1 ({levelStart:0.0} s to {levelWon:0.0} s of the recording): peak {level.Peak:0.000}, RMS {level.Rms:0.0000}");
         Assert.True(coins.Peak > EventPeak && coins.Rms > 0.02, $"the payout (from {payout:0.0} s): peak {coins.Peak:0.000}, RMS {coins.Rms:0.0000}");
 
@@ -50,24 +52,42 @@ public class RealAudioTests
     }
 
     [Fact]
-    public void A_sound_server_that_never_answers_or_none_at_all_leaves_one_line_in_the_log_and_a_silent_game()
+    public void A_sound_server_that_answers_late_is_taken_up_then_and_none_at_all_leaves_one_line_and_a_silent_game()
     {
-        using var display = WindowDisplay.Open(out var noDisplay);
+        using var display = WindowDisplay.OpenReachable(out var noDisplay);
         if (display == null) Assert.Skip(noDisplay);
         using var pulse = NullSinkServer.Start(out var noAudio);
         if (pulse == null) Assert.Skip(noAudio);
         using var temp = new TempFolder();
 
+        // a server that answers only once the game has started: the game starts silent and is heard once it does
+        var stuckData = temp.File("stuck");
+        pulse.Record();
         pulse.Freeze(true);
+        List<string> stuck;
         try
         {
-            var stuck = Run(display, pulse.Environment, temp.File("stuck"));
-            Assert.Equal(["warning: audio: the audio device did not answer within 3 s; the game plays on without sound"], stuck);
+            using var app = AppProcess.Start(["--autoplay", "--seconds", "12", "--seed", "5", "--data-dir", stuckData], Merge(display, pulse.Environment));
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!ReadShared(Path.Combine(stuckData, "game.log")).Contains("did not answer", StringComparison.Ordinal))
+            {
+                Assert.True(DateTime.UtcNow < deadline && !app.HasExited, "no line about the silent device:\n" + ReadShared(Path.Combine(stuckData, "game.log")));
+                Thread.Sleep(100);
+            }
+            pulse.Freeze(false);
+            var run = AppProcess.Finish(app);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+            stuck = AudioLines(stuckData);
         }
         finally
         {
             pulse.Freeze(false);
         }
+        var late = NullSinkServer.Measure(pulse.StopRecording());
+        Assert.Equal(2, stuck.Count);
+        Assert.Equal("warning: audio: the audio device did not answer within 3 s; the game starts without sound", stuck[0]);
+        Assert.StartsWith("audio: device open, ", stuck[1]);
+        Assert.True(late.Peak > EventPeak, $"the device taken up late, yet the recording peaks at {late.Peak:0.000}");
 
         // no server at all: ALSA may still find a card on some machine, so either way, but one line and a game
         var none = new Dictionary<string, string?>(pulse.Environment) { ["PULSE_SERVER"] = "unix:" + temp.File("no-server") };
@@ -123,21 +143,28 @@ public class RealAudioTests
     /// <summary>A short window run; its game.log lines about audio, without their time of day.</summary>
     private static List<string> Run(WindowDisplay display, Dictionary<string, string?> audio, string dataDir)
     {
-        var environment = new Dictionary<string, string?>(display.Environment);
-        foreach (var (key, value) in audio) environment[key] = value;
-        var run = AppProcess.Run(display.Prefix, ["--seconds", "2", "--seed", "5", "--data-dir", dataDir], environment);
+        var run = AppProcess.Run(display.Prefix, ["--seconds", "2", "--seed", "5", "--data-dir", dataDir], Merge(display, audio));
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.StartsWith("levels won: 0, ", run.Stdout);
         Assert.DoesNotContain("ALSA", run.Stderr);
-        return File.ReadAllLines(Path.Combine(dataDir, "game.log")).Select(l => l[13..]).Where(l => l.Contains("audio:", StringComparison.Ordinal)).ToList();
+        return AudioLines(dataDir);
+    }
+
+    private static List<string> AudioLines(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "game.log")).Select(l => l[13..]).Where(l => l.Contains("audio:", StringComparison.Ordinal)).ToList();
+
+    private static Dictionary<string, string?> Merge(WindowDisplay display, Dictionary<string, string?> audio)
+    {
+        var environment = new Dictionary<string, string?>(display.Environment);
+        foreach (var (key, value) in audio) environment[key] = value;
+        return environment;
     }
 
     private static (string Raw, string Log, DateTime Started) Play(WindowDisplay display, NullSinkServer pulse, string dataDir, params string[] length)
     {
         var environment = new Dictionary<string, string?>(display.Environment);
         foreach (var (key, value) in pulse.Environment) environment[key] = value;
-        pulse.Record();
-        var started = DateTime.Now;
+        var started = pulse.Record();
         var run = AppProcess.Run(display.Prefix, ["--autoplay", .. length, "--seed", "5", "--data-dir", dataDir], environment);
         var raw = pulse.StopRecording();
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
@@ -146,10 +173,13 @@ public class RealAudioTests
     }
 
     /// <summary>Seconds into the recording of the first log line containing <paramref name="text"/> (lines start with the time of day).</summary>
-    internal static double Offset(string log, string text, DateTime started)
+    internal static double Offset(string log, string text, DateTime started) =>
+        OffsetOrNull(log, text, started) ?? throw new InvalidOperationException($"no '{text}' in game.log:\n{log}");
+
+    private static double? OffsetOrNull(string log, string text, DateTime started)
     {
-        var line = log.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"no '{text}' in game.log:\n{log}");
+        var line = log.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+        if (line == null) return null;
         var time = TimeSpan.ParseExact(line[..12], @"hh\:mm\:ss\.fff", CultureInfo.InvariantCulture);
         var at = started.Date + time;
         if (at < started.AddHours(-12)) at = at.AddDays(1);
