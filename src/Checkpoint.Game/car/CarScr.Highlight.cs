@@ -43,6 +43,13 @@ public partial class CarScr
     {
         obj.GetComponents(highlighted);
         var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Object);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Object;
+            // a found item's copy lies where the item was, inside its place: it is done with, and lit up with
+            // the place (a glove box to close) it would look like something still to take
+            if (child.GetComponent<DragKBScr>() != null) continue;
+            Collect(child);
+        }
     }
 }

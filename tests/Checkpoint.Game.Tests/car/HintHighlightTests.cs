@@ -40,6 +40,33 @@ public class HintHighlightTests
         AssertLitExactly(stage, null);
     }
 
+    [Fact]
+    public void A_found_item_lying_in_the_place_the_hint_points_at_stays_unlit()
+    {
+        // every interior item there, the glove box's among them; played through by the autoplayer
+        var stage = CarStage.Create("car_0", new Level(1, 0, [1]), everyItem: true);
+        stage.AddAutoPlayer();
+        var car = stage.Car;
+        int seen = 0;
+        for (int i = 0; i < 60 * 120 && !stage.Walk.Done; i++)
+        {
+            stage.Host.Frame();
+            var target = car.HighlightTarget;
+            if (target == null || !stage.Hand.ActiveInHierarchy) continue;
+            foreach (var copy in target.GetComponentsInChildren<DragKBScr>())
+            {
+                if (copy.Object == target) continue;
+                seen++;
+                foreach (var r in copy.Object.GetComponentsInChildren<MeshRenderer>())
+                {
+                    Assert.True(r.Highlight == 0f, $"{copy.Object.Name}, taken out, lights up with {target.Name}");
+                }
+            }
+        }
+        Assert.True(stage.Walk.Done);
+        Assert.True(seen > 0, "the hint never pointed at a place with a found item in it");
+    }
+
     private static void AssertLitExactly(CarStage stage, SceneObject? target)
     {
         foreach (var r in stage.Engine.FindAll<MeshRenderer>())
