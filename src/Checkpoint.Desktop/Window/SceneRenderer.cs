@@ -142,18 +142,28 @@ internal sealed class SceneRenderer : IDisposable
         shadows.Fit(camera, lightDirection);
         casters.Clear();
         var volume = shadows.Volume;
-        AddCasters(list.Opaque, list.OpaqueBounds, volume);
-        AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume);
+        // the part of the view that gets shadows: out to their distance
+        var shadowed = new Frustum(camera.ViewMatrix * Camera.Perspective(camera.fieldOfView, camera.Aspect, camera.nearClipPlane, MathF.Min(camera.farClipPlane, ShadowMap.Distance)));
+        var reach = Vector3.Normalize(lightDirection) * ShadowReach;
+        // only what is seen, or what throws its shadow into what is seen, goes into the map
+        AddCasters(list.Opaque, list.OpaqueBounds, volume, shadowed, reach, seen: true);
+        AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume, shadowed, reach, seen: false);
         casterBatches.Build(casters);
         shadows.Render(casterBatches, shadowMeshes);
     }
 
-    private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume)
+    /// <summary>How far a shadow is followed from its caster, in world units: past a low sun's longest shadows in the week scenes.</summary>
+    private const float ShadowReach = 25f;
+
+    private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume, in Frustum shadowed, Vector3 reach, bool seen)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.mesh != PrimitiveMesh.Plane && volume.Intersects(bounds[i])) casters.Add(r);
+            if (r.mesh == PrimitiveMesh.Plane || !volume.Intersects(bounds[i])) continue;
+            // unseen, it still casts if the light carries its shadow into the view
+            if (!seen && !shadowed.IntersectsSwept(bounds[i], reach)) continue;
+            casters.Add(r);
         }
     }
 

@@ -37,6 +37,22 @@ public readonly struct Frustum
             && Inside(top, c, e) && Inside(near, c, e) && Inside(far, c, e);
     }
 
+    /// <summary>
+    /// False only when the box, moved anywhere along <paramref name="sweep"/> (from where it is to where the
+    /// whole offset takes it), stays wholly on the outer side of one of the planes: what a shadow along the
+    /// sweep could reach is kept.
+    /// </summary>
+    public bool IntersectsSwept(in Bounds box, Vector3 sweep)
+    {
+        var c = box.Center;
+        var e = box.Extents;
+        var d = c + sweep;
+        // the swept box is the hull of its two ends: it is outside a plane exactly when both ends are
+        return (Inside(left, c, e) || Inside(left, d, e)) && (Inside(right, c, e) || Inside(right, d, e))
+            && (Inside(bottom, c, e) || Inside(bottom, d, e)) && (Inside(top, c, e) || Inside(top, d, e))
+            && (Inside(near, c, e) || Inside(near, d, e)) && (Inside(far, c, e) || Inside(far, d, e));
+    }
+
     private static bool Inside(Vector4 plane, Vector3 center, Vector3 extents)
     {
         var n = new Vector3(plane.X, plane.Y, plane.Z);
