@@ -84,6 +84,7 @@ internal static class WindowHost
                 countedFrames++;
             };
             var mouse = new MouseInput();
+            bool altHeld = false;
             var frameTime = engine.Services.Get<FPSDisplaySwitch>();
             int targetFps = -2;
             var frameTimes = new FrameTimes();
@@ -125,7 +126,7 @@ internal static class WindowHost
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
                 engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
                 mouse.Feed(engine.Input, engine.Screen.Height);
-                ReadKeys(engine.Input, frameTime, placement);
+                ReadKeys(engine.Input, frameTime, placement, ref altHeld);
 
                 float dt = RL.GetFrameTime();
                 // the frames right after a restore would count the time away; they get a plain frame instead
@@ -183,12 +184,17 @@ internal static class WindowHost
     /// Every key press since the last frame: Escape is the back key, F3 shows or hides the frame-time overlay.
     /// Raylib's queue of pressed keys keeps a tap whose release came within the same frame, which the per-frame
     /// key state would lose. The queue empties as it is read, so it is read here only. F11 or Alt+Enter switches
-    /// full screen.
+    /// full screen. <paramref name="altHeld"/> carries whether Alt was down when the last frame's keys were read.
     /// </summary>
-    private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime, WindowPlacement placement)
+    private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime, WindowPlacement placement, ref bool altHeld)
     {
-        // Alt may be pressed and let go again within the frame, before Enter is read: its press counts too
-        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt counts for an Enter of this frame when it was down at any moment of it: held over from the last
+        // frame, pressed in this one (and perhaps let go again before Enter is read), or down now. A quick
+        // Alt+Enter often splits over two frames, Alt's press in one and Enter's press with Alt's release in
+        // the next, and by then Alt is up: its state now alone would lose the switch.
+        bool altNow = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool alt = altHeld || altNow;
+        altHeld = altNow;
         for (int key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             if (key == (int)KeyboardKey.Escape) input.PressBack();

@@ -97,7 +97,9 @@ public class DesktopWindowTests
         var back = Task.Run(() => AppProcess.Run(display.Prefix,
             ["--scene", "sandbox", "--seconds", "3", "--screenshot", shot, "--data-dir", data], display.Environment));
         display.WindowOnceDrawn(log, () => back.IsCompleted);
-        display.XdoTool("key", "alt+Return");
+        // Alt's press a frame or more before Enter, and its release right after Enter's: the two come to the
+        // window in different frames, and Alt is up again when Enter's frame reads its keys
+        display.XdoTool("keydown", "alt", "sleep", "0.2", "keydown", "--delay", "0", "Return", "keyup", "--delay", "0", "Return+alt");
         AssertRan(await back);
         Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
         Assert.False((bool)Remembered(data)["fullscreen"]!);
