@@ -105,6 +105,11 @@ internal static class CheckpointCommand
             Description = "Draw also what culling leaves out, after everything else (for comparing pictures)",
             Hidden = true,
         };
+        var noShadows = new Option<bool>("--no-shadows")
+        {
+            Description = "Draw without the light's shadow map (to measure what shadows cost)",
+            Hidden = true,
+        };
         var faultFrame = new Option<int?>("--fault-frame")
         {
             Description = "Tests only: fail with an error of the host after frame N, to show the crash report",
@@ -131,7 +136,7 @@ internal static class CheckpointCommand
 
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, benchDraw, faultFrame, crashAtCoin,
+            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, noShadows, benchDraw, faultFrame, crashAtCoin,
         };
         // the library's own --help and --version, described in the README's words like every other option
         foreach (var option in root.Options)
@@ -226,6 +231,7 @@ internal static class CheckpointCommand
                 Fps = parse.GetValue(fps),
                 FixedFrame = parse.GetValue(fixedFrame),
                 NoCulling = parse.GetValue(noCulling),
+                NoShadows = parse.GetValue(noShadows),
                 WindowAsked = parse.GetValue(window) != null,
                 FaultFrame = parse.GetValue(faultFrame),
                 Script = scriptFile,

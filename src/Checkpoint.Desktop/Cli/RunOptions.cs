@@ -44,6 +44,9 @@ internal sealed record RunOptions
     /// <summary>The renderer draws everything, culling nothing (picture comparisons).</summary>
     public bool NoCulling { get; init; }
 
+    /// <summary>The renderer draws no shadows (measuring what they cost).</summary>
+    public bool NoShadows { get; init; }
+
     /// <summary>True when --window named the size; else the window opens at the size the last run left it.</summary>
     public bool WindowAsked { get; init; }
 

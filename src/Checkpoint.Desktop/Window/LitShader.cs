@@ -99,37 +99,48 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float outline;
         out vec4 finalColor;
 
-        // one texel's comparison, blended between the four texels around the point by where it falls among them,
-        // so that a shadow's edge runs smooth instead of in texel steps
-        float litBilinear(vec2 uv, float depth)
+        // the lit share of a point, 0 in full shadow to 1 in full light: the 3x3 texels around it, weighted as two
+        // bilinear steps half a texel either side of it would weigh them, so a shadow's edge runs smooth over two
+        // texels instead of in texel steps. Each texel is compared with the receiving surface's own depth at that
+        // texel's centre (the surface taken as a plane, its slope in the map given by the derivatives), so a
+        // surface turned from the light no longer shades itself in stripes where the taps lie off the point.
+        // p: the point in texels (texel centres on whole numbers) and its depth; slope: depth per texel across.
+        float lightAt(vec3 p, vec2 slope)
         {
-            vec2 texels = uv / shadowTexel - 0.5;
-            vec2 f = fract(texels);
-            ivec2 base = ivec2(floor(texels));
-            float a = depth <= texelFetch(texture1, base, 0).r ? 1.0 : 0.0;
-            float b = depth <= texelFetch(texture1, base + ivec2(1, 0), 0).r ? 1.0 : 0.0;
-            float c = depth <= texelFetch(texture1, base + ivec2(0, 1), 0).r ? 1.0 : 0.0;
-            float d = depth <= texelFetch(texture1, base + ivec2(1, 1), 0).r ? 1.0 : 0.0;
-            return mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            vec2 n = floor(p.xy + 0.5);
+            vec2 d = p.xy - n;
+            float depth = p.z - shadowBias;
+            ivec2 t = ivec2(n);
+            // away from an edge the four corners of the 3x3 agree, and that is the answer: most pixels stop here
+            vec4 corner = vec4(depth + dot(slope, vec2(-1.0, -1.0) - d), depth + dot(slope, vec2(1.0, -1.0) - d),
+                depth + dot(slope, vec2(-1.0, 1.0) - d), depth + dot(slope, vec2(1.0, 1.0) - d));
+            vec4 far = vec4(texelFetch(texture1, t + ivec2(-1, -1), 0).r, texelFetch(texture1, t + ivec2(1, -1), 0).r,
+                texelFetch(texture1, t + ivec2(-1, 1), 0).r, texelFetch(texture1, t + ivec2(1, 1), 0).r);
+            vec4 lit = vec4(lessThanEqual(corner, far));
+            float corners = lit.x + lit.y + lit.z + lit.w;
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            // the weights along each axis: 1/4 - d/2, 1/2, 1/4 + d/2 for the texels at -1, 0, +1
+            vec3 wx = vec3(0.25 - 0.5 * d.x, 0.5, 0.25 + 0.5 * d.x);
+            vec3 wy = vec3(0.25 - 0.5 * d.y, 0.5, 0.25 + 0.5 * d.y);
+            float e0 = depth + dot(slope, vec2(0.0, -1.0) - d) <= texelFetch(texture1, t + ivec2(0, -1), 0).r ? 1.0 : 0.0;
+            float e1 = depth + dot(slope, vec2(-1.0, 0.0) - d) <= texelFetch(texture1, t + ivec2(-1, 0), 0).r ? 1.0 : 0.0;
+            float e2 = depth + dot(slope, -d) <= texelFetch(texture1, t, 0).r ? 1.0 : 0.0;
+            float e3 = depth + dot(slope, vec2(1.0, 0.0) - d) <= texelFetch(texture1, t + ivec2(1, 0), 0).r ? 1.0 : 0.0;
+            float e4 = depth + dot(slope, vec2(0.0, 1.0) - d) <= texelFetch(texture1, t + ivec2(0, 1), 0).r ? 1.0 : 0.0;
+            return wy.x * (wx.x * lit.x + wx.y * e0 + wx.z * lit.y)
+                + wy.y * (wx.x * e1 + wx.y * e2 + wx.z * e3)
+                + wy.z * (wx.x * lit.z + wx.y * e4 + wx.z * lit.w);
         }
 
-        // the lit share of a point, 0 in full shadow to 1 in full light: four smooth taps a texel apart
-        float lightAt(vec3 c, float facing)
+        // the receiving surface's depth change per texel along the map's two axes, from how the point moves
+        // between neighbouring pixels; held to a steep slope, past which the pixels' plane says little
+        vec2 depthSlope(vec3 p)
         {
-            // a texel's worth of depth on a surface facing the light, more as it turns away
-            float bias = shadowBias * (1.0 + min(sqrt(1.0 - facing * facing) / max(facing, 0.05), 6.0));
-            if (c.x <= 2.0 * shadowTexel || c.x >= 1.0 - 2.0 * shadowTexel || c.y <= 2.0 * shadowTexel || c.y >= 1.0 - 2.0 * shadowTexel || c.z >= 1.0) return 1.0;
-            float depth = c.z - bias;
-            // away from an edge the four far corners agree, and that is the answer: most pixels stop here
-            float corners = (depth <= texture(texture1, c.xy + vec2(-1.5, -1.5) * shadowTexel).r ? 1.0 : 0.0)
-                + (depth <= texture(texture1, c.xy + vec2(1.5, -1.5) * shadowTexel).r ? 1.0 : 0.0)
-                + (depth <= texture(texture1, c.xy + vec2(-1.5, 1.5) * shadowTexel).r ? 1.0 : 0.0)
-                + (depth <= texture(texture1, c.xy + vec2(1.5, 1.5) * shadowTexel).r ? 1.0 : 0.0);
-            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
-            return 0.25 * (litBilinear(c.xy + vec2(-shadowTexel, -shadowTexel), depth)
-                + litBilinear(c.xy + vec2(shadowTexel, -shadowTexel), depth)
-                + litBilinear(c.xy + vec2(-shadowTexel, shadowTexel), depth)
-                + litBilinear(c.xy + vec2(shadowTexel, shadowTexel), depth));
+            vec3 dx = dFdx(p), dy = dFdy(p);
+            float det = dx.x * dy.y - dx.y * dy.x;
+            if (abs(det) < 1e-8) return vec2(0.0);
+            vec2 g = vec2(dx.z * dy.y - dy.z * dx.y, dy.z * dx.x - dx.z * dy.x) / det;
+            return clamp(g, vec2(-8.0 * shadowBias), vec2(8.0 * shadowBias));
         }
 
         void main()
@@ -143,7 +154,12 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float facing = dot(n, -lightDir);
             float diffuse = max(facing, 0.0);
-            if (shadowStrength > 0.0 && facing > 0.0) diffuse *= 1.0 - shadowStrength * (1.0 - lightAt(fragLight, facing));
+            // derivatives are taken before any branch: pixels are worked in blocks of four that must all reach them
+            vec3 p = vec3(fragLight.xy / shadowTexel - 0.5, fragLight.z);
+            vec2 slope = depthSlope(p);
+            // a face turned from the light is dark already: no lookup; nor outside the map, or past its far side
+            bool inMap = p.x > 2.0 && p.y > 2.0 && p.x < 1.0 / shadowTexel - 3.0 && p.y < 1.0 / shadowTexel - 3.0 && p.z < 1.0;
+            if (shadowStrength > 0.0 && facing > 0.0 && inMap) diffuse *= 1.0 - shadowStrength * (1.0 - lightAt(p, slope));
             vec3 ambient = ambientColor * mix(groundAmbient, 1.0, n.y * 0.5 + 0.5);
             vec3 color = texel.rgb * (ambient + lightColor * diffuse);
             vec3 toEye = eye - fragWorld;

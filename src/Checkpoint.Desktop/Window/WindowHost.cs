@@ -68,6 +68,7 @@ internal static class WindowHost
             using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log)
             {
                 Culling = !options.NoCulling,
+                Shadows = !options.NoShadows,
             };
             engine.TextMeasurer = font;
             // what the renderer allocates, counted after the first frames (which fill caches and grow lists)
