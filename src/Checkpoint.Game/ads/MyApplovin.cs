@@ -214,8 +214,8 @@ public sealed class MyApplovin : Component
         LoadInterstitial();
     }
 
-    // a network that fails to display an ad may never report it hidden: end it as one that was not ready,
-    // so the caller's callback runs and the facade can show ads again
+    // some networks never send a hidden event after a display failure: close it here like an unready ad,
+    // or the car cycle would wait on its callback for ever
     private void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
     {
         if (MyAdsManager.IsShowingAds) MyAdsManager.Instance?.InterstitialClosed();

@@ -261,7 +261,7 @@ public partial class CarScr : Component, IPointerDownHandler
         }
     }
 
-    /// <summary>Paints the car and places the contraband for the level's check numbers.</summary>
+    /// <summary>Gives the body a random paint and hides items in the places that this level's checks visit.</summary>
     public void GenerateCar(Level lvl)
     {
         if (carColors.Length > 0)
