@@ -66,6 +66,7 @@ public sealed class CarCheck
         OutsideAfter = outsideAfter;
         PauseAfter = pauseAfter;
         PauseFirst = pauseFirst;
+        Pause = Wait.Seconds(pauseAfter);
     }
 
     /// <summary>The number in the level tables.</summary>
@@ -96,6 +97,9 @@ public sealed class CarCheck
 
     /// <summary>The pause comes before <c>Outside</c> is set rather than after it.</summary>
     public bool PauseFirst { get; }
+
+    /// <summary>The wait of <see cref="PauseAfter"/>, made once for the row: a wait holds only its length.</summary>
+    public WaitSeconds Pause { get; }
 
     /// <summary>
     /// The hint delay restarts when the check begins, not only at its first place (it matters for a car

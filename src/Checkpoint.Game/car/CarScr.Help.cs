@@ -65,11 +65,7 @@ public partial class CarScr
             {
                 lastTime = Clock.Time;
                 ResetLastTime = false;
-                if (IsPlaceholder(CurrentKB))
-                {
-                    Destroy(CurrentKB);
-                    CurrentKB = null;
-                }
+                if (IsPlaceholder(CurrentKB)) CurrentKB = null;
             }
             if (!CarTags.Exists(ActiveObject))
             {
@@ -95,7 +91,6 @@ public partial class CarScr
             if (target != oldObject)
             {
                 oldObject = target;
-                if (IsPlaceholder(CurrentKB)) Destroy(CurrentKB);
                 CurrentKB = null;
             }
 
@@ -152,12 +147,17 @@ public partial class CarScr
 
     private static bool IsPlaceholder(SceneObject? obj) => CarTags.Exists(obj) && obj!.Name == CarTags.Placeholder;
 
+    private SceneObject? placeholder;
+
+    // The hint is armed while CurrentKB holds the placeholder; disarming only lets go of it, so one empty object
+    // serves the car's every hint instead of a new one per hint.
     private SceneObject CreatePlaceholder()
     {
+        if (CarTags.Exists(placeholder)) return placeholder!;
         // a child of the car, so that it goes with the car
-        var p = new SceneObject(CarTags.Placeholder);
-        p.Transform.SetParent(Transform, false);
-        return p;
+        placeholder = new SceneObject(CarTags.Placeholder);
+        placeholder.Transform.SetParent(Transform, false);
+        return placeholder;
     }
 
     /// <summary>Keeps a screen point of the hand at least 25 pixels inside the screen; depth is kept.</summary>
@@ -320,7 +320,6 @@ public partial class CarScr
             if (template == null || BaseName(template.Root.Name) != item.Name) continue;
             var copy = Engine.Instantiate(template, cam.Transform);
             if (transparentMaterial != null) transparentMaterial.Alpha = 0f;
-            if (IsPlaceholder(CurrentKB)) Destroy(CurrentKB);
             CurrentKB = copy;
             copy.Layer = CarTags.DragKBLayer;
             var drag = copy.GetComponent<DragKBScr>();

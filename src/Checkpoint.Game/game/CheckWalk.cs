@@ -12,6 +12,14 @@ public sealed class CheckWalk
     private readonly CameraMoveScr camMove;
     private readonly int[] checks;
     private readonly CheckPoint? checklist;
+    private static readonly WaitSeconds DriverOutPause = Wait.Seconds(2f);
+
+    // the wait for the player to be through with a place, made once for the walk: it reads the check in hand from
+    // the fields below, so a new place or check needs no new wait
+    private readonly WaitUntil placeDone;
+    private CarCheck? check;
+    private int row;
+    private int hidden;
 
     /// <summary>A walk over <paramref name="checks"/>; a given checklist (built from them) is ticked check by check.</summary>
     public CheckWalk(CarScr car, CameraMoveScr camMove, int[] checks, CheckPoint? checklist = null)
@@ -20,6 +28,7 @@ public sealed class CheckWalk
         this.camMove = camMove;
         this.checks = checks;
         this.checklist = checklist;
+        placeDone = Wait.Until(PlaceDone);
     }
 
     /// <summary>Checks ticked so far.</summary>
@@ -54,9 +63,9 @@ public sealed class CheckWalk
         var places = check.PlacesOf(car);
         check.SetFlag(car, true);
         if (check.RestartsHintDelay) car.ResetLastTime = true;
-        int row = Position;
-        int hidden = ItemsLeft(check);
-        void ShowProgress() => checklist?.SetProgress(row, hidden - ItemsLeft(check), hidden);
+        this.check = check;
+        row = Position;
+        hidden = ItemsLeft(check);
         ShowProgress();
         switch (check.Camera)
         {
@@ -73,7 +82,7 @@ public sealed class CheckWalk
                 car.Driver?.Object.SetActive(true);
                 car.Driver?.DoOpen();
                 camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, !car.Outside);
-                yield return Wait.Seconds(2f);
+                yield return DriverOutPause;
                 break;
         }
         for (int i = 0; i < places.Length; i++)
@@ -84,17 +93,24 @@ public sealed class CheckWalk
             camMove.SetTargetPosition(h?.Transform, false);
             car.ActiveObject = h;
             car.ResetLastTime = true;
-            yield return Wait.Until(() =>
-            {
-                ShowProgress();
-                return car.CurCheck;
-            });
+            yield return placeDone;
         }
         check.SetFlag(car, false);
         Tick();
-        if (check.PauseAfter > 0f && check.PauseFirst) yield return Wait.Seconds(check.PauseAfter);
+        if (check.PauseAfter > 0f && check.PauseFirst) yield return check.Pause;
         car.Outside = check.OutsideAfter;
-        if (check.PauseAfter > 0f && !check.PauseFirst) yield return Wait.Seconds(check.PauseAfter);
+        if (check.PauseAfter > 0f && !check.PauseFirst) yield return check.Pause;
+    }
+
+    private void ShowProgress()
+    {
+        if (checklist != null && check != null) checklist.SetProgress(row, hidden - ItemsLeft(check), hidden);
+    }
+
+    private bool PlaceDone()
+    {
+        ShowProgress();
+        return car.CurCheck;
     }
 
     /// <summary>The check's contraband still in the car: kept at the car's generation and not yet taken out.</summary>

@@ -329,17 +329,24 @@ public sealed class GameScr : Component
         return true;
     }
 
+    // the cycle's fixed waits, made once: a wait holds only its length
+    private static readonly WaitSeconds Wait0_5s = Wait.Seconds(0.5f);
+    private static readonly WaitSeconds Wait1s = Wait.Seconds(1f);
+    private static readonly WaitSeconds Wait1_5s = Wait.Seconds(1.5f);
+    private static readonly WaitSeconds Wait2s = Wait.Seconds(2f);
+    private static readonly WaitSeconds Wait2_5s = Wait.Seconds(2.5f);
+
     /// <summary>The car drives up and is stopped: 5 s after the level start, 6 s behind a police car.</summary>
     private IEnumerator Arrival()
     {
         var hud = canvas!;
         var camMove = this.camMove!;
         bool policeCarMode = stopMode == StopCarMode.PoliceCar;
-        yield return Wait.Seconds(0.5f);
+        yield return Wait0_5s;
         PlayFlash(1);
-        yield return Wait.Seconds(0.5f);
+        yield return Wait0_5s;
         if (policeCarMode) camMove.WatchObject(policeCarObject, false, false);
-        yield return Wait.Seconds(1.5f);
+        yield return Wait1_5s;
         SetShown(hud.levelLabel, false);
         if (policeCarMode)
         {
@@ -350,15 +357,15 @@ public sealed class GameScr : Component
         {
             Policeman?.DoStopCar();
         }
-        yield return Wait.Seconds(2f);
-        yield return Wait.Seconds(0.5f);
+        yield return Wait2s;
+        yield return Wait0_5s;
         camMove.StopWatchObject();
         if (policeCarMode)
         {
             SetShown(PoliceCar?.Driver, false);
             policemanObject?.SetActive(true);
             camMove.LookAt(policemanObject, false);
-            yield return Wait.Seconds(1f);
+            yield return Wait1s;
         }
         Engine.MainCamera?.Transform.SetParent(null, true);
         SetShown(hud.checkPoints, true);
@@ -378,14 +385,14 @@ public sealed class GameScr : Component
         SetShown(car.Driver, false);
         bool fromInside = !car.Outside;
         camMove.SetCamPosition(car.DriverCameraPosition?.Transform, car.Outside);
-        if (fromInside) yield return Wait.Seconds(1f);
+        if (fromInside) yield return Wait1s;
         camMove.LookAt(policemanObject, false);
-        yield return Wait.Seconds(1f);
+        yield return Wait1s;
         SetShown(hud.restartButton, false);
         SetShown(hud.checkPoints, false);
         hud.vibro?.Success();
         Policeman?.DoHonor();
-        yield return Wait.Seconds(2.5f);
+        yield return Wait2_5s;
         SetShown(car.Driver, true);
         camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
         car.Driver?.DoDance();
@@ -413,7 +420,7 @@ public sealed class GameScr : Component
         SetShown(hud.weekBar, true);
         GameSounds.Play(this, Sfx.ResultWin);
         Play = false;
-        yield return Wait.Seconds(2f);
+        yield return Wait2s;
         if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
         yield return Wait.Until(() => Play);
         granted = 0;
