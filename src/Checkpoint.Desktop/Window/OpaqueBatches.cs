@@ -38,6 +38,9 @@ internal sealed class OpaqueBatches
     /// <param name="splitHighlighted">Keep renderers with a hint highlight out of the batches, in <see cref="Highlighted"/>: each of them is drawn alone with its own highlight.</param>
     public OpaqueBatches(bool splitHighlighted = false) => this.splitHighlighted = splitHighlighted;
 
+    /// <summary>Batches made so far (dropped ones included).</summary>
+    public int Made => nextSerial;
+
     /// <summary>The renderers of the last build with a highlight above 0, when they are kept apart.</summary>
     public List<MeshRenderer> Highlighted => highlighted;
 

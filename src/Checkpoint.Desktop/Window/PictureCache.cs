@@ -10,6 +10,12 @@ internal sealed class PictureCache : IDisposable
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
     private readonly Action<string> warn;
 
+    /// <summary>Pictures read and uploaded so far, and the milliseconds that took.</summary>
+    public (int Count, double Milliseconds) Loads => (loads, loadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+
+    private int loads;
+    private long loadTicks;
+
     public PictureCache(string contentDir, Action<string> warn)
     {
         folder = Path.Combine(contentDir, "pictures");
@@ -20,6 +26,7 @@ internal sealed class PictureCache : IDisposable
     public Texture2D? Get(string name)
     {
         if (textures.TryGetValue(name, out var known)) return known;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Texture2D? texture = null;
         var path = Path.Combine(folder, name + ".png");
         // picture names come from scene data: keep them inside the pictures folder
@@ -41,6 +48,8 @@ internal sealed class PictureCache : IDisposable
             }
         }
         textures[name] = texture;
+        loads++;
+        loadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
         return texture;
     }
 

@@ -72,19 +72,27 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
 
+    /// <summary>Where the time of the last frame's draw calls went.</summary>
+    public FrameMarks<RenderMark> Stamps { get; } = new();
+
     public void Draw(Engine engine)
     {
+        Stamps.Mark(RenderMark.Begin);
+        Stamps.Skip(RenderMark.Collected, RenderMark.Transparent);
         var camera = engine.MainCamera;
         RL.ClearBackground((camera?.backgroundColor ?? NoCameraBackground).ToRaylib());
         MeshDraws = 0;
         if (camera != null) Draw3D(engine, camera);
         ui.Draw(engine);
+        Stamps.Mark(RenderMark.Ui);
         overlay.Draw(engine.Overlay);
+        Stamps.Mark(RenderMark.Overlay);
     }
 
     private void Draw3D(Engine engine, Camera camera)
     {
         RenderQueries.Collect(engine, camera, list, cull: true);
+        Stamps.Mark(RenderMark.Collected);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
@@ -96,7 +104,9 @@ internal sealed class SceneRenderer : IDisposable
         var light = list.Lights.Count > 0 ? list.Lights[0] : null;
         var lightDirection = light?.Direction ?? FallbackLightDirection;
         bool shadowed = Shadows && shadows.Available && light is { shadows: true, shadowStrength: > 0f };
+        Stamps.Mark(RenderMark.Sky);
         if (shadowed) RenderShadows(camera, lightDirection);
+        Stamps.Mark(RenderMark.Shadows);
 
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -115,6 +125,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
+        Stamps.Mark(RenderMark.Opaque);
 
         Rlgl.DisableDepthMask();
         var transparent = list.Transparent;
@@ -128,6 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         particles.Draw(list.Particles, camera.Transform);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Stamps.Mark(RenderMark.Transparent);
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -261,9 +273,32 @@ internal sealed class SceneRenderer : IDisposable
         MeshDraws++;
     }
 
+    /// <summary>Batches made so far for the view and the shadow map (a batch is made the first time its mesh and material meet).</summary>
+    public int BatchesMade => batches.Made + culledBatches.Made + casterBatches.Made;
+
     public void Dispose()
     {
         shadows.Dispose();
         shadowMeshes.Dispose();
     }
+}
+
+/// <summary>The moments of the renderer's frame, in the order they come.</summary>
+internal enum RenderMark
+{
+    Begin,
+    /// <summary>What the camera sees was gathered.</summary>
+    Collected,
+    /// <summary>The sky was drawn.</summary>
+    Sky,
+    /// <summary>The shadow map was drawn or kept.</summary>
+    Shadows,
+    /// <summary>Opaque batches and the highlighted renderers were drawn.</summary>
+    Opaque,
+    /// <summary>Transparent renderers and particles were drawn.</summary>
+    Transparent,
+    /// <summary>The UI was drawn.</summary>
+    Ui,
+    /// <summary>The overlay was drawn.</summary>
+    Overlay,
 }

@@ -92,7 +92,9 @@ internal static class WindowHost
             long lastFrameEnd = 0;
             int settling = 0;
             // the frames of a scene change (a new week), logged: the load, the first draw of the new scene, one more
-            var sceneChange = new SceneChangeFrames(log);
+            var stamps = new FrameStamps();
+            engine.Stamps = stamps;
+            var sceneChange = new SceneChangeFrames(log, stamps, renderer.Stamps, () => pictures.Loads, () => renderer.BatchesMade, () => renderer.ShadowPasses.Drawn);
             engine.Scenes.SceneLoaded += _ => sceneChange.Start(engine.Scenes.ActiveSceneName);
 
             while (true)
@@ -134,6 +136,7 @@ internal static class WindowHost
                 if (dt <= 0 || settling > 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
                 if (settling > 0) settling--;
                 RL.BeginDrawing();
+                sceneChange.Begin();
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 session.Frame(options.FixedFrame ? FixedFrameTime : Math.Min(dt, MaxFrameTime));
                 double gameMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
@@ -286,34 +289,5 @@ internal static class WindowHost
                 // a stray temporary picture is harmless
             }
         }
-    }
-}
-
-/// <summary>Logs the wall-clock times of the frame that put a new scene in place and of the two after it, with the collections in them.</summary>
-internal sealed class SceneChangeFrames(ILog log)
-{
-    private readonly double[] times = new double[3];
-    private readonly double[] gameTimes = new double[3];
-    private readonly int[] collections = new int[3];
-    private string? scene;
-    private int count;
-
-    public void Start(string name)
-    {
-        scene = name;
-        count = 0;
-        for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g);
-    }
-
-    /// <summary>A frame's wall-clock time, and the part of it in the game's frame (update and the renderer's draw calls, before the buffer swap).</summary>
-    public void Frame(double milliseconds, double gameMilliseconds)
-    {
-        if (scene == null) return;
-        gameTimes[count] = gameMilliseconds;
-        times[count++] = milliseconds;
-        if (count < times.Length) return;
-        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"window: scene {scene} went live: frames of {times[0]:0.0}, {times[1]:0.0}, {times[2]:0.0} ms (in the game's frame {gameTimes[0]:0.0}, {gameTimes[1]:0.0}, {gameTimes[2]:0.0} ms); collections in them: {GC.CollectionCount(0) - collections[0]} / {GC.CollectionCount(1) - collections[1]} / {GC.CollectionCount(2) - collections[2]} (generation 0 / 1 / 2)"));
-        scene = null;
     }
 }

@@ -422,6 +422,8 @@ public sealed class GameScr : Component
         Play = false;
         yield return Wait2s;
         if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
+        // a next level in another week: its scene is built while the player looks at the result, not in the frame it goes live
+        if (levelNumber >= 1) SceneMgr.PrepareScene((levelNumber - 1) / WeekBarScr.WeekLenght);
         yield return Wait.Until(() => Play);
         granted = 0;
         SetShown(hud.tryAgainButton, false);

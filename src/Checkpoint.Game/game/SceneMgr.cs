@@ -51,6 +51,21 @@ public sealed class SceneMgr : Component
         return true;
     }
 
+    /// <summary>
+    /// Has the scene of week <paramref name="index"/> built ahead when it is not the active one, so that switching
+    /// to it later costs its frame no build: true when a build was asked for.
+    /// </summary>
+    public static bool PrepareScene(int index)
+    {
+        var mgr = instance;
+        if (mgr == null || !mgr.IsLive || sceneCount < 1) return false;
+        int target = index % sceneCount;
+        var sceneManager = mgr.Engine.Scenes;
+        if (sceneManager.ActiveSceneIndex == target) return false;
+        sceneManager.Prepare(target);
+        return true;
+    }
+
     public static int GetSceneCount() => sceneCount;
 
     /// <summary>Lets a pending asynchronous load activate its scene.</summary>

@@ -135,6 +135,9 @@ public sealed class Engine
     /// <summary>Draws the frame; the desktop host sets it, the headless host leaves it empty.</summary>
     public Action<Engine>? Renderer { get; set; }
 
+    /// <summary>When set, every frame notes the moments of its phases here (a host timing its slow frames).</summary>
+    public FrameStamps? Stamps { get; set; }
+
     /// <summary>Root objects of the scene tree, in the order they went live.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -468,12 +471,16 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
+        var stamps = Stamps;
+        stamps?.Mark(FrameMark.Begin);
         Clock.BeginFrame(unscaledDelta);
 
         Phase = FramePhase.Start;
         Guard(static e => e.Services.Get<IAudio>()?.BeginFrame(e.Clock));
+        stamps?.Skip(FrameMark.SceneBuilt, FrameMark.SceneLive);
         Scenes.ApplyPendingLoad();
         JoinPending();
+        stamps?.Mark(FrameMark.Joined);
 
         Phase = FramePhase.Physics;
         int steps = 0;
@@ -493,14 +500,18 @@ public sealed class Engine
             }
         }
 
+        stamps?.Mark(FrameMark.Physics);
         Phase = FramePhase.Input;
         Guard(static e => e.Pointer.Dispatch(e.Input));
+        stamps?.Mark(FrameMark.Input);
 
         Phase = FramePhase.Update;
         updateList.Run(this);
+        stamps?.Mark(FrameMark.Updated);
         Sequences.RunFramePass();
         DelayedCalls.RunDue();
         Guard(static e => e.Tweens.Update(e.Clock.DeltaTime));
+        stamps?.Mark(FrameMark.Sequences);
 
         Phase = FramePhase.LateUpdate;
         lateList.Run(this);
@@ -508,7 +519,9 @@ public sealed class Engine
         Phase = FramePhase.Draw;
         Overlay.BeginFrame();
         overlayList.Run(this);
+        stamps?.Mark(FrameMark.BeforeDraw);
         if (Renderer != null) Guard(static e => e.Renderer!(e));
+        stamps?.Mark(FrameMark.Drawn);
 
         Phase = FramePhase.EndOfFrame;
         Sequences.RunEndOfFramePass();
@@ -516,6 +529,7 @@ public sealed class Engine
         if (FrameEnded != null) Guard(static e => e.FrameEnded?.Invoke());
         Input.EndFrame();
         Phase = FramePhase.Idle;
+        stamps?.Mark(FrameMark.End);
     }
 
     /// <summary>Tears every object down at once (end of a run): disable and destroy calls, in tree order.</summary>
@@ -553,7 +567,9 @@ public sealed class Engine
             if (!c.Started)
             {
                 c.Started = true;
+                long started = Stamps != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Call(c, static x => x.RunStart());
+                Stamps?.NoteStart(c, started);
                 if (!c.IsActiveAndEnabled || !c.EnabledCalled) continue;
             }
             if (c.InFrameLists) continue;

@@ -11,6 +11,8 @@ public sealed class SceneManager
     private ISceneSource? source;
     private int pendingIndex = -1;
     private AsyncSceneLoad? pendingAsync;
+    private int prepareIndex = -1, preparedIndex = -1;
+    private IReadOnlyList<SceneObject>? prepared;
 
     internal SceneManager(Engine engine, ISceneSource? source)
     {
@@ -65,6 +67,21 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Builds the scene at <paramref name="buildIndex"/> at the start of the next frame, ahead of its load: the
+    /// next load of that scene puts these objects in place instead of building them in the frame it goes live.
+    /// The objects stay detached until then (nothing of them runs); a load of another scene drops them.
+    /// </summary>
+    public void Prepare(int buildIndex)
+    {
+        CheckIndex(buildIndex);
+        if (buildIndex == preparedIndex) return;
+        prepareIndex = buildIndex;
+    }
+
+    /// <summary>The build index of the scene built ahead and waiting for its load, or -1.</summary>
+    public int PreparedIndex => preparedIndex;
+
     /// <summary>Loads a scene now (hosts use it for the first scene, outside a frame).</summary>
     public void LoadNow(int buildIndex)
     {
@@ -102,20 +119,50 @@ public sealed class SceneManager
             int index = pendingIndex;
             pendingIndex = -1;
             Replace(index);
+            return;
+        }
+        // not in a frame that loads: the two costs would add up
+        if (prepareIndex >= 0) BuildAhead();
+    }
+
+    private void BuildAhead()
+    {
+        int index = prepareIndex;
+        prepareIndex = -1;
+        prepared = null;
+        preparedIndex = -1;
+        try
+        {
+            prepared = source!.Load(index);
+            preparedIndex = index;
+            var stamps = engine.Stamps;
+            stamps?.Mark(FrameMark.SceneBuilt);
+            stamps?.Skip(FrameMark.OldSceneGone, FrameMark.SceneLive);
+        }
+        catch (Exception)
+        {
+            // nothing is kept: the load builds the scene itself and reports the failure where it always has
         }
     }
 
     private void Replace(int buildIndex)
     {
-        // build the new scene first: a scene that fails to load leaves the old one in place
-        var newRoots = source!.Load(buildIndex);
+        // build the new scene first (unless it was built ahead): a scene that fails to load leaves the old one in place
+        var newRoots = buildIndex == preparedIndex ? prepared! : source!.Load(buildIndex);
+        prepared = null;
+        preparedIndex = -1;
+        if (prepareIndex == buildIndex) prepareIndex = -1;
+        var stamps = engine.Stamps;
+        stamps?.Mark(FrameMark.SceneBuilt);
         foreach (var root in engine.Roots.ToArray())
         {
             if (!root.KeepAcrossLoads) engine.Destroy(root);
         }
         engine.FlushDestroyedForLoad();
+        stamps?.Mark(FrameMark.OldSceneGone);
         ActiveSceneIndex = buildIndex;
         foreach (var root in newRoots) engine.Add(root);
+        stamps?.Mark(FrameMark.SceneLive);
         SceneLoaded?.Invoke(buildIndex);
     }
 }

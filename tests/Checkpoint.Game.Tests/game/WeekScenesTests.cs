@@ -7,11 +7,27 @@ namespace Checkpoint.Game.Tests.Flow;
 [Collection("ClassWide")]
 public class WeekScenesTests
 {
-    private static HeadlessHost Start(int seed, MemoryKeyValueStore? store = null)
+    private static HeadlessHost Start(int seed, MemoryKeyValueStore? store = null, ISceneSource? scenes = null)
     {
-        var host = new HeadlessHost(seed, store ?? new MemoryKeyValueStore(), StageContentTests.Content());
+        var host = new HeadlessHost(seed, store ?? new MemoryKeyValueStore(), scenes ?? StageContentTests.Content());
         host.LoadScene(0);
         return host;
+    }
+
+    /// <summary>The shipped scenes, noting the engine frame and the result screen's state at each build.</summary>
+    private sealed class WatchedScenes(ISceneSource inner) : ISceneSource
+    {
+        public readonly List<(int Index, int Frame, bool ResultShown)> Builds = new();
+        public Func<(int Frame, bool ResultShown)> Now = () => (-1, false);
+
+        public IReadOnlyList<string> BuildList => inner.BuildList;
+
+        public IReadOnlyList<SceneObject> Load(int buildIndex)
+        {
+            var (frame, shown) = Now();
+            Builds.Add((buildIndex, frame, shown));
+            return inner.Load(buildIndex);
+        }
     }
 
     [Fact]
@@ -68,9 +84,11 @@ public class WeekScenesTests
     {
         var store = new MemoryKeyValueStore();
         store.SetInt("levelNumber", 5);
-        var host = Start(seed: 2, store);
+        var scenes = new WatchedScenes(StageContentTests.Content());
+        var host = Start(seed: 2, store, scenes);
         host.Frame();
         var game = host.Engine.FindFirst<GameScr>()!;
+        scenes.Now = () => (host.Engine.Clock.FrameCount, game.canvas!.winImage!.ActiveSelf);
         var checks = game.canvas!.checkPoints!;
         while (checks.CheckCount == 0 || checks.CurCheck < checks.CheckCount)
         {
@@ -81,6 +99,11 @@ public class WeekScenesTests
         Assert.True(host.RunUntil(() => game.canvas.moneyButton!.ActiveSelf, 20));
         game.canvas.SetPlayTrue();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneIndex == 1, 10));
+        int liveFrame = host.Engine.Clock.FrameCount;
+        // the second week was built once, while the result screen was up, and not in the frame it went live
+        var week2 = Assert.Single(scenes.Builds, b => b.Index == 1);
+        Assert.True(week2.ResultShown);
+        Assert.True(week2.Frame < liveFrame, $"built in frame {week2.Frame}, live in frame {liveFrame}");
         host.Frames(2);
         var next = host.Engine.FindFirst<GameScr>()!;
         Assert.NotSame(game, next);

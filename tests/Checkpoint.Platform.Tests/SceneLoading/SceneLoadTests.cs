@@ -64,4 +64,83 @@ public class SceneLoadTests
         Assert.NotNull(host.Engine.Find("ok"));
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Engine.Scenes.LoadScene(2));
     }
+
+    [Fact]
+    public void A_scene_built_ahead_goes_live_as_built_and_its_load_frame_builds_nothing()
+    {
+        var (host, built) = Make();
+        var scenes = host.Engine.Scenes;
+        scenes.Prepare(1);
+        Assert.Empty(built.Skip(1));
+        host.Frame();
+        Assert.Equal(new[] { "week1", "week2" }, built);
+        Assert.Equal(1, scenes.PreparedIndex);
+        // built, but not live: the old scene plays on
+        Assert.Null(host.Engine.Find("w2"));
+        Assert.Equal(0, scenes.ActiveSceneIndex);
+        host.Frames(3);
+        Assert.Equal(2, built.Count);
+
+        scenes.LoadScene(1);
+        host.Frame();
+        Assert.Equal(2, built.Count);
+        Assert.Equal(1, scenes.ActiveSceneIndex);
+        Assert.Equal(-1, scenes.PreparedIndex);
+        var w2 = host.Engine.Find("w2")!;
+        Assert.Equal(1, w2.SceneIndex);
+        Assert.True(host.Engine.Find("w1") == null);
+
+        // used once: loading it again later builds a fresh copy
+        scenes.LoadScene(0);
+        host.Frame();
+        scenes.LoadScene(1);
+        host.Frame();
+        Assert.Equal(new[] { "week1", "week2", "week1", "week2" }, built);
+        Assert.NotSame(w2, host.Engine.Find("w2"));
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_is_dropped_by_a_load_of_another_and_waits_out_a_frame_that_loads()
+    {
+        var (host, built) = Make();
+        var scenes = host.Engine.Scenes;
+        // asked for in the frame of a load: the build waits for the next frame, so the two costs do not add up
+        scenes.LoadScene(1);
+        scenes.Prepare(0);
+        host.Frame();
+        Assert.Equal(new[] { "week1", "week2" }, built);
+        host.Frame();
+        Assert.Equal(new[] { "week1", "week2", "week1" }, built);
+        Assert.Equal(0, scenes.PreparedIndex);
+
+        // a copy built ahead of a scene that is not loaded next is not used
+        scenes.Prepare(1);
+        host.Frame();
+        scenes.LoadScene(0);
+        host.Frame();
+        Assert.Equal(-1, scenes.PreparedIndex);
+        Assert.Equal(new[] { "week1", "week2", "week1", "week2" }, built.Take(4));
+        Assert.Equal(0, scenes.ActiveSceneIndex);
+        Assert.Equal("w1", host.Engine.Find("w1")!.Name);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scenes.Prepare(2));
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_ahead_fails_at_its_load_as_before()
+    {
+        int builds = 0;
+        var source = new CodeSceneSource()
+            .Add("ok", () => [new SceneObject("ok")])
+            .Add("broken", () => { builds++; throw new InvalidOperationException("broken.scene.json: objects/x: bad"); });
+        var host = new HeadlessHost(scenes: source, throwOnErrors: false);
+        host.LoadScene(0);
+        host.Engine.Scenes.Prepare(1);
+        host.Frame();
+        Assert.Equal(1, builds);
+        Assert.Equal(-1, host.Engine.Scenes.PreparedIndex);
+        host.Engine.Scenes.LoadScene(1);
+        Assert.Throws<InvalidOperationException>(() => host.Frame());
+        Assert.Equal(2, builds);
+        Assert.NotNull(host.Engine.Find("ok"));
+    }
 }
