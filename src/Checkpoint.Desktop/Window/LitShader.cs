@@ -154,12 +154,14 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             float facing = dot(n, -lightDir);
             float diffuse = max(facing, 0.0);
+        #ifdef SHADOWS
             // derivatives are taken before any branch: pixels are worked in blocks of four that must all reach them
             vec3 p = vec3(fragLight.xy / shadowTexel - 0.5, fragLight.z);
             vec2 slope = depthSlope(p);
             // a face turned from the light is dark already: no lookup; nor outside the map, or past its far side
             bool inMap = p.x > 2.0 && p.y > 2.0 && p.x < 1.0 / shadowTexel - 3.0 && p.y < 1.0 / shadowTexel - 3.0 && p.z < 1.0;
             if (shadowStrength > 0.0 && facing > 0.0 && inMap) diffuse *= 1.0 - shadowStrength * (1.0 - lightAt(p, slope));
+        #endif
             vec3 ambient = ambientColor * mix(groundAmbient, 1.0, n.y * 0.5 + 0.5);
             vec3 color = texel.rgb * (ambient + lightColor * diffuse);
             vec3 toEye = eye - fragWorld;
@@ -174,16 +176,31 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly ShaderProgram single;
-    private readonly ShaderProgram instanced;
+    // each shader twice: with the shadow lookups, and without them for frames that draw no shadows. A software
+    // rasteriser works a branch on both sides for every pixel, so a lookup switched off by a uniform still costs
+    private readonly ShaderProgram shadowedSingle, shadowedInstanced, plainSingle, plainInstanced;
     private readonly Texture2D whiteTexture;
+    private ShaderProgram single, instanced;
 
     public LitShader()
     {
-        single = new ShaderProgram(VertexSource, FragmentSource, instanced: false);
-        instanced = new ShaderProgram(InstancedVertexSource, FragmentSource, instanced: true);
+        shadowedSingle = new ShaderProgram(VertexSource, WithShadows(FragmentSource), instanced: false);
+        shadowedInstanced = new ShaderProgram(InstancedVertexSource, WithShadows(FragmentSource), instanced: true);
+        plainSingle = new ShaderProgram(VertexSource, FragmentSource, instanced: false);
+        plainInstanced = new ShaderProgram(InstancedVertexSource, FragmentSource, instanced: true);
+        (single, instanced) = (shadowedSingle, shadowedInstanced);
         whiteTexture = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>The fragment shader with its shadow lookups compiled in.</summary>
+    internal static string WithShadows(string source)
+    {
+        int line = source.IndexOf('\n') + 1;
+        return source[..line] + "#define SHADOWS\n" + source[line..];
+    }
+
+    /// <summary>True when the last frame set draws its shadows (a shadow map and a strength above 0).</summary>
+    public bool Shadowed { get; private set; }
 
     /// <summary>Sets what holds for every draw of a frame: the camera, the light and its shadow map, the fog.</summary>
     public void SetFrame(in LightingFrame frame)
@@ -192,6 +209,8 @@ internal sealed unsafe class LitShader : IDisposable
         {
             LightDirection = frame.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(frame.LightDirection) : -Vector3.UnitY,
         };
+        Shadowed = f.Shadow.Id != 0 && f.ShadowStrength > 0f;
+        (single, instanced) = Shadowed ? (shadowedSingle, shadowedInstanced) : (plainSingle, plainInstanced);
         single.SetFrame(f);
         instanced.SetFrame(f);
     }
@@ -220,8 +239,10 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        single.Dispose(whiteTexture);
-        instanced.Dispose(whiteTexture);
+        shadowedSingle.Dispose(whiteTexture);
+        shadowedInstanced.Dispose(whiteTexture);
+        plainSingle.Dispose(whiteTexture);
+        plainInstanced.Dispose(whiteTexture);
     }
 
     /// <summary>One compiled shader with its material and uniforms.</summary>

@@ -7,9 +7,9 @@ using RL = Raylib_cs.Raylib;
 namespace Checkpoint.Desktop.Window;
 
 /// <summary>
-/// Draws a frame of the engine: the sky, the shadow map of the scene's light, the 3D scene through the main
-/// camera (what lies outside its view left out; opaque nearest first, then transparent back to front, then
-/// particles as billboards), the screen-space UI, and the overlay last. The camera's own matrices are used as
+/// Draws a frame of the engine: the shadow map of the scene's light, the 3D scene through the main camera (what
+/// lies outside its view left out; opaque nearest first, then the sky into what they left empty, then
+/// transparent back to front, then particles as billboards), the screen-space UI, and the overlay last. The camera's own matrices are used as
 /// they are, so what is drawn is what a press picks.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -96,7 +96,6 @@ internal sealed class SceneRenderer : IDisposable
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
-        SkyBackdrop.Draw(viewProjection, Rgb(camera.backgroundColor), Rgb(camera.skyColor));
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -125,6 +124,12 @@ internal sealed class SceneRenderer : IDisposable
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
+        // the sky last of the opaque scene: only where nothing else is
+        Rlgl.DisableBackfaceCulling();
+        SkyBackdrop.Draw(viewProjection, Rgb(camera.backgroundColor), Rgb(camera.skyColor));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Stamps.Mark(RenderMark.Opaque);
 
         Rlgl.DisableDepthMask();
@@ -289,11 +294,11 @@ internal enum RenderMark
     Begin,
     /// <summary>What the camera sees was gathered.</summary>
     Collected,
-    /// <summary>The sky was drawn.</summary>
+    /// <summary>The 2D drawing before the scene was sent on (the sky is drawn with the opaque scene, after it).</summary>
     Sky,
     /// <summary>The shadow map was drawn or kept.</summary>
     Shadows,
-    /// <summary>Opaque batches and the highlighted renderers were drawn.</summary>
+    /// <summary>Opaque batches, the highlighted renderers and the sky behind them were drawn.</summary>
     Opaque,
     /// <summary>Transparent renderers and particles were drawn.</summary>
     Transparent,

@@ -86,6 +86,44 @@ public class WindowSmokeTests
         Assert.Equal(0, differing);
     }
 
+    [Fact]
+    public void The_sky_fills_what_the_scene_leaves_empty_and_shadows_fall_only_where_they_are_drawn()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        PngImage Shoot(string name, params string[] extra)
+        {
+            var shot = temp.File(name);
+            var run = AppProcess.Run(display.Prefix,
+                ["--scene", "sandbox", "--fixed-frame", "--seconds", "0.2", "--seed", "1", "--window", "540x960", "--screenshot", shot, "--data-dir", temp.File(name + "-data"), .. extra],
+                display.Environment);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+            return PngImage.Read(shot);
+        }
+        static (int R, int G, int B) Rgb(uint p) => ((int)(p >> 24), (int)(p >> 16) & 255, (int)(p >> 8) & 255);
+        var shadowed = Shoot("shadowed.png");
+        var plain = Shoot("plain.png", "--no-shadows");
+
+        // the sky is drawn after the opaque scene, only into pixels nothing was drawn into: above the horizon at
+        // the left edge (clear of the captions) it is blue and shades down the screen, not one clear colour
+        var sky = Enumerable.Range(40, 240).Select(y => shadowed.At(20, y)).ToList();
+        Assert.All(sky, p => Assert.True(Rgb(p).B > Rgb(p).R, $"sky pixel {p:X8} is not blue"));
+        Assert.True(sky.Distinct().Count() >= 5, $"the sky has {sky.Distinct().Count()} colours: no gradient was drawn");
+        // what stands in front of it keeps its own colour: the crate's brown front, the green ground
+        var crate = Rgb(shadowed.At(270, 500));
+        Assert.True(crate.R > crate.B + 40, $"the crate's front is {crate}");
+        var ground = Rgb(shadowed.At(30, 420));
+        Assert.True(ground.G > ground.B, $"the ground is {ground}");
+
+        // the crate's shadow on the ground to its left darkens it; without shadows the same ground is lit as
+        // the open ground is (frames without shadows use a shader with the lookups left out)
+        var inShadow = Rgb(shadowed.At(110, 600));
+        var unshadowed = Rgb(plain.At(110, 600));
+        Assert.True(inShadow.G < unshadowed.G - 30, $"no shadow beside the crate: {inShadow} against {unshadowed} without shadows");
+        Assert.Equal(shadowed.At(30, 420), plain.At(30, 420));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
