@@ -317,8 +317,8 @@ public partial class CarScr
         foreach (var template in kbPrefs)
         {
             // a copy is named like its template's root: pick by that name first, so that no copy is made only to go again
-            if (template == null || BaseName(template.Root.Name) != item.Name) continue;
-            var copy = Engine.Instantiate(template, cam.Transform);
+            if (template == null || !BaseName(template.Root.Name).SequenceEqual(item.Name)) continue;
+            var copy = DragCopies.Take(template, cam.Transform, this);
             if (transparentMaterial != null) transparentMaterial.Alpha = 0f;
             CurrentKB = copy;
             copy.Layer = CarTags.DragKBLayer;
@@ -332,11 +332,11 @@ public partial class CarScr
         }
     }
 
-    /// <summary>A name up to its first "(".</summary>
-    private static string BaseName(string name)
+    /// <summary>A name up to its first "(", read in place.</summary>
+    private static ReadOnlySpan<char> BaseName(string name)
     {
         int p = name.IndexOf('(');
-        return p < 0 ? name : name[..p];
+        return p < 0 ? name : name.AsSpan(0, p);
     }
 
     private void PointFromCopyToItem(Camera cam, SceneObject hand, SceneObject copy, SceneObject item)

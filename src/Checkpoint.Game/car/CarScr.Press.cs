@@ -16,34 +16,34 @@ public partial class CarScr
         int mask = CarTags.CarMask;
         // with a drag copy up, presses go to the car parts only
         if (!CarTags.Exists(CurrentKB) || CurrentKB!.Name == CarTags.Placeholder) mask |= CarTags.KBMask;
-        var hits = RaycastAllOrder(ray, mask);
-        if (hits.Length == 0) return;
+        var found = NearestHits(ray, mask);
+        if (found.Length == 0) return;
 
-        if (TakeOutByTag(hits)) return;
-        if (TakeOutOfDoor(hits)) return;
-        if (TakeOutOfSeat(hits)) return;
-        PressPart(hits[0]);
+        if (TakeOutByTag(found)) return;
+        if (TakeOutOfDoor(found)) return;
+        if (TakeOutOfSeat(found)) return;
+        PressPart(found[0]);
     }
 
-    /// <summary>All hits of the ray, nearest first; equal distances keep the physics query's order.</summary>
-    internal RaycastHit[] RaycastAllOrder(Ray ray, int layerMask)
+    // the rules below look at the nearest two hits at most
+    private const int PressHits = 2;
+    private RaycastHit[] hits = new RaycastHit[PressHits];
+
+    /// <summary>
+    /// The nearest hits of the ray, nearest first (equal distances keep the physics query's order), as many as the
+    /// press rules read, in a buffer the car keeps: a press allocates nothing. Valid until the next press.
+    /// </summary>
+    internal ReadOnlySpan<RaycastHit> NearestHits(Ray ray, int layerMask)
     {
-        var hits = layerMask != 0
-            ? Engine.Physics.RaycastAll(ray, 20f, layerMask)
-            : Engine.Physics.RaycastAll(ray);
-        int n = hits.Length;
-        for (int i = 0; i < n - 1; i++)
-        {
-            for (int j = i + 1; j < n; j++)
-            {
-                if (hits[i].Distance > hits[j].Distance) (hits[i], hits[j]) = (hits[j], hits[i]);
-            }
-        }
-        return hits;
+        Array.Clear(hits);
+        int n = layerMask != 0
+            ? Engine.Physics.RaycastNonAlloc(ray, hits, 20f, layerMask)
+            : Engine.Physics.RaycastNonAlloc(ray, hits, float.PositiveInfinity, Layers.DefaultRaycastLayers);
+        return hits.AsSpan(0, n);
     }
 
     // Taking out a revealed item the press hit directly.
-    private bool TakeOutByTag(RaycastHit[] hits)
+    private bool TakeOutByTag(ReadOnlySpan<RaycastHit> hits)
     {
         if (hits[0].Object.Layer != CarTags.KBLayer) return false;
         var help = HelpObject;
@@ -59,7 +59,7 @@ public partial class CarScr
                     if (CarTags.Exists(copy))
                     {
                         Engine.Tweens.LocalJump(copy!.Transform, copy.Transform.LocalPosition + WindowJumpOffset, 4f, 1, 1f)
-                            .OnComplete(() => Engine.Destroy(copy));
+                            .OnComplete(DragCopies.GiveLater(copy));
                     }
                     if (CountTag(tag, -1) == 0)
                     {
@@ -68,13 +68,13 @@ public partial class CarScr
                     break;
                 }
             case CarTags.EngineKB:
-                TakeOutShaken(tag, 0.1f, engineCap, () => engineCap?.SetActive(true));
+                TakeOutShaken(tag, 0.1f, engineCap, showEngineCap);
                 break;
             case CarTags.GasTankKB:
-                TakeOutShaken(tag, 0.1f, gasCap, () => gasCap?.SetActive(true));
+                TakeOutShaken(tag, 0.1f, gasCap, showGasCap);
                 break;
             case CarTags.SelfKB:
-                TakeOutShaken(tag, 0.2f, engineCap, () => CurCheck = true);
+                TakeOutShaken(tag, 0.2f, engineCap, driverDone);
                 break;
             case CarTags.ArmRestKB:
             case CarTags.LPeakKB:
@@ -112,6 +112,9 @@ public partial class CarScr
         _ => true,
     };
 
+    // what the last engine, gas tank or driver item out sets off: made once per car, not at every take-out
+    private Action showEngineCap = null!, showGasCap = null!, driverDone = null!;
+
     /// <summary>
     /// Counts an engine, gas tank or driver item out: the dropped copy shrinks and shakes, then goes; after the
     /// last one the cap scales back in and <paramref name="whenEmpty"/> runs.
@@ -123,7 +126,7 @@ public partial class CarScr
         {
             if (copy!.Transform.ChildCount > 0) Engine.Tweens.Scale(copy.Transform.GetChild(0), Vector3.Zero, 1f);
             Engine.Tweens.ShakePosition(copy.Transform, 1f, new Vector3(0f, shake, 0f), 9, 0f, true)
-                .OnComplete(() => Engine.Destroy(copy));
+                .OnComplete(DragCopies.GiveLater(copy));
         }
         if (CountTag(tag, -1) != 0) return;
         if (CarTags.Exists(cap))
@@ -144,7 +147,7 @@ public partial class CarScr
     }
 
     // An item behind a door panel: the press is taken, the hint restarts.
-    private bool TakeOutOfDoor(RaycastHit[] hits)
+    private bool TakeOutOfDoor(ReadOnlySpan<RaycastHit> hits)
     {
         if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Door || hits[1].Object.Layer != CarTags.KBLayer) return false;
         var help = HelpObject;
@@ -169,7 +172,7 @@ public partial class CarScr
                 break;
             case CarTags.SelfKB:
                 if (!CheckSelf) return true;
-                TakeOutShaken(CarTags.SelfKB, 0.2f, engineCap, () => CurCheck = true);
+                TakeOutShaken(CarTags.SelfKB, 0.2f, engineCap, driverDone);
                 break;
             default:
                 return false;
@@ -180,7 +183,7 @@ public partial class CarScr
     }
 
     // An item inside a cut-open seat; a press on a seat still whole is a press on a part (PressPart).
-    private bool TakeOutOfSeat(RaycastHit[] hits)
+    private bool TakeOutOfSeat(ReadOnlySpan<RaycastHit> hits)
     {
         if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Seat || hits[1].Object.Tag != CarTags.SeatKB) return false;
         var mesh = hits[0].Object.GetComponent<SkinnedMeshRenderer>();

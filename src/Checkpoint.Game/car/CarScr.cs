@@ -138,6 +138,25 @@ public partial class CarScr : Component, IPointerDownHandler
     /// <summary>Items left in each seat, in <see cref="SeatCheckNums"/> order.</summary>
     public int[] SeatKBCount { get; private set; } = new int[4];
 
+    /// <summary>
+    /// Where the drag copies and take-out sparks come from and go back to. The game shares one across its cars;
+    /// a car without one keeps its own.
+    /// </summary>
+    public DragCopyPool DragCopies
+    {
+        get => dragCopies is { IsDestroyed: false } pool ? pool : dragCopies = DragCopyPool.Below(Transform);
+        set => dragCopies = value;
+    }
+
+    private DragCopyPool? dragCopies;
+
+    /// <summary>A copy that went back to its pool is gone for the car, just as a destroyed one would be.</summary>
+    internal void Forget(SceneObject copy)
+    {
+        if (CurrentKB == copy) CurrentKB = null;
+        if (lastKB == copy) lastKB = null;
+    }
+
     public VibroScr? Vibro { get; set; }
     public CameraMoveScr? CamMove { get; set; }
 
@@ -221,6 +240,12 @@ public partial class CarScr : Component, IPointerDownHandler
         CurCheck = HelpNow = Outside = ResetLastTime = false;
         ActiveObject = null;
         CurrentKB = null;
+        // a copied car gets its own pool and hit buffer, never its source's
+        dragCopies = null;
+        hits = new RaycastHit[PressHits];
+        showEngineCap = () => engineCap?.SetActive(true);
+        showGasCap = () => gasCap?.SetActive(true);
+        driverDone = () => CurCheck = true;
 
         if (knife != null && seats.Length > 0 && seats[0] != null)
         {
@@ -387,7 +412,7 @@ public partial class CarScr : Component, IPointerDownHandler
     /// <summary>Removes the drag copy: it hangs under the camera, so the car going does not take it along.</summary>
     public void DestroyCar()
     {
-        if (CurrentKB != null) Destroy(CurrentKB);
+        if (CurrentKB != null) DragCopies.Give(CurrentKB);
     }
 
     /// <summary>1: the underside, 0: the body; anything else null.</summary>

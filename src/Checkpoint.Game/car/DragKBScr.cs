@@ -28,6 +28,19 @@ public class DragKBScr : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         StartLocalRot = Transform.LocalRotation;
     }
 
+    /// <summary>Back to a fresh copy's state: no item, no car, no drag under way.</summary>
+    internal void ClearDrag()
+    {
+        car = null;
+        isDrag = false;
+        TargetKB = null;
+        StartPos = StartLocalPos = default;
+        StartRot = StartLocalRot = Quaternion.Identity;
+        StartScale = Vector3.One;
+        DragPercent = 0f;
+        StartPoint = EndPoint = default;
+    }
+
     private bool OnOffer => Object.Layer == CarTags.DragKBLayer;
 
     private bool HasTarget => TargetKB != null && CarTags.Exists(TargetKB.Object);
@@ -114,6 +127,6 @@ public class DragKBScr : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         // CurrentKB is empty now, so the press reaches the hidden item; this copy is still on "DragKB"
         car.OnPointerDown(e);
         Object.Layer = CarTags.KBLayer;
-        TakeOutBurst.Play(Engine, car.Transform, target.Position, Transform);
+        TakeOutBurst.Play(Engine, car.DragCopies, car.Transform, target.Position, Transform);
     }
 }

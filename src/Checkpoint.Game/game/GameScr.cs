@@ -228,8 +228,15 @@ public sealed class GameScr : Component
         Engine.Store.SetInt("carProgress", carProgress);
     }
 
+    // one pool of drag copies for every car, kept across the weeks' scenes: later cars reuse the copies of earlier ones
+    private DragCopyPool? dragCopies;
+
+    private DragCopyPool DragCopies => dragCopies is { IsDestroyed: false } pool ? pool : dragCopies = DragCopyPool.Shared(Engine);
+
     private void DestroyObjects()
     {
+        // the copies lying in the car and the sparks below it stay for the next car
+        if (dragCopies is { IsDestroyed: false }) dragCopies.TakeBackAll();
         Engine.Destroy(carObject);
         Engine.Destroy(policeCarObject);
         Engine.Destroy(policemanObject);
@@ -250,6 +257,7 @@ public sealed class GameScr : Component
         carObject = Place(template, spawnPosition, true);
         car = carObject.GetComponent<CarScr>()!;
         car.GenerateCar(level!);
+        car.DragCopies = DragCopies;
         car.Vibro = canvas?.vibro;
         car.CamMove = camMove;
         car.CarName = template.Name;
@@ -303,6 +311,7 @@ public sealed class GameScr : Component
         stopMode = (StopCarMode)Engine.Random.Range(0, 3);
         PlaceStage(stopMode);
         PoliceCar = policeCarObject?.GetComponent<CarScr>();
+        if (PoliceCar != null) PoliceCar.DragCopies = DragCopies;
         Policeman = policemanObject?.GetComponent<CharacterScr>();
         ShowLevelButtons();
         granted = 0;

@@ -76,13 +76,37 @@ public sealed class ParticleEffect : Component
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => live = 0;
 
+    /// <summary>
+    /// Starts again as a new effect at this place in the tree would: no particles left, its random stream from the
+    /// beginning, playing. An effect kept for reuse looks the same at every use.
+    /// </summary>
+    public void Restart()
+    {
+        Clear();
+        randomState = SeedOf(Transform);
+        IsPlaying = false;
+        Play();
+    }
+
+    // each effect draws from its own stream, seeded from its path in the tree, so particles never shift the game's
+    // random draws; the path's characters are hashed where they lie, with no string built for it
+    private static uint SeedOf(Transform t)
+    {
+        uint h = HashPath(t, 2166136261);
+        return h == 0 ? 0x9E3779B9u : h;
+    }
+
+    private static uint HashPath(Transform t, uint h)
+    {
+        if (t.Parent != null) h = (HashPath(t.Parent, h) ^ '/') * 16777619;
+        foreach (char ch in t.Name) h = (h ^ ch) * 16777619;
+        return h;
+    }
+
     /// <inheritdoc/>
     protected override void OnCreate()
     {
-        // each effect draws from its own seeded stream, so particles never shift the game's random draws
-        uint h = 2166136261;
-        foreach (char ch in Object.Path) h = (h ^ ch) * 16777619;
-        randomState = h == 0 ? 0x9E3779B9u : h;
+        randomState = SeedOf(Transform);
         pool = null;
         live = 0;
         IsPlaying = false;

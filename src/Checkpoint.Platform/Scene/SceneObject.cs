@@ -181,7 +181,7 @@ public sealed class SceneObject
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
 
-    internal void OnParentChanged(bool wasRoot)
+    internal void OnParentChanged(bool wasRoot, bool wasActive)
     {
         // the depth-first order of the tree changed, and with it maybe the main camera
         Engine?.TreeChanged();
@@ -193,6 +193,9 @@ public sealed class SceneObject
         }
         bool isRoot = Transform.Parent == null;
         if (Engine != null && wasRoot != isRoot) Engine.RootChanged(this, isRoot);
+        // moved below an inactive object (or out from under one): its components stop or go on, as if hidden or shown
+        bool isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Engine?.HierarchyActiveChanged(this, isActive);
     }
 
     /// <summary>Creates a detached child object under this one (live if this one is).</summary>

@@ -180,6 +180,7 @@ public sealed class Transform
             scale = LossyScale;
         }
         bool wasRoot = parent == null;
+        bool wasActive = Object.ActiveInHierarchy;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
@@ -200,7 +201,7 @@ public sealed class Transform
             }
         }
         MarkStale();
-        Object.OnParentChanged(wasRoot);
+        Object.OnParentChanged(wasRoot, wasActive);
     }
 
     internal void AttachDetachedChild(Transform newParent)

@@ -365,30 +365,28 @@ public class CarPressTests
         Assert.True(car.trunkPlateOpen);
     }
 
-    [Fact]
-    public void Hits_come_nearest_first_and_equal_distances_keep_the_physics_order()
+    [Theory]
+    // from before every box, and from past the nearest one, so that the two twins at equal distance fill the buffer
+    [InlineData(-5f, new[] { "near", "twin" })]
+    [InlineData(4f, new[] { "twin", "twin" })]
+    public void A_press_reads_the_nearest_two_hits_and_equal_distances_keep_the_physics_order(float from, string[] first)
     {
-        SceneObject near = null!;
         var rig = CarRig.Create((root, car) =>
         {
-            foreach (var (name, z) in new[] { ("far", 2f), ("twin_a", 0f), ("twin_b", 0f) })
+            foreach (var (name, z) in new[] { ("far", 2f), ("twin_a", 0f), ("twin_b", 0f), ("near", -2f) })
             {
                 var o = CarRig.Part(root, name, "Untagged");
                 o.Transform.LocalPosition = new Vector3(0f, 0f, z);
                 Box(o, new Vector3(0.5f));
             }
-            near = CarRig.Part(root, "near", "Untagged");
-            near.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
-            Box(near, new Vector3(0.5f));
         });
-        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
-        var physics = rig.Engine.Physics.RaycastAll(ray, 20f, CarTags.CarMask);
+        var ray = new Ray(new Vector3(0f, 0f, from), Vector3.UnitZ);
+        var physics = rig.Engine.Physics.RaycastAll(ray, 20f, CarTags.CarMask).Select(h => h.Object.Name).ToArray();
 
-        var hits = rig.Car.RaycastAllOrder(ray, CarTags.CarMask);
+        var hits = rig.Car.NearestHits(ray, CarTags.CarMask).ToArray().Select(h => h.Object.Name).ToArray();
 
-        Assert.Equal("near", hits[0].Object.Name);
-        Assert.Equal("far", hits[3].Object.Name);
-        var twinsFromPhysics = physics.Where(h => h.Object.Name.StartsWith("twin")).Select(h => h.Object.Name);
-        Assert.Equal(twinsFromPhysics, hits.Skip(1).Take(2).Select(h => h.Object.Name));
+        Assert.Equal(physics.Take(2), hits);
+        Assert.Equal(first, hits.Select(n => n.StartsWith("twin") ? "twin" : n));
+        Assert.Equal("far", physics[^1]);
     }
 }

@@ -137,13 +137,13 @@ public class DragTests
         {
             s.Rig.Frames(1);
             biggest = MathF.Max(biggest, s.Copy.Transform.LocalScale.X);
-            if (!burst.IsDestroyed) mostSparks = Math.Max(mostSparks, sparks.ParticleCount);
+            if (burst.Object.ActiveInHierarchy) mostSparks = Math.Max(mostSparks, sparks.ParticleCount);
         }
         Assert.True(mostSparks >= 10, $"only {mostSparks} sparks");
         Assert.InRange(biggest / itemScale, 1.15f, 1.35f);
         // the pop is short: back to the item's size, the sparks spent and gone
         Assert.Equal(itemScale, s.Copy.Transform.LocalScale.X, 4);
-        Assert.True(burst.IsDestroyed);
+        Assert.False(burst.Object.ActiveInHierarchy);
         Assert.Equal(0, car.CompKBCount);
     }
 

@@ -15,7 +15,7 @@ public class LongRunTests
     private const int Seed = 5;
 
     /// <summary>What the test saw at the start of one level: the frame its "level_start" went out.</summary>
-    private sealed record LevelStart(int Level, int SavedLevel, float Money, int Scene, int Record, int BonusesWatched, int SceneObjects, long Memory, int Sequences, double Time);
+    private sealed record LevelStart(int Level, int SavedLevel, float Money, int Scene, int Record, int BonusesWatched, int SceneObjects, long Memory, int Sequences, double Time, int CopiesOut);
 
     [Fact]
     public void Levels_in_a_row_save_progress_pay_the_bonus_change_week_scenes_time_each_level_and_leave_nothing_behind()
@@ -54,7 +54,8 @@ public class LongRunTests
                 run.Host.Engine.CountObjects() - LevelObjects(game),
                 memory,
                 run.Host.Engine.Sequences.RunningCount,
-                run.Host.Engine.Clock.Time));
+                run.Host.Engine.Clock.Time,
+                run.Host.Engine.FindFirst<DragCopyPool>()?.OutCount ?? 0));
             if (level > Levels) break;
             Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_finish") == level, 300), $"level {level} did not finish");
             finishTimes.Add(run.Host.Engine.Clock.Time);
@@ -105,6 +106,8 @@ public class LongRunTests
         CheckLevelEvents(run.Analytics, firstRandom,
             $"level={distinct}, level_name={name}, level_count={firstRandom}, level_diff=easy, level_loop={distinct / firstRandom}, level_random={distinct > catalog}");
 
+        // every drag copy and spark burst of the last car is back in its pool before the next car comes
+        Assert.All(starts, s => Assert.Equal(0, s.CopiesOut));
         // the same scene on the same day of its week holds as many objects as it did fifteen levels before
         foreach (var later in starts.Where(s => s.Level >= 25 && s.Level <= Levels))
         {
@@ -132,7 +135,7 @@ public class LongRunTests
         Assert.EndsWith(", progress=100", finish.Parameters.ToString());
     }
 
-    /// <summary>Objects that differ from level to level: the car, the police stage and the checklist rows.</summary>
+    /// <summary>Objects that differ from level to level: the car, the police stage, the checklist rows and the pooled drag copies.</summary>
     private static int LevelObjects(GameScr game)
     {
         int n = 0;
@@ -140,6 +143,9 @@ public class LongRunTests
         {
             if (obj != null && !obj.IsDestroyed) n += Count(obj.Transform);
         }
+        // the drag copies kept for later cars are there from the first cars on; that none stays out is checked apart
+        var pool = game.Engine.FindFirst<DragCopyPool>();
+        if (pool != null) n += Count(pool.Transform);
         return n + Count(game.canvas!.checkPoints!.Transform) - 1;
 
         static int Count(Transform t)

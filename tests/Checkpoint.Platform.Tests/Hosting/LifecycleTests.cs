@@ -86,6 +86,45 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_moved_below_an_inactive_parent_stops_as_if_hidden_and_goes_on_when_moved_back()
+    {
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        Recorder.Log = new();
+        var shown = host.Engine.CreateObject("shown");
+        var hidden = host.Engine.CreateObject("hidden");
+        hidden.SetActive(false);
+        var hiddenToo = host.Engine.CreateObject("hiddenToo");
+        hiddenToo.SetActive(false);
+        var obj = new SceneObject("a");
+        obj.AddComponent(new Recorder { Id = "a" });
+        obj.AddComponent(new SphereCollider { radius = 0.5f });
+        var child = obj.CreateChild("b");
+        child.AddComponent(new Recorder { Id = "b" });
+        obj.Transform.SetParent(shown.Transform, false);
+        obj.Transform.Position = new System.Numerics.Vector3(0f, 0f, 5f);
+        host.Frame();
+        var ray = new Ray(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ);
+        Assert.Single(host.Engine.Physics.RaycastAll(ray, 100f));
+        Recorder.Log.Clear();
+
+        obj.Transform.SetParent(hidden.Transform, true);
+        Assert.Equal(["a.disable", "b.disable"], Recorder.Log);
+        Assert.Empty(host.Engine.Physics.RaycastAll(ray, 100f));
+        host.Frame();
+        Assert.DoesNotContain("a.update", Recorder.Log);
+
+        // from one hidden place to another, and to the root of the tree where it shows again
+        Recorder.Log.Clear();
+        obj.Transform.SetParent(hiddenToo.Transform, true);
+        Assert.Empty(Recorder.Log);
+        obj.Transform.SetParent(null, true);
+        Assert.Equal(["a.enable", "b.enable"], Recorder.Log);
+        Assert.Single(host.Engine.Physics.RaycastAll(ray, 100f));
+        host.Frame();
+        Assert.Contains("a.update", Recorder.Log);
+    }
+
+    [Fact]
     public void Sequence_waits_resume_in_their_phase_and_end_with_the_owner()
     {
         var host = new HeadlessHost();
