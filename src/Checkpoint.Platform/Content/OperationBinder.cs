@@ -48,6 +48,9 @@ internal static class OperationBinder
     /// Gives a copied object tree its own click bindings: an event the copy shares with its source is replaced by
     /// one whose targets (and object arguments) are the copy's counterparts.
     /// </summary>
+    // a loop over every member of every component of a copy, run at each scene build: compiled optimised at its
+    // first call (the content check at start), not once more in the middle of a later build
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void SeparateEvents(SceneObject source, SceneObject copy)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);

@@ -97,7 +97,9 @@ public static class SceneCloner
         {
             var et = type.GetGenericArguments()[0];
             var src = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, src.Count)!;
+            // the parameterless constructor: one with arguments is called through a stub that reflection emits,
+            // and compiles, for each list type at its second use, in the middle of whatever frame that falls in
+            var copy = (IList)Activator.CreateInstance(type)!;
             foreach (var v in src) copy.Add(v == null ? null : MapValue(v, et, map, deep));
             return copy;
         }
