@@ -93,7 +93,7 @@ internal static class JsonLines
     }
 
     /// <summary>
-    /// Appends the lines and flushes them to the disk; false (logged once per failing stretch) when it cannot. A file
+    /// Appends the lines and has them flushed to the disk; false (logged once per failing stretch) when it cannot. A file
     /// that ends in a torn line (a kill or a full disk in the middle of a write) gets a line end first, so the new
     /// records start on a line of their own. Only a regular file is written: never through a link.
     /// </summary>
@@ -115,7 +115,10 @@ internal static class JsonLines
             foreach (var line in lines) sb.Append(line).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());
             file.Write(bytes);
-            file.Flush(true);
+            file.Flush();
+            // the lines are in the file for every reader now (a kill cannot lose them); only the wait until the disk
+            // has them, milliseconds and far more on a busy disk, is left to a background thread: no frame waits for it
+            DiskSync.Later(path);
             failing = false;
             return true;
         }
@@ -124,6 +127,62 @@ internal static class JsonLines
             if (!failing) log.Error($"{path}: cannot be written ({ex.Message}); events are kept and written later");
             failing = true;
             return false;
+        }
+    }
+}
+
+/// <summary>Files whose written data is flushed to the disk by a background thread, soon after each ask.</summary>
+internal static class DiskSync
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<string> Due = new(StringComparer.Ordinal);
+    private static readonly AutoResetEvent Wake = new(false);
+    private static Thread? worker;
+
+    /// <summary>Asks for the file at <paramref name="path"/> to be flushed to the disk; asks that come before the flush are one flush.</summary>
+    public static void Later(string path)
+    {
+        lock (Gate)
+        {
+            Due.Add(path);
+            if (worker == null)
+            {
+                // a background thread: the process does not wait for it at exit, and the system writes the data out in its own time
+                worker = new Thread(Run) { IsBackground = true, Name = "records to disk" };
+                worker.Start();
+            }
+        }
+        Wake.Set();
+    }
+
+    private static void Run()
+    {
+        var paths = new List<string>();
+        while (true)
+        {
+            Wake.WaitOne();
+            lock (Gate)
+            {
+                paths.AddRange(Due);
+                Due.Clear();
+            }
+            foreach (var path in paths)
+            {
+                try
+                {
+                    // never through a link: the append refused one, and a link put there since is not ours to touch
+                    if (FileKind.NotRegular(path, followLink: false) == null)
+                    {
+                        using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+                        file.Flush(true);
+                    }
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // the data is written; the system flushes it to the disk in its own time
+                }
+            }
+            paths.Clear();
         }
     }
 }
