@@ -27,7 +27,7 @@ public partial class CarScr
         helpLoop = null;
         if (IsPlaceholder(CurrentKB))
         {
-            Destroy(CurrentKB);
+            DragCopies.Give(CurrentKB);
             CurrentKB = null;
         }
         ActiveObject = null;
@@ -147,18 +147,9 @@ public partial class CarScr
 
     private static bool IsPlaceholder(SceneObject? obj) => CarTags.Exists(obj) && obj!.Name == CarTags.Placeholder;
 
-    private SceneObject? placeholder;
-
-    // The hint is armed while CurrentKB holds the placeholder; disarming only lets go of it, so one empty object
-    // serves the car's every hint instead of a new one per hint.
-    private SceneObject CreatePlaceholder()
-    {
-        if (CarTags.Exists(placeholder)) return placeholder!;
-        // a child of the car, so that it goes with the car
-        placeholder = new SceneObject(CarTags.Placeholder);
-        placeholder.Transform.SetParent(Transform, false);
-        return placeholder;
-    }
+    // The hint is armed while CurrentKB holds the placeholder; disarming only lets go of it, so one empty object,
+    // kept by the pool of drag copies, serves every hint of every car instead of a new one per hint or per car.
+    private SceneObject CreatePlaceholder() => DragCopies.Placeholder;
 
     /// <summary>Keeps a screen point of the hand at least 25 pixels inside the screen; depth is kept.</summary>
     internal Vector3 ClampToScreen(Vector3 p) => new(

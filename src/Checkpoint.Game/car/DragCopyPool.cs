@@ -61,10 +61,24 @@ public sealed class DragCopyPool : Component
         return copy;
     }
 
+    /// <summary>The empty object that arms a hint in place of a copy; one for all cars, it is never given back.</summary>
+    public SceneObject Placeholder
+    {
+        get
+        {
+            if (placeholder is { IsDestroyed: false }) return placeholder;
+            placeholder = new SceneObject(CarTags.Placeholder);
+            placeholder.Transform.SetParent(Shelf().Transform, false);
+            return placeholder;
+        }
+    }
+
+    private SceneObject? placeholder;
+
     /// <summary>Puts a copy back on the shelf at once; an object the pool did not make is destroyed.</summary>
     public void Give(SceneObject? obj)
     {
-        if (obj == null || obj.IsDestroyed) return;
+        if (obj == null || obj.IsDestroyed || obj == placeholder) return;
         var c = Find(obj);
         if (c == null) Engine.Destroy(obj);
         else c.Back();

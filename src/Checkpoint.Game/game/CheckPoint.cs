@@ -86,7 +86,19 @@ public sealed class CheckPoint : Component
         var shown = (num, found, hidden);
         if (progressShown == shown && text.text.Length > 0) return;
         progressShown = shown;
-        text.text = found.ToString(CultureInfo.InvariantCulture) + "/" + hidden.ToString(CultureInfo.InvariantCulture);
+        text.text = Fraction(found, hidden);
+    }
+
+    // "found/hidden" for the small counts a check has, each made once
+    private static readonly string?[,] Fractions = new string?[16, 16];
+
+    private static string Fraction(int found, int hidden)
+    {
+        bool small = (uint)found < 16 && (uint)hidden < 16;
+        if (small && Fractions[found, hidden] is { } known) return known;
+        var text = found.ToString(CultureInfo.InvariantCulture) + "/" + hidden.ToString(CultureInfo.InvariantCulture);
+        if (small) Fractions[found, hidden] = text;
+        return text;
     }
 
     private (int Row, int Found, int Hidden) progressShown = (-1, 0, 0);

@@ -38,7 +38,10 @@ public sealed class CheckWalk
     public bool Done { get; private set; }
 
     /// <summary>The check and hiding place being worked on, for failure messages.</summary>
-    public string Current { get; private set; } = "";
+    public string Current => currentPlace == null ? "" : $"check {check?.Number}, {currentPlace.Name}";
+
+    // kept as they are and put into words only when asked: the walk makes no text at every place
+    private SceneObject? currentPlace;
 
     // with a checklist its own position leads, as the HUD shows it
     private int Position => checklist?.CurCheck ?? ChecksDone;
@@ -88,7 +91,7 @@ public sealed class CheckWalk
         for (int i = 0; i < places.Length; i++)
         {
             var h = places[i];
-            Current = $"check {check.Number}, {h?.Name}";
+            currentPlace = h;
             car.CurCheck = false;
             camMove.SetTargetPosition(h?.Transform, false);
             car.ActiveObject = h;

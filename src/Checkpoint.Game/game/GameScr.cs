@@ -414,10 +414,15 @@ public sealed class GameScr : Component
         {
             Play = false;
             MyAdsManager.InterstitialShow(hud.SetPlayTrue, "default");
-            yield return Wait.Until(() => Play);
+            yield return UntilPlay;
         }
         DestroyObjects();
     }
+
+    // the result screen's waits, made once: a level's end makes no new conditions
+    private WaitUntil? untilPlay, untilCoinsLanded;
+    private WaitUntil UntilPlay => untilPlay ??= Wait.Until(() => Play);
+    private WaitUntil UntilCoinsLanded => untilCoinsLanded ??= Wait.Until(() => canvas?.money == null || canvas.money.MoneyMove == 0);
 
     /// <summary>The result screen until the player takes the plain or the double payout, and its coins have landed.</summary>
     private IEnumerator ResultScreen()
@@ -433,13 +438,13 @@ public sealed class GameScr : Component
         if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
         // a next level in another week: its scene is built while the player looks at the result, not in the frame it goes live
         if (levelNumber >= 1) SceneMgr.PrepareScene((levelNumber - 1) / WeekBarScr.WeekLenght);
-        yield return Wait.Until(() => Play);
+        yield return UntilPlay;
         granted = 0;
         SetShown(hud.tryAgainButton, false);
         SetShown(hud.continueButton, false);
         SetShown(hud.money2XButton, false);
         SetShown(hud.moneyButton, false);
-        yield return Wait.Until(() => hud.money == null || hud.money.MoneyMove == 0);
+        yield return UntilCoinsLanded;
         SetShown(hud.weekBar, false);
         SetShown(hud.winImage, false);
         SetShown(hud.looseImage, false);

@@ -587,8 +587,7 @@ public sealed class Engine
         if (pendingComponentDestroys.Count > 0) Pointer.Ui.Dirty = true;
         while (pendingComponentDestroys.Count > 0)
         {
-            var comps = pendingComponentDestroys.ToArray();
-            pendingComponentDestroys.Clear();
+            var comps = TakeBatch(pendingComponentDestroys, ref componentBatch);
             foreach (var c in comps)
             {
                 if (c.EnabledCalled)
@@ -599,12 +598,13 @@ public sealed class Engine
                 Call(c, static x => x.RunDestroy());
                 c.Object.ComponentList.Remove(c);
             }
+            comps.Clear();
+            componentBatch = comps;
         }
         if (destroyQueue.Count > 0) TreeChanged();
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
+            var batch = TakeBatch(destroyQueue, ref objectBatch);
             foreach (var obj in batch)
             {
                 if (obj.Engine != this) continue;
@@ -615,7 +615,23 @@ public sealed class Engine
                 }
                 if (roots.Remove(obj)) RootsVersion++;
             }
+            batch.Clear();
+            objectBatch = batch;
         }
+    }
+
+    private List<Component>? componentBatch;
+    private List<SceneObject>? objectBatch;
+
+    // what is queued now moves to a list kept for it, so that destroying allocates nothing; destroys made while the
+    // batch is torn down queue up for the next round. A tear-down hook that flushes again gets a list of its own.
+    private static List<T> TakeBatch<T>(List<T> queue, ref List<T>? spare)
+    {
+        var batch = spare ?? new List<T>();
+        spare = null;
+        batch.AddRange(queue);
+        queue.Clear();
+        return batch;
     }
 
     private void TearDown(Transform t)

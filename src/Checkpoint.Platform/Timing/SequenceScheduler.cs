@@ -43,15 +43,15 @@ public sealed class SequenceScheduler
         {
             throw new InvalidOperationException($"{owner.GetType().Name} on '{owner.Object.Name}' cannot start a sequence: its object is inactive.");
         }
-        var seq = new TimedSequence(this, owner, routine, name ?? DefaultName(owner, routine));
+        var seq = new TimedSequence(this, owner, routine, name);
         if (owner != null) (owner.OwnedSequences ??= new List<TimedSequence>()).Add(seq);
         Step(seq);
         return seq;
     }
 
-    private static string DefaultName(Component? owner, IEnumerator routine)
+    internal static string DefaultName(Component? owner, Type routine)
     {
-        var r = routine.GetType().Name;
+        var r = routine.Name;
         // compiler iterators are named like <Game>d__12
         int lt = r.IndexOf('<'), gt = r.IndexOf('>');
         if (lt >= 0 && gt > lt) r = r.Substring(lt + 1, gt - lt - 1);
@@ -220,7 +220,7 @@ public sealed class SequenceScheduler
     /// <summary>Makes <paramref name="nested"/> the child that <paramref name="seq"/> waits on; the child is not stepped yet.</summary>
     private TimedSequence Nest(TimedSequence seq, IEnumerator nested)
     {
-        var child = new TimedSequence(this, seq.Owner, nested, seq.Name + "/" + DefaultName(null, nested));
+        var child = new TimedSequence(this, seq.Owner, nested, null, nestedIn: seq);
         seq.Owner?.OwnedSequences?.Add(child);
         child.Parent = seq;
         seq.Child = child;

@@ -5,13 +5,20 @@ namespace Checkpoint.Platform;
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class TimedSequence
 {
-    internal TimedSequence(SequenceScheduler scheduler, Component? owner, IEnumerator routine, string name)
+    internal TimedSequence(SequenceScheduler scheduler, Component? owner, IEnumerator routine, string? name, TimedSequence? nestedIn = null)
     {
         Scheduler = scheduler;
         Owner = owner;
         Routine = routine;
-        Name = name;
+        this.name = name;
+        routineType = routine.GetType();
+        this.nestedIn = nestedIn;
     }
+
+    // the name is made when someone asks for it (a failure message, a log): starting a sequence builds no text
+    private string? name;
+    private readonly Type routineType;
+    private readonly TimedSequence? nestedIn;
 
     internal readonly SequenceScheduler Scheduler;
     internal IEnumerator Routine;
@@ -28,8 +35,10 @@ public sealed class TimedSequence
     /// <summary>The component that started it (null for engine-owned sequences).</summary>
     public Component? Owner { get; }
 
-    /// <summary>A readable name: the given one, or the owner's type and the routine.</summary>
-    public string Name { get; }
+    /// <summary>A readable name: the given one, or the owner's type and the routine (after its parent's name, for a nested one).</summary>
+    public string Name => name ??= nestedIn != null
+        ? nestedIn.Name + "/" + SequenceScheduler.DefaultName(null, routineType)
+        : SequenceScheduler.DefaultName(Owner, routineType);
 
     /// <summary>True once it has run to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }

@@ -24,6 +24,12 @@ public class SequenceSchedulerTests
             throw new InvalidOperationException("routine broke");
         }
 
+        public IEnumerator CallsBroken()
+        {
+            yield return Wait.Frame;
+            yield return ThrowsOnSecondStep();
+        }
+
         public IEnumerator WaitsOnBrokenCondition()
         {
             yield return Wait.Until(() => throw new InvalidOperationException("condition broke"));
@@ -79,6 +85,25 @@ public class SequenceSchedulerTests
 
         Assert.Contains("'named'", ex.Message);
         Assert.True(seq.IsDone);
+    }
+
+    [Fact]
+    public void A_failure_names_the_sequence_by_its_owner_and_routine_and_a_nested_one_after_its_parent()
+    {
+        var host = new HeadlessHost(throwOnErrors: false);
+        var errors = new List<Exception>();
+        host.Engine.Error += errors.Add;
+        var r = host.Engine.CreateObject("r").AddComponent<Runner>();
+        var plain = r.StartSequence(r.ThrowsOnSecondStep());
+        r.StartSequence(r.CallsBroken());
+        r.StartSequence(r.CallsBroken(), "given");
+
+        host.Frames(4);
+
+        Assert.Equal("Runner.ThrowsOnSecondStep", plain.Name);
+        Assert.Equal(
+            ["'Runner.ThrowsOnSecondStep' failed", "'Runner.CallsBroken/ThrowsOnSecondStep' failed", "'given/ThrowsOnSecondStep' failed"],
+            errors.Select(e => e.Message[(e.Message.IndexOf('\'') )..(e.Message.IndexOf(" failed") + 7)]));
     }
 
     [Fact]
