@@ -22,6 +22,9 @@ public partial class CarScr
         }
     }
 
+    // the knife's renderers, looked up at its first cut
+    private List<MeshRenderer>? knifeRenderers;
+
     /// <summary>Cuts a seat open with the knife (blend shape 100 to 0) or closes it again (0 to 100).</summary>
     internal IEnumerator CutSeat(SkinnedMeshRenderer mesh, bool open, int state)
     {
@@ -41,7 +44,8 @@ public partial class CarScr
             animator.SetTrigger(CarName);
             yield return HalfSecond;
             // the knife shows only once its animation has placed it
-            foreach (var r in newKnife!.GetComponentsInChildren<MeshRenderer>(true)) r.Enabled = true;
+            knifeRenderers ??= newKnife!.GetComponentsInChildren<MeshRenderer>(true);
+            foreach (var r in knifeRenderers) r.Enabled = true;
             yield return HalfSecond;
             ResetLastTime = true;
             yield return OneSecond;

@@ -247,6 +247,7 @@ public partial class CarScr : Component, IPointerDownHandler
         showGasCap = () => gasCap?.SetActive(true);
         driverDone = () => CurCheck = true;
 
+        knifeRenderers = null;
         if (knife != null && seats.Length > 0 && seats[0] != null)
         {
             newKnife = Engine.Instantiate(knife, seats[0].Transform.Parent);
@@ -298,6 +299,34 @@ public partial class CarScr : Component, IPointerDownHandler
         foreach (int number in lvl.Checks)
         {
             if (CarCheck.Of(number) is { } check) GenerateKB(check.ContrabandOf(this), check.ChanceOf(this));
+        }
+        ReserveDragCopies(lvl.Checks);
+    }
+
+    // as many drag copies of each template ready as this car hides items named like it: at most that many are out at once
+    private void ReserveDragCopies(int[] checks)
+    {
+        if (dontHelp || kbPrefs.Length == 0) return;
+        var counts = new int[kbPrefs.Length];
+        foreach (int number in checks)
+        {
+            if (CarCheck.Of(number) is not { } check) continue;
+            foreach (var item in check.ContrabandOf(this))
+            {
+                if (!CarTags.Exists(item)) continue;
+                for (int t = 0; t < kbPrefs.Length; t++)
+                {
+                    if (kbPrefs[t] != null && BaseName(kbPrefs[t].Root.Name).SequenceEqual(item.Name))
+                    {
+                        counts[t]++;
+                        break;
+                    }
+                }
+            }
+        }
+        for (int t = 0; t < kbPrefs.Length; t++)
+        {
+            if (counts[t] > 0) DragCopies.Reserve(kbPrefs[t], counts[t]);
         }
     }
 

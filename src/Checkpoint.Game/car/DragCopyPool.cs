@@ -75,6 +75,24 @@ public sealed class DragCopyPool : Component
 
     private SceneObject? placeholder;
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead, on the shelf, until it has <paramref name="count"/> in all:
+    /// a car about to be searched gets them while it is built, not when the player finds its items.
+    /// </summary>
+    public void Reserve(Template template, int count)
+    {
+        var shelfT = Shelf().Transform;
+        int have = 0;
+        foreach (var c in copies)
+        {
+            if (c.Template == template && !c.Object.IsDestroyed) have++;
+        }
+        for (; have < count; have++)
+        {
+            copies.Add(new Copy(this, Engine.Instantiate(template, shelfT), template));
+        }
+    }
+
     /// <summary>Puts a copy back on the shelf at once; an object the pool did not make is destroyed.</summary>
     public void Give(SceneObject? obj)
     {

@@ -256,8 +256,9 @@ public sealed class GameScr : Component
         }
         carObject = Place(template, spawnPosition, true);
         car = carObject.GetComponent<CarScr>()!;
-        car.GenerateCar(level!);
+        // the pool first: building the car readies the drag copies its items will need
         car.DragCopies = DragCopies;
+        car.GenerateCar(level!);
         car.Vibro = canvas?.vibro;
         car.CamMove = camMove;
         car.CarName = template.Name;

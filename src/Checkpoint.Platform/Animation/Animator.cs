@@ -39,6 +39,9 @@ public sealed class Animator : Component
     private Playback Run => playback != null && playback.Owner == this ? playback : playback = new Playback(this);
 
     /// <inheritdoc/>
+    protected override void OnCreate() => Run.Prepare(controller);
+
+    /// <inheritdoc/>
     protected override void OnUpdate() => Advance(Clock.DeltaTime);
 
     /// <summary>Advances the state machine by <paramref name="seconds"/> and poses the transforms.</summary>
@@ -100,9 +103,10 @@ public sealed class Animator : Component
     private sealed class Playback(Animator owner)
     {
         public readonly Animator Owner = owner;
-        public readonly HashSet<string> Triggers = new();
-        public readonly Dictionary<string, int> Integers = new();
-        private readonly Dictionary<AnimationClip, Transform?[]> bindings = new(ReferenceEqualityComparer.Instance);
+        // room made up front: a character's first trigger or clip, mid-level, allocates nothing
+        public readonly HashSet<string> Triggers = new(2);
+        public readonly Dictionary<string, int> Integers = new(2);
+        private readonly Dictionary<AnimationClip, Binding> bindings = new(ReferenceEqualityComparer.Instance);
         private HashSet<string>? warned;
         private AnimatorState? state;
         public float Time;
@@ -128,23 +132,56 @@ public sealed class Animator : Component
             Time = 0f;
         }
 
+        /// <summary>
+        /// Makes room for the targets of every clip of the controller when the animator is made (a new car's
+        /// characters are made with the car, not in the middle of a level), so that a clip's first play allocates nothing.
+        /// </summary>
+        public void Prepare(AnimatorController? ctrl)
+        {
+            if (ctrl == null) return;
+            bindings.EnsureCapacity(ctrl.states.Count);
+            foreach (var st in ctrl.states)
+            {
+                var clip = st.clip;
+                if (clip == null || bindings.ContainsKey(clip)) continue;
+                bindings[clip] = new Binding(new Transform?[clip.curves.Count]);
+            }
+        }
+
         /// <summary>The transforms a clip's curves pose, looked up once per clip.</summary>
         public Transform?[] Bind(AnimationClip clip, AnimatorState owningState)
         {
-            if (bindings.TryGetValue(clip, out var bound) && bound.Length == clip.curves.Count) return bound;
-            bound = new Transform?[clip.curves.Count];
+            if (!bindings.TryGetValue(clip, out var binding) || binding.Targets.Length != clip.curves.Count)
+            {
+                binding = new Binding(new Transform?[clip.curves.Count]);
+                bindings[clip] = binding;
+            }
+            else if (binding.Played)
+            {
+                return binding.Targets;
+            }
+            // the first play looks every target up again, in the tree as it is now: only the room was made ahead
+            var bound = binding.Targets;
+            binding.Played = true;
             for (int i = 0; i < bound.Length; i++)
             {
                 var curve = clip.curves[i];
                 curve.SortKeys();
-                bound[i] = curve.path.Length == 0 ? Owner.Transform : Owner.Transform.Find(curve.path);
+                bound[i] = Target(curve);
                 if (bound[i] == null)
                 {
                     WarnOnce($"Animator on '{Owner.Object.Path}': the clip of state '{owningState.name}' names a missing child '{curve.path}'.");
                 }
             }
-            bindings[clip] = bound;
             return bound;
+        }
+
+        private Transform? Target(AnimationCurveKeys curve) => curve.path.Length == 0 ? Owner.Transform : Owner.Transform.Find(curve.path);
+
+        private sealed class Binding(Transform?[] targets)
+        {
+            public readonly Transform?[] Targets = targets;
+            public bool Played;
         }
 
         public void WarnOnce(string message)

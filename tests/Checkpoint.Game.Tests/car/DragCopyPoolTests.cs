@@ -114,6 +114,31 @@ public class DragCopyPoolTests
     }
 
     [Fact]
+    public void Copies_made_ahead_for_a_car_are_handed_out_in_a_new_copys_state_and_none_is_made_at_the_hint()
+    {
+        var rig = CarRig.Create((_, _) => { });
+        var cam = rig.Camera.Transform;
+        var template = ItemTemplate();
+        var pool = DragCopyPool.Below(rig.Root.Transform);
+        var fresh = rig.Engine.Instantiate(template, cam);
+
+        pool.Reserve(template, 2);
+        pool.Reserve(template, 1);
+        Assert.Equal(2, pool.CopiesMade);
+        rig.Frames(2);
+        var first = pool.Take(template, cam, rig.Car);
+        var second = pool.Take(template, cam, rig.Car);
+
+        Assert.NotSame(first, second);
+        Assert.Equal(2, pool.CopiesMade);
+        AssertLike(fresh, first);
+        AssertLike(fresh, second);
+        // on offer, a copy made ahead is hit like a new one
+        var ray = new Ray(cam.Position, first.Transform.Position - cam.Position);
+        Assert.Contains(rig.Engine.Physics.RaycastAll(ray, 100f), h => h.Object == first);
+    }
+
+    [Fact]
     public void A_give_back_due_at_the_end_of_a_tween_never_takes_away_the_copy_handed_out_again()
     {
         var rig = CarRig.Create((_, _) => { });

@@ -159,6 +159,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_clip_first_played_after_the_child_it_poses_was_added_poses_that_child()
+    {
+        var point = Clip(1f, "Arm/Finger", Key(0f, new Vector3(0, 2, 0)));
+        var controller = new AnimatorController
+        {
+            defaultState = "Idle",
+            states = { State("Idle"), State("Point", point) },
+            transitions = { new AnimatorTransition { from = "Idle", to = "Point", trigger = "Point" } },
+        };
+        var (host, animator, hand) = Rig(controller);
+        host.Frames(2);
+
+        // the animator was made before the finger was there
+        var finger = hand.Parent!.Object.CreateChild("Finger").Transform;
+        animator.SetTrigger("Point");
+        host.Frames(2);
+
+        Assert.Equal("Point", animator.CurrentState);
+        Assert.Equal(new Vector3(0, 2, 0), finger.LocalPosition);
+        Assert.DoesNotContain(((MemoryLog)host.Log).Lines, l => l.Contains("Finger"));
+    }
+
+    [Fact]
     public void A_controller_loads_from_scene_data_and_plays()
     {
         using var content = new ContentFolder("knife").Write("scenes/knife.scene.json", """
