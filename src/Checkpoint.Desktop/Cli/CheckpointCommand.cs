@@ -305,7 +305,7 @@ internal static class CheckpointCommand
         return value;
     }
 
-    /// <summary>Highest frame rate --fps takes; above it raylib's wait would be shorter than its timer's grain.</summary>
+    /// <summary>Highest frame rate --fps takes; above it a frame's wait would be shorter than a sleep's grain.</summary>
     public const int MaxFps = 1000;
 
     private static double? ParseSeconds(ArgumentResult result)

@@ -43,3 +43,34 @@ internal sealed class FrameTimes
             $"{Frames} frames, mean {MeanMs:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms, 1 % low {OnePercentLowFps:0.0} fps");
     }
 }
+
+/// <summary>What one frame of the window spent its time on, in milliseconds.</summary>
+internal readonly record struct FrameRecord(
+    int Frame, double GameTime, double Ms, double UpdateMs, double DrawMs, double SwapMs, double WaitMs, double OutsideMs, int Collections, bool ShadowMapDrawn)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"frame {Frame} at {GameTime:0.00} s: {Ms:0.0} ms (game update {UpdateMs:0.0}, draw calls {DrawMs:0.0}, buffer swap {SwapMs:0.0}, wait {WaitMs:0.0}, between frames {OutsideMs:0.0}){(Collections > 0 ? $", {Collections} collection(s)" : "")}{(ShadowMapDrawn ? ", shadow map drawn" : "")}");
+}
+
+/// <summary>The slowest frames of a run with what happened in them, kept without allocating: a short list, slowest first.</summary>
+internal sealed class SlowFrames(int kept = 8)
+{
+    private readonly FrameRecord[] slowest = new FrameRecord[kept];
+
+    public int Count { get; private set; }
+
+    public FrameRecord this[int i] => slowest[i];
+
+    public void Add(in FrameRecord frame)
+    {
+        if (Count == slowest.Length && frame.Ms <= slowest[Count - 1].Ms) return;
+        int at = Count < slowest.Length ? Count++ : Count - 1;
+        // shift the faster ones down and put it in its place
+        while (at > 0 && slowest[at - 1].Ms < frame.Ms)
+        {
+            slowest[at] = slowest[at - 1];
+            at--;
+        }
+        slowest[at] = frame;
+    }
+}

@@ -73,11 +73,14 @@ internal static class WindowHost
             engine.TextMeasurer = font;
             // what the renderer allocates, counted after the first frames (which fill caches and grow lists)
             long rendererBytes = 0;
+            double drawMs = 0;
             int countedFrames = 0, allocatingFrames = 0;
             engine.Renderer = e =>
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 renderer.Draw(e);
+                drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
                 if (session.Frames < AllocationWarmUpFrames) return;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 rendererBytes += bytes;
@@ -89,6 +92,11 @@ internal static class WindowHost
             var frameTime = engine.Services.Get<FPSDisplaySwitch>();
             int targetFps = -2;
             var frameTimes = new FrameTimes();
+            var slowFrames = new SlowFrames();
+            // our own pacing: raylib's limiter is left at no limit
+            var pacer = FramePacer.System();
+            RL.SetTargetFPS(0);
+            float lastFrameSeconds = 0;
             long lastFrameEnd = 0;
             int settling = 0;
             // the frames of a scene change (a new week), logged: the load, the first draw of the new scene, one more
@@ -123,7 +131,7 @@ internal static class WindowHost
                 if (wanted != targetFps)
                 {
                     targetFps = wanted;
-                    RL.SetTargetFPS(wanted);
+                    pacer.Rate = wanted;
                 }
                 if (session.TakeResize() is { } resize) RL.SetWindowSize(resize.Width, resize.Height);
                 engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
@@ -131,10 +139,13 @@ internal static class WindowHost
                 mouse.Feed(engine.Input, engine.Screen.Height);
                 ReadKeys(engine.Input, frameTime, placement, ref altHeld);
 
-                float dt = RL.GetFrameTime();
+                float dt = lastFrameSeconds;
                 // the frames right after a restore would count the time away; they get a plain frame instead
                 if (dt <= 0 || settling > 0) dt = 1f / (targetFps > 0 ? targetFps : 60);
                 if (settling > 0) settling--;
+                long beginAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                int collections = GC.CollectionCount(0);
+                int shadowMaps = renderer.ShadowPasses.Drawn;
                 RL.BeginDrawing();
                 sceneChange.Begin();
                 long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -146,7 +157,11 @@ internal static class WindowHost
                     if (!TakeScreenshot(screenshot, log)) exitCode = ExitCodes.RunError;
                     screenshot = null;
                 }
+                long swapAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 RL.EndDrawing();
+                long swapped = System.Diagnostics.Stopwatch.GetTimestamp();
+                // the frame's start is the end of the wait for it: the interval between two starts is the frame's time
+                long waited = pacer.Wait(restart: lastFrameEnd == 0);
                 long now = System.Diagnostics.Stopwatch.GetTimestamp();
                 // the first frame holds the start-up; the figures are of the frames after it
                 if (session.Frames > 1 && lastFrameEnd != 0)
@@ -154,7 +169,13 @@ internal static class WindowHost
                     double ms = System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalMilliseconds;
                     frameTimes.Add(ms);
                     sceneChange.Frame(ms, gameMs);
+                    slowFrames.Add(new FrameRecord(session.Frames, engine.Clock.UnscaledTime, ms, gameMs - drawMs, drawMs,
+                        System.Diagnostics.Stopwatch.GetElapsedTime(swapAt, swapped).TotalMilliseconds,
+                        waited * 1000.0 / System.Diagnostics.Stopwatch.Frequency,
+                        System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, beginAt).TotalMilliseconds,
+                        GC.CollectionCount(0) - collections, renderer.ShadowPasses.Drawn != shadowMaps));
                 }
+                lastFrameSeconds = lastFrameEnd != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalSeconds : 0f;
                 lastFrameEnd = now;
                 if (session.Frames == 1)
                 {
@@ -167,6 +188,7 @@ internal static class WindowHost
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window: renderer allocated {rendererBytes} B over {countedFrames} frames ({(countedFrames > 0 ? (double)rendererBytes / countedFrames : 0):0.#} B a frame), in {allocatingFrames} of them"));
             log.Info($"window: shadow map drawn {renderer.ShadowPasses.Drawn} times, kept {renderer.ShadowPasses.Kept} times");
+            for (int i = 0; i < slowFrames.Count; i++) log.Info($"window: slow {slowFrames[i]}");
             log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")})");
             if (options.BenchDraw is { } count)
             {

@@ -23,4 +23,16 @@ public class FrameTimesTests
         // the slowest 200 frames: two slow ones and 198 of 10 ms
         Assert.Equal(1000.0 / ((50 + 30 + 198 * 10) / 200.0), s.OnePercentLowFps, 6);
     }
+
+    [Fact]
+    public void The_slowest_frames_are_kept_slowest_first_whatever_order_they_come_in()
+    {
+        var slow = new SlowFrames(kept: 3);
+        double[] times = [5, 40, 7, 40, 12, 90, 3, 20, 13];
+        for (int i = 0; i < times.Length; i++) slow.Add(new FrameRecord(i, i / 60.0, times[i], 0, 0, 0, 0, 0, 0, false));
+
+        Assert.Equal(3, slow.Count);
+        // the two 40s are both kept, the first met first
+        Assert.Equal([(5, 90.0), (1, 40.0), (3, 40.0)], Enumerable.Range(0, slow.Count).Select(i => (slow[i].Frame, slow[i].Ms)));
+    }
 }
