@@ -25,6 +25,7 @@ internal sealed class SceneChangeFrames
     private Breakdown before, last;
     private Counters begun;
     private string? scene;
+    private double startedAt;
     private int count;
 
     public SceneChangeFrames(ILog log, FrameStamps engine, FrameMarks<RenderMark> render, Func<(int Count, double Milliseconds)> pictures, Func<int> batches, Func<int> shadowPasses)
@@ -38,9 +39,10 @@ internal sealed class SceneChangeFrames
     }
 
     /// <summary>A new scene went live in the frame under way.</summary>
-    public void Start(string name)
+    public void Start(string name, double gameSeconds)
     {
         scene = name;
+        startedAt = gameSeconds;
         count = 0;
         before = last;
         for (int g = 0; g < collections.Length; g++) collections[g] = GC.CollectionCount(g);
@@ -65,7 +67,7 @@ internal sealed class SceneChangeFrames
         if (count < FramesAfter) return;
         var inv = CultureInfo.InvariantCulture;
         log.Info(string.Create(inv,
-            $"window: scene {scene} went live: frames of {frames[0].Total:0.0}, {frames[1].Total:0.0}, {frames[2].Total:0.0} ms (in the game's frame {frames[0].Game:0.0}, {frames[1].Game:0.0}, {frames[2].Game:0.0} ms); collections in them: {GC.CollectionCount(0) - collections[0]} / {GC.CollectionCount(1) - collections[1]} / {GC.CollectionCount(2) - collections[2]} (generation 0 / 1 / 2)"));
+            $"window: scene {scene} went live at {startedAt:0.000} s of game time: frames of {frames[0].Total:0.0}, {frames[1].Total:0.0}, {frames[2].Total:0.0} ms (in the game's frame {frames[0].Game:0.0}, {frames[1].Game:0.0}, {frames[2].Game:0.0} ms); collections in them: {GC.CollectionCount(0) - collections[0]} / {GC.CollectionCount(1) - collections[1]} / {GC.CollectionCount(2) - collections[2]} (generation 0 / 1 / 2)"));
         log.Info($"window: scene {scene}, the frame before: {before.Describe()}");
         for (int i = 0; i < FramesAfter; i++) log.Info($"window: scene {scene}, {(i == 0 ? "the change" : $"frame +{i}")}: {frames[i].Describe()}");
         scene = null;

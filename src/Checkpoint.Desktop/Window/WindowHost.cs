@@ -103,7 +103,7 @@ internal static class WindowHost
             var stamps = new FrameStamps();
             engine.Stamps = stamps;
             var sceneChange = new SceneChangeFrames(log, stamps, renderer.Stamps, () => pictures.Loads, () => renderer.BatchesMade, () => renderer.ShadowPasses.Drawn);
-            engine.Scenes.SceneLoaded += _ => sceneChange.Start(engine.Scenes.ActiveSceneName);
+            engine.Scenes.SceneLoaded += _ => sceneChange.Start(engine.Scenes.ActiveSceneName, engine.Clock.UnscaledTime);
 
             while (true)
             {
