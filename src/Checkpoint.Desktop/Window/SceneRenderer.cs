@@ -36,7 +36,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OpaqueBatches batches = new(splitHighlighted: true);
     private readonly OpaqueBatches culledBatches = new();
     private readonly OpaqueBatches casterBatches = new();
+    private readonly OpaqueBatches movingBatches = new();
     private readonly List<MeshRenderer> casters = new();
+    private readonly ShadowCasters shadowCasters = new();
     private readonly ShadowMap shadows;
     private readonly PrimitiveMeshes shadowMeshes;
     private int cullFace;
@@ -66,8 +68,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw the light's shadows (where the driver gives a depth texture).</summary>
     public bool Shadows { get; set; } = true;
 
-    /// <summary>Shadow passes drawn, and kept from the frame before because nothing that casts had moved.</summary>
-    public (int Drawn, int Kept) ShadowPasses => (shadows.Rendered, shadows.Reused);
+    /// <summary>
+    /// Shadow passes that drew the whole map, passes that drew only the moving casters over the still ones, and
+    /// frames that kept the map from the frame before; the frames whose map held still over the light's area.
+    /// </summary>
+    public (int Drawn, int Patched, int Kept, int Fixed) ShadowPasses => (shadows.Rendered, shadows.Patched, shadows.Reused, fixedFrames);
+
+    private int fixedFrames;
 
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
@@ -104,7 +111,7 @@ internal sealed class SceneRenderer : IDisposable
         var lightDirection = light?.Direction ?? FallbackLightDirection;
         bool shadowed = Shadows && shadows.Available && light is { shadows: true, shadowStrength: > 0f };
         Stamps.Mark(RenderMark.Sky);
-        if (shadowed) RenderShadows(camera, lightDirection);
+        if (shadowed) RenderShadows(camera, light!, lightDirection);
         Stamps.Mark(RenderMark.Shadows);
 
         // raylib takes column-vector matrices: the transpose of System.Numerics' row-vector ones
@@ -153,24 +160,32 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
     }
 
-    /// <summary>The depth of whatever may throw a shadow into the view: opaque renderers inside the light's box, seen or not (floors excepted: nothing lies under them).</summary>
-    private void RenderShadows(Camera camera, Vector3 lightDirection)
+    /// <summary>
+    /// The depth of whatever may throw a shadow into the view: opaque renderers inside the light's box, seen or
+    /// not (floors excepted: nothing lies under them). Over the light's area the box holds still, and what
+    /// stands still is drawn once; a box that follows the camera takes only what may shade the view.
+    /// </summary>
+    private void RenderShadows(Camera camera, DirectionalLight light, Vector3 lightDirection)
     {
-        shadows.Fit(camera, lightDirection);
+        shadows.Fit(camera, lightDirection, light.shadowCenter, MathF.Max(light.shadowRadius, 0f));
+        shadowCasters.Update(list.Opaque, list.OpaqueBounds, list.CulledOpaque, list.CulledOpaqueBounds);
+        if (shadows.Fixed)
+        {
+            fixedFrames++;
+            shadows.RenderFixed(shadowCasters, casterBatches, movingBatches, shadowMeshes);
+            return;
+        }
         casters.Clear();
         var volume = shadows.Volume;
         // the part of the view that gets shadows: out to their distance
         var shadowed = new Frustum(camera.ViewMatrix * Camera.Perspective(camera.fieldOfView, camera.Aspect, camera.nearClipPlane, MathF.Min(camera.farClipPlane, ShadowMap.Distance)));
-        var reach = Vector3.Normalize(lightDirection) * ShadowReach;
+        var reach = Vector3.Normalize(lightDirection) * ShadowMap.LongestShadow;
         // only what is seen, or what throws its shadow into what is seen, goes into the map
         AddCasters(list.Opaque, list.OpaqueBounds, volume, shadowed, reach, seen: true);
         AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume, shadowed, reach, seen: false);
         casterBatches.Build(casters);
-        shadows.Render(casterBatches, shadowMeshes);
+        shadows.RenderFollowing(casterBatches, shadowMeshes, shadowCasters);
     }
-
-    /// <summary>How far a shadow is followed from its caster, in world units: past a low sun's longest shadows in the week scenes.</summary>
-    private const float ShadowReach = 25f;
 
     private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume, in Frustum shadowed, Vector3 reach, bool seen)
     {
@@ -279,7 +294,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Batches made so far for the view and the shadow map (a batch is made the first time its mesh and material meet).</summary>
-    public int BatchesMade => batches.Made + culledBatches.Made + casterBatches.Made;
+    public int BatchesMade => batches.Made + culledBatches.Made + casterBatches.Made + movingBatches.Made;
 
     public void Dispose()
     {

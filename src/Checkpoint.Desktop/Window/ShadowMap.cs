@@ -12,13 +12,16 @@ namespace Checkpoint.Desktop.Window;
 /// view's bounding sphere and moved in steps of whole texels, so that shadow edges stay put while the camera
 /// glides. Where the driver gives no depth texture, there is no shadow map and the scene is drawn without shadows.
 /// </summary>
-internal sealed unsafe class ShadowMap : IDisposable
+internal sealed unsafe partial class ShadowMap : IDisposable
 {
     /// <summary>Texels along each side.</summary>
-    public const int Size = 1024;
+    public const int Size = 2048;
 
     /// <summary>How far out from the camera shadows are drawn, in world units; beyond it, everything is lit.</summary>
     public const float Distance = 20f;
+
+    /// <summary>How far a shadow is followed from its caster, in world units: past a low sun's longest shadows in the week scenes.</summary>
+    public const float LongestShadow = 25f;
 
     /// <summary>How far behind the view's sphere, towards the light, casters are still taken in.</summary>
     private const float CasterReach = 40f;
@@ -44,7 +47,8 @@ internal sealed unsafe class ShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly uint framebuffer;
+    // the map in use, sampled by the lit shader, and the still casters' own, copied into it
+    private readonly uint framebuffer, still, stillDepth;
     private readonly Texture2D depth;
     private readonly Shader singleShader, instancedShader;
     private Material single, instanced;
@@ -64,24 +68,27 @@ internal sealed unsafe class ShadowMap : IDisposable
         instanced = RL.LoadMaterialDefault();
         instanced.Shader = instancedShader;
 
-        framebuffer = Rlgl.LoadFramebuffer();
-        uint id = framebuffer != 0 ? Rlgl.LoadTextureDepth(Size, Size, false) : 0;
-        if (id != 0)
-        {
-            Rlgl.FramebufferAttach(framebuffer, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(framebuffer))
-            {
-                Rlgl.UnloadTexture(id);
-                id = 0;
-            }
-        }
-        if (id == 0)
+        (framebuffer, uint id) = DepthTarget();
+        (still, stillDepth) = DepthTarget();
+        if (id == 0 || stillDepth == 0)
         {
             log.Warning("window: no depth texture for the shadow map; drawing without shadows");
             return;
         }
         depth = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         Available = true;
+    }
+
+    /// <summary>A framebuffer with a depth texture of the map's size; texture 0 where the driver gives none.</summary>
+    private static (uint Framebuffer, uint Texture) DepthTarget()
+    {
+        uint target = Rlgl.LoadFramebuffer();
+        uint id = target != 0 ? Rlgl.LoadTextureDepth(Size, Size, false) : 0;
+        if (id == 0) return (target, 0);
+        Rlgl.FramebufferAttach(target, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (Rlgl.FramebufferComplete(target)) return (target, id);
+        Rlgl.UnloadTexture(id);
+        return (target, 0);
     }
 
     /// <summary>False when the driver gave no depth texture: draw without shadows.</summary>
@@ -102,15 +109,23 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <summary>Depth range of the light's box in world units.</summary>
     public float DepthRange { get; private set; }
 
-    /// <summary>Places the light's box around the part of the camera's view that gets shadows.</summary>
-    public void Fit(Camera camera, Vector3 lightDirection)
+    /// <summary>The light's box holds still over the light's shadow area (below) in this frame.</summary>
+    public bool Fixed { get; private set; }
+
+    /// <summary>
+    /// Places the light's box: over the light's shadow area (a ball around <paramref name="areaCenter"/>) while
+    /// the part of the camera's view that gets shadows lies inside it; else, or with no area (radius 0), around
+    /// that part of the view, following the camera.
+    /// </summary>
+    public void Fit(Camera camera, Vector3 lightDirection, Vector3 areaCenter, float areaRadius)
     {
         var t = camera.Transform;
-        var box = FitBox(t.Position, t.Forward, camera.fieldOfView, camera.Aspect, camera.nearClipPlane, camera.farClipPlane, lightDirection);
+        var box = FitBox(t.Position, t.Forward, camera.fieldOfView, camera.Aspect, camera.nearClipPlane, camera.farClipPlane, lightDirection, areaCenter, areaRadius);
         LightViewProjection = box.LightViewProjection;
         Volume = new Frustum(box.LightViewProjection);
         TexelWorld = box.Texel;
         DepthRange = box.DepthRange;
+        Fixed = box.Fixed;
     }
 
     /// <summary>
@@ -120,6 +135,15 @@ internal sealed unsafe class ShadowMap : IDisposable
     internal static (Matrix4x4 LightViewProjection, float Texel, float DepthRange) FitBox(
         Vector3 eye, Vector3 forward, float fieldOfView, float aspect, float near, float farClip, Vector3 lightDirection)
     {
+        var box = FitBox(eye, forward, fieldOfView, aspect, near, farClip, lightDirection, default, 0f);
+        return (box.LightViewProjection, box.Texel, box.DepthRange);
+    }
+
+    /// <summary>The light's box for a camera and a shadow area (radius 0: none); <c>Fixed</c> when it is the area's own.</summary>
+    internal static (Matrix4x4 LightViewProjection, float Texel, float DepthRange, bool Fixed) FitBox(
+        Vector3 eye, Vector3 forward, float fieldOfView, float aspect, float near, float farClip, Vector3 lightDirection,
+        Vector3 areaCenter, float areaRadius)
+    {
         float far = MathF.Min(farClip, Distance);
         float tan = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
         // the bounding sphere of the view's slice: its centre on the view axis, its radius through the far corners
@@ -127,70 +151,231 @@ internal sealed unsafe class ShadowMap : IDisposable
         float nearHalfDiagonal2 = tan * tan * near * near * (1 + aspect * aspect);
         float along = Math.Clamp((far * far + farHalfDiagonal2 - near * near - nearHalfDiagonal2) / (2 * (far - near)), near, far);
         float radius = MathF.Sqrt(MathF.Max((far - along) * (far - along) + farHalfDiagonal2, (along - near) * (along - near) + nearHalfDiagonal2));
-        // steps of a quarter unit: the texel size keeps still as long as the camera's lens does
-        radius = MathF.Ceiling(radius * 4f) / 4f;
         var center = eye + Vector3.Normalize(forward) * along;
 
         var light = Vector3.Normalize(lightDirection);
         var up = MathF.Abs(light.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(up, light));
         var up2 = Vector3.Cross(light, right);
+        if (areaRadius > 0f)
+        {
+            // every corner of the view's slice inside the area's box: the area's box, which never moves
+            if (SliceInside(eye, forward, tan, aspect, near, far, areaCenter, areaRadius, light, right, up2))
+            {
+                return (Box(areaCenter, areaRadius, light, right, up2), 2f * areaRadius / Size, 2f * areaRadius + CasterReach + 2f, true);
+            }
+            // outside it, the map follows the view at the area's texel size, so that shadows keep their look
+            radius = areaRadius;
+        }
+        else
+        {
+            // steps of a quarter unit: the texel size keeps still as long as the camera's lens does; twice the
+            // view's sphere, so that its texels are no finer than a map of half the size over the sphere alone
+            // (finer ones cost a software rasteriser more in the lookups than they show)
+            radius = 2f * MathF.Ceiling(radius * 4f) / 4f;
+        }
         // the box moves in whole texels, so that shadow edges stay put while the camera glides
         float texel = 2f * radius / Size;
-        float cx = MathF.Floor(Vector3.Dot(center, right) / texel) * texel;
-        float cy = MathF.Floor(Vector3.Dot(center, up2) / texel) * texel;
-        // along the light, in whole units: the box's reach has room for it, and it keeps still over small moves
-        float cz = MathF.Floor(Vector3.Dot(center, light)) + 0.5f;
-        float zNear = cz - radius - CasterReach - 1f, zFar = cz + radius + 1f;
-        float depthScale = 2f / (zFar - zNear);
-        var m = new Matrix4x4(
-            right.X / radius, up2.X / radius, light.X * depthScale, 0,
-            right.Y / radius, up2.Y / radius, light.Y * depthScale, 0,
-            right.Z / radius, up2.Z / radius, light.Z * depthScale, 0,
-            -cx / radius, -cy / radius, -zNear * depthScale - 1f, 1);
-        return (m, texel, zFar - zNear);
+        var snapped = right * (MathF.Floor(Vector3.Dot(center, right) / texel) * texel)
+            + up2 * (MathF.Floor(Vector3.Dot(center, up2) / texel) * texel)
+            // along the light, in whole units: the box's reach has room for it, and it keeps still over small moves
+            + light * (MathF.Floor(Vector3.Dot(center, light)) + 0.5f);
+        return (Box(snapped, radius, light, right, up2), texel, 2f * radius + CasterReach + 2f, false);
     }
 
-    /// <summary>Shadow passes drawn, and skipped because nothing that casts had moved.</summary>
+    /// <summary>Whether the view's slice from <paramref name="near"/> to <paramref name="far"/> lies in the box of half-width <paramref name="radius"/> around <paramref name="center"/> (with its reach towards the light).</summary>
+    private static bool SliceInside(Vector3 eye, Vector3 forward, float tan, float aspect, float near, float far,
+        Vector3 center, float radius, Vector3 light, Vector3 right, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var side = Vector3.Cross(MathUtil.Up, f);
+        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var top = Vector3.Cross(f, side);
+        for (int k = 0; k < 8; k++)
+        {
+            float d = (k & 4) != 0 ? far : near;
+            var corner = eye + f * d + side * (((k & 1) != 0 ? 1f : -1f) * tan * aspect * d) + top * (((k & 2) != 0 ? 1f : -1f) * tan * d);
+            var offset = corner - center;
+            if (MathF.Abs(Vector3.Dot(offset, right)) > radius || MathF.Abs(Vector3.Dot(offset, up)) > radius) return false;
+            float z = Vector3.Dot(offset, light);
+            // a receiver towards the light still has its longest shadow's length of casters in the box
+            if (z > radius || z < -radius - (CasterReach - LongestShadow)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>World to the light's clip space for a box of half-width <paramref name="radius"/> around a point, reaching <see cref="CasterReach"/> further towards the light.</summary>
+    private static Matrix4x4 Box(Vector3 center, float radius, Vector3 light, Vector3 right, Vector3 up)
+    {
+        float cx = Vector3.Dot(center, right), cy = Vector3.Dot(center, up), cz = Vector3.Dot(center, light);
+        float zNear = cz - radius - CasterReach - 1f, zFar = cz + radius + 1f;
+        float depthScale = 2f / (zFar - zNear);
+        return new Matrix4x4(
+            right.X / radius, up.X / radius, light.X * depthScale, 0,
+            right.Y / radius, up.Y / radius, light.Y * depthScale, 0,
+            right.Z / radius, up.Z / radius, light.Z * depthScale, 0,
+            -cx / radius, -cy / radius, -zNear * depthScale - 1f, 1);
+    }
+
+    /// <summary>Passes that drew the whole map, passes that drew only moving casters over the still ones, and frames that kept the map.</summary>
     public int Rendered { get; private set; }
+
+    public int Patched { get; private set; }
 
     public int Reused { get; private set; }
 
-    private double lastSignature = double.NaN, lastBox = double.NaN;
+    private Matrix4x4 lastBox;
+    private bool stillValid;
     private int keptLast = 1;
 
     /// <summary>
-    /// Draws the casters' depth: the opaque batches built from what may cast into the view. When neither the
-    /// light's box nor any caster moved since the last pass, the map from then still holds and is kept; when
-    /// only casters moved, it is kept for one frame (their shadows follow them at half the frame rate, which
-    /// halves the cost of the pass while the camera is still).
+    /// The map of a box that follows the camera: every caster given is drawn, and drawn again whenever the box
+    /// or a caster moved (at most every other frame when only casters moved: their shadows then follow them at
+    /// half the frame rate, which halves the cost of the pass while the camera stands).
     /// </summary>
-    public void Render(OpaqueBatches casters, PrimitiveMeshes meshes)
+    public void RenderFollowing(OpaqueBatches casters, PrimitiveMeshes meshes, ShadowCasters changes)
     {
-        double box = Weigh(LightViewProjection, 1);
-        double signature = Signature(casters);
-        // a moved box must be drawn at once (the shadows would slide over the ground); moved casters alone
-        // may wait a frame: at most every other frame is drawn for them (a door, a hand, a walking policeman)
-        bool boxMoved = box != lastBox;
-        if (signature == lastSignature || (!boxMoved && keptLast == 0))
+        bool boxMoved = LightViewProjection != lastBox;
+        stillValid = false;
+        if (!boxMoved && (keptLast == 0 || !(changes.HasDirty || changes.StillChanged)))
         {
-            Reused++;
-            keptLast++;
+            Keep();
             return;
         }
-        lastSignature = signature;
-        lastBox = box;
+        changes.Taken();
+        lastBox = LightViewProjection;
         keptLast = 0;
         Rendered++;
+        Begin(framebuffer, clear: true);
+        DrawCasters(casters, meshes);
+        End();
+    }
+
+    /// <summary>
+    /// The map of a box that holds still: what stands still is drawn into a map of its own only when that set
+    /// changes (or the box came back from following the camera); else the part of it where moving casters were or
+    /// are is copied over the map in use and the moving casters drawn on it, and nothing at all when nothing moved.
+    /// </summary>
+    public void RenderFixed(ShadowCasters casters, OpaqueBatches stillBatches, OpaqueBatches movingBatches, PrimitiveMeshes meshes)
+    {
+        bool whole = !stillValid || casters.StillLost || LightViewProjection != lastBox;
+        if (!whole && casters.Joined.Count > 0)
+        {
+            // what has just come to stand still is drawn over the still map; the map in use has it already
+            InVolume(casters.Joined, null, stillBatches);
+            Begin(still, clear: false);
+            DrawCasters(stillBatches, meshes);
+            End();
+            casters.JoinedTaken();
+            Patched++;
+        }
+        if (!whole && (!casters.HasDirty || keptLast == 0))
+        {
+            Keep();
+            return;
+        }
+        keptLast = 0;
+        int x0 = 0, y0 = 0, x1 = Size, y1 = Size;
+        if (whole)
+        {
+            lastBox = LightViewProjection;
+            stillValid = true;
+            Rendered++;
+            InVolume(casters.Still, null, stillBatches);
+            Begin(still, clear: true);
+            DrawCasters(stillBatches, meshes);
+            End();
+        }
+        else
+        {
+            Patched++;
+            (x0, y0, x1, y1) = TexelRect(casters.Dirty);
+        }
+        var dirty = casters.Dirty;
+        bool any = casters.HasDirty;
+        casters.Taken();
+        if (x1 <= x0 || y1 <= y0) return;
+        // the still casters' depth over the part to draw again, then the moving casters over it
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.BindFramebuffer(ReadFramebuffer, still);
+        Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+        InVolume(casters.Moving, casters.MovingBounds, movingBatches, whole || !any ? null : dirty);
+        Begin(framebuffer, clear: false);
+        DrawCasters(movingBatches, meshes);
+        End();
+    }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x100;
+
+    // raylib's own copy between framebuffers (the bound read one to the bound draw one, corners as GL takes them);
+    // the binding of Raylib-cs declares it without its arguments
+    [System.Runtime.InteropServices.LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    private readonly List<MeshRenderer> picked = new();
+
+    /// <summary>Batches of the renderers inside the light's box (their world boxes at the same index, or their own); given <paramref name="near"/>, only those that cover part of it seen from the light.</summary>
+    private void InVolume(List<MeshRenderer> renderers, List<Bounds>? bounds, OpaqueBatches into, Bounds? near = null)
+    {
+        picked.Clear();
+        var (nx0, ny0, nx1, ny1) = near is { } n ? TexelRect(n) : (0, 0, 0, 0);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var box = bounds != null ? bounds[i] : r.WorldBounds;
+            if (!Volume.Intersects(box)) continue;
+            if (near != null)
+            {
+                var (bx0, by0, bx1, by1) = TexelRect(box);
+                if (bx1 <= nx0 || bx0 >= nx1 || by1 <= ny0 || by0 >= ny1) continue;
+            }
+            picked.Add(r);
+        }
+        into.Build(picked);
+    }
+
+    /// <summary>The texels a world box covers on the map, a texel of room each way, held to the map.</summary>
+    private (int X0, int Y0, int X1, int Y1) TexelRect(in Bounds box)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        var lo = box.Min;
+        var hi = box.Max;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+            var c = Vector3.Transform(corner, LightViewProjection);
+            minX = MathF.Min(minX, c.X);
+            maxX = MathF.Max(maxX, c.X);
+            minY = MathF.Min(minY, c.Y);
+            maxY = MathF.Max(maxY, c.Y);
+        }
+        static int Texel(float clip) => (int)MathF.Floor(Math.Clamp((clip * 0.5f + 0.5f) * Size, -1f, Size + 1f));
+        return (Math.Max(Texel(minX) - 1, 0), Math.Max(Texel(minY) - 1, 0), Math.Min(Texel(maxX) + 2, Size), Math.Min(Texel(maxY) + 2, Size));
+    }
+
+    private void Keep()
+    {
+        Reused++;
+        keptLast++;
+    }
+
+    private void Begin(uint target, bool clear)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         // both sides: thin parts (a quad, a plane) cast too
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(LightViewProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    private void DrawCasters(OpaqueBatches casters, PrimitiveMeshes meshes)
+    {
         var all = casters.Batches;
         for (int i = 0; i < all.Count; i++)
         {
@@ -206,39 +391,22 @@ internal sealed unsafe class ShadowMap : IDisposable
                 fixed (Matrix4x4* worlds = b.Worlds) RL.DrawMeshInstanced(mesh, instanced, worlds, b.Count);
             }
         }
+    }
+
+    private static void End()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>A sum that changes when the light's box, a caster's place or the set of casters changes.</summary>
-    private double Signature(OpaqueBatches casters)
-    {
-        double sum = Weigh(LightViewProjection, 1);
-        var all = casters.Batches;
-        int n = 2;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var b = all[i];
-            sum += b.Count * 7919.0 * (i + 1) + (int)b.Mesh * 104729.0;
-            for (int k = 0; k < b.Count; k++) sum += Weigh(b.Worlds[k], n++);
-        }
-        return sum;
-    }
-
-    private static double Weigh(in Matrix4x4 m, int n)
-    {
-        // each element gets its own weight, and each matrix its own scale, so that two moves rarely cancel
-        double w = 1.0 + n * 0.6180339887;
-        return w * (m.M11 + 2.0 * m.M12 + 3.0 * m.M13 + 5.0 * m.M14 + 7.0 * m.M21 + 11.0 * m.M22 + 13.0 * m.M23 + 17.0 * m.M24
-            + 19.0 * m.M31 + 23.0 * m.M32 + 29.0 * m.M33 + 31.0 * m.M34 + 37.0 * m.M41 + 41.0 * m.M42 + 43.0 * m.M43 + 47.0 * m.M44);
-    }
-
     public void Dispose()
     {
         if (depth.Id != 0) Rlgl.UnloadTexture(depth.Id);
+        if (stillDepth != 0) Rlgl.UnloadTexture(stillDepth);
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        if (still != 0) Rlgl.UnloadFramebuffer(still);
         if (RL.IsShaderValid(singleShader)) RL.UnloadShader(singleShader);
         if (RL.IsShaderValid(instancedShader)) RL.UnloadShader(instancedShader);
     }

@@ -187,7 +187,8 @@ internal static class WindowHost
             var played = frameTimes.Summarize();
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window: renderer allocated {rendererBytes} B over {countedFrames} frames ({(countedFrames > 0 ? (double)rendererBytes / countedFrames : 0):0.#} B a frame), in {allocatingFrames} of them"));
-            log.Info($"window: shadow map drawn {renderer.ShadowPasses.Drawn} times, kept {renderer.ShadowPasses.Kept} times");
+            var passes = renderer.ShadowPasses;
+            log.Info($"window: shadow map drawn {passes.Drawn} times, moving casters drawn over it {passes.Patched} times, kept {passes.Kept} times; held still over the light's area in {passes.Fixed} frames");
             for (int i = 0; i < slowFrames.Count; i++) log.Info($"window: slow {slowFrames[i]}");
             log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")})");
             if (options.BenchDraw is { } count)

@@ -23,6 +23,16 @@ public sealed class DirectionalLight : Component
     /// <summary>How much of the light a shadow takes away: 0 none, 1 all of it (the ambient light stays).</summary>
     public float shadowStrength = 0.6f;
 
+    /// <summary>
+    /// The middle of the ground the shadow map stays over (world units), with <see cref="shadowRadius"/>: while
+    /// the camera's shadowed view lies inside that ball, the map holds still and what stands still in it is drawn
+    /// once; a camera that looks outside it gets a map that follows it.
+    /// </summary>
+    public Vector3 shadowCenter;
+
+    /// <summary>Radius of the ball the shadow map stays over; 0 lets the map follow the camera everywhere.</summary>
+    public float shadowRadius;
+
     /// <summary>World direction the light travels in (unit).</summary>
     public Vector3 Direction => Transform.Forward;
 }

@@ -94,7 +94,7 @@ public class CullingTests
     }
 
     /// <summary>The shipped game as a desktop run makes it, headless, at a level, with the AutoPlayer.</summary>
-    private static HeadlessHost CreateGame(string dataDir, int level, MemoryLog log)
+    internal static HeadlessHost CreateGame(string dataDir, int level, MemoryLog log)
     {
         var content = JsonSceneSource.FromDirectory(TestFolders.Content, typeof(GameScr).Assembly, typeof(GameRun).Assembly);
         var registry = new ServiceRegistry();

@@ -63,3 +63,52 @@ public class ShadowBoxTests
         }
     }
 }
+
+public class ShadowAreaTests
+{
+    private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+    private static readonly Vector3 AreaCenter = new(0, 1, 0);
+    private const float AreaRadius = 26f;
+
+    private static (Matrix4x4 Box, float Texel, float Depth, bool Fixed) Fit(Vector3 eye, Vector3 forward) =>
+        ShadowMap.FitBox(eye, forward, 60f, 540f / 960f, 0.3f, 500f, Light, AreaCenter, AreaRadius);
+
+    [Fact]
+    public void Views_from_the_checkpoint_share_one_box_that_holds_each_of_them()
+    {
+        var first = Fit(new Vector3(-0.4f, 1.2f, 0.1f), new Vector3(0, -0.3f, 1));
+        Assert.True(first.Fixed);
+        foreach (var (eye, forward) in new[]
+        {
+            (new Vector3(0.4f, 1.2f, 0.2f), new Vector3(1, -0.2f, 0.3f)),
+            (new Vector3(-2.5f, 1.6f, 3.4f), new Vector3(-0.5f, -0.6f, -1)),
+            (new Vector3(0, 4, -12), new Vector3(0, -0.2f, 1)),
+            (new Vector3(0.2f, 1f, 0.1f), new Vector3(0, 0.5f, 1)),
+        })
+        {
+            var box = Fit(eye, forward);
+            Assert.True(box.Fixed, $"{eye} looking {forward} follows the camera");
+            Assert.Equal(first.Box, box.Box);
+            // the view's slice out to the shadow distance lies in the box
+            var tip = eye + Vector3.Normalize(forward) * ShadowMap.Distance;
+            var c = Vector4.Transform(new Vector4(tip, 1), box.Box);
+            Assert.True(MathF.Abs(c.X) <= 1 && MathF.Abs(c.Y) <= 1 && MathF.Abs(c.Z) <= 1, $"{tip} falls at {c}");
+        }
+        Assert.Equal(2 * AreaRadius / ShadowMap.Size, first.Texel, 5);
+    }
+
+    [Fact]
+    public void A_view_reaching_out_of_the_area_gets_a_box_that_follows_it_at_the_same_texel_size()
+    {
+        // down the road from where the cars come, far out of the checkpoint
+        var away = Fit(new Vector3(0, 1.2f, -44), new Vector3(0, -0.1f, 1));
+        var inside = Fit(new Vector3(0, 1.2f, 0), new Vector3(0, -0.1f, 1));
+        Assert.False(away.Fixed);
+        Assert.Equal(inside.Texel, away.Texel, 5);
+        var c = Vector4.Transform(new Vector4(0, 0, -30, 1), away.Box);
+        Assert.True(MathF.Abs(c.X) <= 1 && MathF.Abs(c.Y) <= 1, $"the road ahead falls at {c}");
+        // with no area the box follows every view, as wide as the view's slice needs
+        var none = ShadowMap.FitBox(new Vector3(0, 1.2f, 0), new Vector3(0, -0.1f, 1), 60f, 540f / 960f, 0.3f, 500f, Light, default, 0f);
+        Assert.False(none.Fixed);
+    }
+}
