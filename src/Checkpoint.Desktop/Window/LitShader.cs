@@ -29,8 +29,10 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragWorld;
         out vec3 fragLight;
+        flat out vec4 fragColor;
         void main()
         {
+            fragColor = vec4(1.0);
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0)) + n * outline;
             fragTexCoord = vertexTexCoord;
@@ -44,7 +46,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // the same for many copies of one mesh: each instance brings its model matrix. Its attribute sits at a
+    // the same for many copies of one mesh: each instance brings its model matrix, with its colour in the bottom
+    // row (an affine transform's is 0, 0, 0, 1), so copies in many colours take one draw. Its attribute sits at a
     // location of its own: raylib turns the instance matrix's attributes on in the mesh's vertex array and
     // leaves them so, and a location the linker picked could be the texture coordinates or the normals of
     // another shader drawing the same mesh (the shadow map's)
@@ -62,10 +65,16 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragWorld;
         out vec3 fragLight;
+        flat out vec4 fragColor;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], 1.0);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragTexCoord = vertexTexCoord;
             fragNormal = n;
             fragWorld = world.xyz;
@@ -81,6 +90,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec3 fragWorld;
         in vec3 fragLight;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
@@ -137,7 +147,7 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = vec4(highlightColor, 1.0);
                 return;
             }
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float facing = dot(n, -lightDir);
             float diffuse = max(facing, 0.0);
@@ -216,11 +226,14 @@ internal sealed unsafe class LitShader : IDisposable
         RL.DrawMesh(mesh, single.Material, Matrix4x4.Transpose(world));
     }
 
-    /// <summary>Draws copies of a mesh in one call, at the first <paramref name="count"/> matrices of <paramref name="transposedWorlds"/> (already in raylib's column layout).</summary>
-    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Color color, Texture2D? picture = null)
+    /// <summary>
+    /// Draws copies of a mesh in one call, at the first <paramref name="count"/> matrices of <paramref name="transposedWorlds"/>
+    /// (already in raylib's column layout), each with its colour in its bottom row.
+    /// </summary>
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null)
     {
         if (count == 0) return;
-        instanced.Prepare(color, picture ?? whiteTexture, 0f, 0f);
+        instanced.Prepare(new Color(255, 255, 255, 255), picture ?? whiteTexture, 0f, 0f);
         fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, instanced.Material, worlds, count);
     }
 

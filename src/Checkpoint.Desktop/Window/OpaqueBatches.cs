@@ -5,7 +5,9 @@ namespace Checkpoint.Desktop.Window;
 
 /// <summary>
 /// Opaque renderers grouped by mesh and shared material, each group's world matrices ready for one
-/// instanced draw (transposed to raylib's column layout). A cut-open skinned mesh adds its two pieces.
+/// instanced draw (transposed to raylib's column layout). A cut-open skinned mesh adds its two pieces. With
+/// colours per copy, the untextured materials of a mesh share one group, each copy's colour carried in the
+/// bottom row of its matrix (unused by an affine transform), so a mesh takes one draw call whatever its colours.
 /// Given the eye, the copies in a batch and the batches themselves come nearest first, so that the depth
 /// test throws away hidden pixels before they are shaded. Rebuilt every frame without allocating once its
 /// arrays have grown.
@@ -33,10 +35,16 @@ internal sealed class OpaqueBatches
     private readonly List<Batch> batches = new();
     private readonly List<MeshRenderer> highlighted = new();
     private readonly bool splitHighlighted;
+    private readonly bool colourPerCopy;
     private int nextSerial;
 
     /// <param name="splitHighlighted">Keep renderers with a hint highlight out of the batches, in <see cref="Highlighted"/>: each of them is drawn alone with its own highlight.</param>
-    public OpaqueBatches(bool splitHighlighted = false) => this.splitHighlighted = splitHighlighted;
+    /// <param name="colourPerCopy">Put each copy's material colour in its matrix's bottom row (see <see cref="Batch.ColorOf"/>) and batch untextured materials by mesh alone.</param>
+    public OpaqueBatches(bool splitHighlighted = false, bool colourPerCopy = false)
+    {
+        this.splitHighlighted = splitHighlighted;
+        this.colourPerCopy = colourPerCopy;
+    }
 
     /// <summary>Batches made so far (dropped ones included).</summary>
     public int Made => nextSerial;
@@ -69,29 +77,48 @@ internal sealed class OpaqueBatches
                 highlighted.Add(r);
                 continue;
             }
-            var key = (r.mesh, r.sharedMaterial);
+            var material = r.sharedMaterial;
+            var key = (r.mesh, colourPerCopy && material?.Picture == null ? null : material);
             if (!byKey.TryGetValue(key, out var batch))
             {
-                batch = new Batch(r.mesh, r.sharedMaterial, nextSerial++);
+                batch = new Batch(key.Item1, key.Item2, nextSerial++);
                 byKey.Add(key, batch);
                 batches.Add(batch);
             }
-            float distance = bounds != null ? Vector3.DistanceSquared(bounds[i].Center, eye) : 0f;
+            var order = new Order(bounds != null ? Vector3.DistanceSquared(bounds[i].Center, eye) : 0f, i);
             var world = r.LocalToWorldMatrix;
+            Vector3? colour = colourPerCopy ? Bytes(material?.Color ?? Color.White) : null;
             if (r is SkinnedMeshRenderer { IsWhole: false } skinned)
             {
-                batch.Add(skinned.GetCutPiece(-1) * world, distance);
-                batch.Add(skinned.GetCutPiece(1) * world, distance);
+                batch.Add(skinned.GetCutPiece(-1) * world, order, colour);
+                batch.Add(skinned.GetCutPiece(1) * world, order, colour);
             }
             else
             {
-                batch.Add(world, distance);
+                batch.Add(world, order, colour);
             }
         }
         if (batches.Count > KeptBatches) DropEmpty();
         if (bounds == null) return;
         for (int i = 0; i < batches.Count; i++) batches[i].SortNearestFirst();
         batches.Sort(NearestFirst);
+    }
+
+    /// <summary>A colour as the lit shader gets it from a material: each channel in whole 255ths.</summary>
+    private static Vector3 Bytes(Color c)
+    {
+        var b = c.ToRaylib();
+        return new Vector3(b.R / 255f, b.G / 255f, b.B / 255f);
+    }
+
+    /// <summary>Where a copy goes in its batch: nearest first, and copies at the same distance in the order the renderers came.</summary>
+    internal readonly record struct Order(float DistanceSquared, int Index) : IComparable<Order>
+    {
+        public int CompareTo(Order other)
+        {
+            int byDistance = DistanceSquared.CompareTo(other.DistanceSquared);
+            return byDistance != 0 ? byDistance : Index.CompareTo(other.Index);
+        }
     }
 
     private void DropEmpty()
@@ -116,7 +143,7 @@ internal sealed class OpaqueBatches
         /// <summary>The order in which batches were first met.</summary>
         public int Serial { get; } = serial;
 
-        private float[] distances = new float[8];
+        private Order[] orders = new Order[8];
 
         public PrimitiveMesh Mesh { get; } = mesh;
 
@@ -140,23 +167,45 @@ internal sealed class OpaqueBatches
             Nearest = float.PositiveInfinity;
         }
 
-        public void Add(Matrix4x4 world, float distanceSquared = 0f)
+        public void Add(Matrix4x4 world, Order order = default, Vector3? colour = null)
         {
             if (Count == Worlds.Length)
             {
                 var grown = Worlds;
                 Array.Resize(ref grown, Count * 2);
                 Worlds = grown;
-                Array.Resize(ref distances, Count * 2);
+                Array.Resize(ref orders, Count * 2);
             }
-            distances[Count] = distanceSquared;
-            Worlds[Count++] = Matrix4x4.Transpose(world);
-            if (distanceSquared < Nearest) Nearest = distanceSquared;
+            orders[Count] = order;
+            var m = Matrix4x4.Transpose(world);
+            if (colour is { } c)
+            {
+                m.M41 = c.X;
+                m.M42 = c.Y;
+                m.M43 = c.Z;
+            }
+            Worlds[Count++] = m;
+            if (order.DistanceSquared < Nearest) Nearest = order.DistanceSquared;
+        }
+
+        /// <summary>The colour a copy carries in its matrix's bottom row (with colours per copy), in raylib's bytes.</summary>
+        public Raylib_cs.Color ColorOf(int i)
+        {
+            ref readonly var m = ref Worlds[i];
+            return new Raylib_cs.Color((byte)MathF.Round(m.M41 * 255f), (byte)MathF.Round(m.M42 * 255f), (byte)MathF.Round(m.M43 * 255f), (byte)255);
+        }
+
+        /// <summary>A copy's world matrix (System.Numerics' row-vector layout), without the colour it carries.</summary>
+        public Matrix4x4 WorldOf(int i)
+        {
+            var m = Worlds[i];
+            m.M41 = m.M42 = m.M43 = 0f;
+            return Matrix4x4.Transpose(m);
         }
 
         public void SortNearestFirst()
         {
-            if (Count > 1) Array.Sort(distances, Worlds, 0, Count);
+            if (Count > 1) Array.Sort(orders, Worlds, 0, Count);
         }
     }
 }

@@ -33,8 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OverlayRenderer overlay;
     private readonly ParticleBillboards particles;
     private readonly RenderList list = new();
-    private readonly OpaqueBatches batches = new(splitHighlighted: true);
-    private readonly OpaqueBatches culledBatches = new();
+    private readonly OpaqueBatches batches = new(splitHighlighted: true, colourPerCopy: true);
+    private readonly OpaqueBatches culledBatches = new(colourPerCopy: true);
     private readonly OpaqueBatches casterBatches = new();
     private readonly OpaqueBatches movingBatches = new();
     private readonly List<MeshRenderer> casters = new();
@@ -237,12 +237,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             var b = all[i];
             if (b.Count == 0) continue;
-            var color = (b.Material?.Color ?? Untextured).ToRaylib();
             Texture2D? texture = b.Material?.Picture is { } pic ? pictures.Get(pic) : null;
             var mesh = meshes[b.Mesh];
-            // a lone copy is cheaper as a plain draw than as an instanced one
-            if (b.Count == 1) shader.Draw(mesh, Matrix4x4.Transpose(b.Worlds[0]), color, texture);
-            else shader.DrawInstanced(mesh, b.Worlds, b.Count, color, texture);
+            // a lone copy is cheaper as a plain draw than as an instanced one; either way each copy brings its colour
+            if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture);
+            else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture);
             MeshDraws++;
         }
     }

@@ -65,7 +65,44 @@ public class OpaqueBatchesTests
     }
 
     [Fact]
-    public void A_build_in_order_allocates_nothing_once_its_arrays_have_grown()
+    public void With_colours_per_copy_a_mesh_takes_one_batch_whatever_its_plain_colours_and_each_copy_keeps_its_own()
+    {
+        var host = new HeadlessHost();
+        var red = new Material("red", new Color(1f, 0f, 0f, 1f));
+        var teal = new Material("teal", new Color(0f, 0.5f, 0.5f, 1f));
+        var poster = new Material("poster", Color.White) { Picture = "poster" };
+        var renderers = new List<MeshRenderer>
+        {
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, red, new Vector3(0, 0, 9)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, teal, new Vector3(0, 0, 3)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, poster, new Vector3(0, 0, 4)),
+            // the same distance as the teal cube: copies that tie keep the renderers' order, frame after frame
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, red, new Vector3(0, 3, 0)),
+        };
+        var bounds = renderers.Select(r => r.WorldBounds).ToList();
+        var batches = new OpaqueBatches(colourPerCopy: true);
+
+        batches.Build(renderers, bounds, Vector3.Zero);
+
+        // the pictured material keeps a batch of its own: its texture is the draw's, not the copy's
+        Assert.Equal(["Cube ", "Cube poster"], batches.Batches.Select(b => $"{b.Mesh} {b.Material}"));
+        var plain = batches.Batches[0];
+        var copies = Enumerable.Range(0, plain.Count).Select(i => (plain.WorldOf(i).Translation, plain.ColorOf(i))).ToList();
+        Assert.Equal(
+        [
+            (new Vector3(0, 0, 3), new Raylib_cs.Color(0, 128, 128, 255)),
+            (new Vector3(0, 3, 0), new Raylib_cs.Color(255, 0, 0, 255)),
+            (new Vector3(0, 0, 9), new Raylib_cs.Color(255, 0, 0, 255)),
+        ], copies);
+        // what the instanced shader gets: the transform's bottom row holds the colour, its corner stays 1
+        var m = plain.Worlds[0];
+        Assert.Equal(new Vector4(0f, 128 / 255f, 128 / 255f, 1f), new Vector4(m.M41, m.M42, m.M43, m.M44));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_build_in_order_allocates_nothing_once_its_arrays_have_grown(bool colourPerCopy)
     {
         var host = new HeadlessHost();
         var materials = Enumerable.Range(0, 80).Select(i => new Material($"m{i}", Color.White)).ToArray();
@@ -73,7 +110,7 @@ public class OpaqueBatchesTests
             .Select(i => (MeshRenderer)Renderer<MeshRenderer>(host, (PrimitiveMesh)(i % 3), materials[i % materials.Length], new Vector3(i % 20, 0, i / 20)))
             .ToList();
         var bounds = renderers.Select(r => r.WorldBounds).ToList();
-        var batches = new OpaqueBatches();
+        var batches = new OpaqueBatches(colourPerCopy: colourPerCopy);
         var eye = new Vector3(3, 5, -4);
         var half = renderers.GetRange(0, renderers.Count / 2);
         var halfBounds = bounds.GetRange(0, bounds.Count / 2);
