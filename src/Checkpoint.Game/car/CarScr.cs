@@ -248,6 +248,8 @@ public partial class CarScr : Component, IPointerDownHandler
         driverDone = () => CurCheck = true;
 
         knifeRenderers = null;
+        // room for a hint target's renderers made with the car, not at the first hint
+        highlighted.Capacity = Math.Max(highlighted.Capacity, 16);
         if (knife != null && seats.Length > 0 && seats[0] != null)
         {
             newKnife = Engine.Instantiate(knife, seats[0].Transform.Parent);
