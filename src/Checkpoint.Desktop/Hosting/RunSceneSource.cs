@@ -6,7 +6,7 @@ namespace Checkpoint.Desktop.Hosting;
 /// The scenes of a run: the build list of the content, plus the scene named by --scene when it is not one
 /// of them (the sandbox, say), appended after the build's scenes so their build indexes stay as they are.
 /// </summary>
-internal sealed class RunSceneSource : ISceneSource
+internal sealed class RunSceneSource : IStepwiseSceneSource
 {
     private readonly JsonSceneSource content;
     private readonly List<string> scenes;
@@ -22,4 +22,12 @@ internal sealed class RunSceneSource : ISceneSource
 
     public IReadOnlyList<SceneObject> Load(int buildIndex) =>
         buildIndex < content.BuildList.Count ? content.Load(buildIndex) : content.LoadScene(scenes[buildIndex]);
+
+    public IEnumerator<IReadOnlyList<SceneObject>?> LoadInSteps(int buildIndex) =>
+        buildIndex < content.BuildList.Count ? content.LoadInSteps(buildIndex) : OneStep(buildIndex);
+
+    private IEnumerator<IReadOnlyList<SceneObject>?> OneStep(int buildIndex)
+    {
+        yield return Load(buildIndex);
+    }
 }

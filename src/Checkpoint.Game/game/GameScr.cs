@@ -435,10 +435,11 @@ public sealed class GameScr : Component
         SetShown(hud.weekBar, true);
         GameSounds.Play(this, Sfx.ResultWin);
         Play = false;
+        // a next level in another week: its scene is built a part a frame from the next frame on, while the player
+        // looks at the result, instead of all at once in the frame it goes live
+        if (levelNumber >= 1) SceneMgr.PrepareScene((levelNumber - 1) / WeekBarScr.WeekLenght);
         yield return Wait2s;
         if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
-        // a next level in another week: its scene is built while the player looks at the result, not in the frame it goes live
-        if (levelNumber >= 1) SceneMgr.PrepareScene((levelNumber - 1) / WeekBarScr.WeekLenght);
         yield return UntilPlay;
         granted = 0;
         SetShown(hud.tryAgainButton, false);

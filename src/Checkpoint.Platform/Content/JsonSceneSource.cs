@@ -9,7 +9,7 @@ namespace Checkpoint.Platform;
 /// are loaded once and shared.
 /// A file that does not load throws one <see cref="SceneDataException"/> and nothing of it is kept.
 /// </summary>
-public sealed class JsonSceneSource : ISceneSource
+public sealed class JsonSceneSource : IStepwiseSceneSource
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -63,8 +63,35 @@ public sealed class JsonSceneSource : ISceneSource
         return LoadScene(buildList[buildIndex]);
     }
 
+    /// <summary>Components whose fields one step of a build in steps sets (a week's scenery has a hundred or so).</summary>
+    private const int FieldsPerStep = 40;
+
+    /// <summary>Children of a root object that one step of a build in steps builds (a week's scenery has about 140).</summary>
+    private const int ChildrenPerStep = 40;
+
+    /// <inheritdoc/>
+    /// <remarks>A step for each root object of the file and each <see cref="ChildrenPerStep"/> of its children, then one for each <see cref="FieldsPerStep"/> components whose fields are set.</remarks>
+    public IEnumerator<IReadOnlyList<SceneObject>?> LoadInSteps(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildList.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"Scene build index {buildIndex} is out of range (0..{buildList.Count - 1}).");
+        }
+        return SceneSteps(buildList[buildIndex]);
+    }
+
     /// <summary>Builds the root objects of scenes/NAME.scene.json (in the build list or not).</summary>
     public IReadOnlyList<SceneObject> LoadScene(string name)
+    {
+        using var steps = SceneSteps(name);
+        while (steps.MoveNext())
+        {
+            if (steps.Current is { } roots) return roots;
+        }
+        throw new InvalidOperationException($"the build of scene '{name}' ended without its objects");
+    }
+
+    private IEnumerator<IReadOnlyList<SceneObject>?> SceneSteps(string name)
     {
         var relative = $"scenes/{name}.scene.json";
         CheckName(name, "scene", null, "");
@@ -81,11 +108,11 @@ public sealed class JsonSceneSource : ISceneSource
         {
             var rootName = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
                 ? n.GetString() : $"[{i}]";
-            reader.AddRoot(entry, $"objects/{rootName}");
+            foreach (var _ in reader.AddRootInSteps(entry, $"objects/{rootName}", ChildrenPerStep)) yield return null;
             i++;
         }
-        reader.SetFields();
-        return reader.Roots;
+        while (!reader.SetFields(FieldsPerStep)) yield return null;
+        yield return reader.Roots;
     }
 
     /// <summary>

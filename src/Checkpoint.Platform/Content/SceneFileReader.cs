@@ -37,14 +37,39 @@ internal sealed partial class SceneFileReader
         return obj;
     }
 
-    /// <summary>Sets the fields of every component built so far.</summary>
-    public void SetFields()
+    /// <summary>
+    /// Builds a root object of the file a part at a time: the first step builds the root and its components, each
+    /// later one up to <paramref name="childrenPerStep"/> of its children (with all that is below them).
+    /// </summary>
+    public IEnumerable<SceneObject> AddRootInSteps(JsonElement entry, string where, int childrenPerStep)
     {
-        foreach (var p in pending) SetComponentFields(p);
-        pending.Clear();
+        var obj = BuildObject(entry, null, where, isRoot: true, withChildren: false);
+        roots.Add(obj);
+        yield return obj;
+        int built = 0;
+        foreach (var _ in AddChildren(entry, obj, ReplaceLast(where, obj.Name), isCopy: entry.TryGetProperty("template", out var _)))
+        {
+            if (++built % childrenPerStep == 0) yield return obj;
+        }
     }
 
-    private SceneObject BuildObject(JsonElement entry, Transform? parent, string where, bool isRoot)
+    /// <summary>Sets the fields of every component built so far.</summary>
+    public void SetFields() => SetFields(int.MaxValue);
+
+    /// <summary>Sets the fields of up to <paramref name="count"/> more of the components built so far; true once all of them are set.</summary>
+    public bool SetFields(int count)
+    {
+        int end = pending.Count - fieldsSet <= count ? pending.Count : fieldsSet + count;
+        for (; fieldsSet < end; fieldsSet++) SetComponentFields(pending[fieldsSet]);
+        if (fieldsSet < pending.Count) return false;
+        pending.Clear();
+        fieldsSet = 0;
+        return true;
+    }
+
+    private int fieldsSet;
+
+    private SceneObject BuildObject(JsonElement entry, Transform? parent, string where, bool isRoot, bool withChildren = true)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Fail(where, $"an object must be a JSON object, got {Show(entry)}");
         CheckKeys(entry, ObjectKeys, where, "an object");
@@ -75,11 +100,11 @@ internal sealed partial class SceneFileReader
 
         if (template != null && isRoot) obj.KeepAcrossLoads = template.Root.KeepAcrossLoads;
         if (parent != null) obj.Transform.SetParent(parent, false);
-        ApplyEntry(entry, obj, where, isRoot, isCopy: template != null);
+        ApplyEntry(entry, obj, where, isRoot, isCopy: template != null, withChildren);
         return obj;
     }
 
-    private void ApplyEntry(JsonElement entry, SceneObject obj, string where, bool isRoot, bool isCopy)
+    private void ApplyEntry(JsonElement entry, SceneObject obj, string where, bool isRoot, bool isCopy, bool withChildren = true)
     {
         ReadObjectKeys(entry, obj, where, isRoot);
 
@@ -91,23 +116,32 @@ internal sealed partial class SceneFileReader
             foreach (var c in components.EnumerateArray()) AddComponent(c, obj, isCopy, matched, $"{where}/components[{i++}]", where);
         }
 
-        if (entry.TryGetProperty("children", out var children))
+        if (!withChildren) return;
+        foreach (var _ in AddChildren(entry, obj, where, isCopy))
         {
-            if (children.ValueKind != JsonValueKind.Array) throw Fail(where + ".children", $"expected an array of objects, got {Show(children)}");
-            int i = 0;
-            foreach (var child in children.EnumerateArray())
+        }
+    }
+
+    /// <summary>The entry's children built below <paramref name="obj"/>, one for each step of the enumeration.</summary>
+    private IEnumerable<bool> AddChildren(JsonElement entry, SceneObject obj, string where, bool isCopy)
+    {
+        if (!entry.TryGetProperty("children", out var children)) yield break;
+        if (children.ValueKind != JsonValueKind.Array) throw Fail(where + ".children", $"expected an array of objects, got {Show(children)}");
+        int i = 0;
+        foreach (var child in children.EnumerateArray())
+        {
+            if (child.ValueKind == JsonValueKind.Object && child.TryGetProperty("override", out var path))
             {
-                if (child.ValueKind == JsonValueKind.Object && child.TryGetProperty("override", out var path))
-                {
-                    Override(child, path, obj, isCopy, where, $"{where}/children[{i}]");
-                    i++;
-                    continue;
-                }
+                Override(child, path, obj, isCopy, where, $"{where}/children[{i}]");
+            }
+            else
+            {
                 var childName = child.ValueKind == JsonValueKind.Object && child.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
                     ? n.GetString()! : $"children[{i}]";
                 BuildObject(child, obj.Transform, $"{where}/{childName}", isRoot: false);
-                i++;
             }
+            i++;
+            yield return true;
         }
     }
 

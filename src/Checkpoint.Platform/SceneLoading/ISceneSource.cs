@@ -10,6 +10,17 @@ public interface ISceneSource
     IReadOnlyList<SceneObject> Load(int buildIndex);
 }
 
+/// <summary>A scene source that can also build a scene a part at a time, so that building it ahead can be spread over frames.</summary>
+public interface IStepwiseSceneSource : ISceneSource
+{
+    /// <summary>
+    /// The build of the scene at <paramref name="buildIndex"/> in steps: each MoveNext does one part; the step that
+    /// finishes it has the root objects (as <see cref="ISceneSource.Load"/> gives them) as its Current, the others null.
+    /// A step throws where the whole build would.
+    /// </summary>
+    IEnumerator<IReadOnlyList<SceneObject>?> LoadInSteps(int buildIndex);
+}
+
 /// <summary>Scenes built by code: tests and small tools.</summary>
 public sealed class CodeSceneSource : ISceneSource
 {

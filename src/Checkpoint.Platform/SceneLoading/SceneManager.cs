@@ -13,6 +13,8 @@ public sealed class SceneManager
     private AsyncSceneLoad? pendingAsync;
     private int prepareIndex = -1, preparedIndex = -1;
     private IReadOnlyList<SceneObject>? prepared;
+    private IEnumerator<IReadOnlyList<SceneObject>?>? building;
+    private int buildingIndex = -1;
 
     internal SceneManager(Engine engine, ISceneSource? source)
     {
@@ -75,7 +77,7 @@ public sealed class SceneManager
     public void Prepare(int buildIndex)
     {
         CheckIndex(buildIndex);
-        if (buildIndex == preparedIndex) return;
+        if (buildIndex == preparedIndex || buildIndex == buildingIndex) return;
         prepareIndex = buildIndex;
     }
 
@@ -122,32 +124,62 @@ public sealed class SceneManager
             return;
         }
         // not in a frame that loads: the two costs would add up
-        if (prepareIndex >= 0) BuildAhead();
+        if (prepareIndex >= 0 || building != null) BuildAhead();
     }
 
+    /// <summary>One step a frame of the scene being built ahead: a source that builds in steps spreads it over several frames.</summary>
     private void BuildAhead()
     {
-        int index = prepareIndex;
-        prepareIndex = -1;
-        prepared = null;
-        preparedIndex = -1;
+        if (prepareIndex >= 0)
+        {
+            building?.Dispose();
+            buildingIndex = prepareIndex;
+            prepareIndex = -1;
+            prepared = null;
+            preparedIndex = -1;
+            building = source is IStepwiseSceneSource steps ? steps.LoadInSteps(buildingIndex) : OneStep(source!, buildingIndex);
+        }
+        if (building == null) return;
+        Step();
+        var stamps = engine.Stamps;
+        stamps?.Mark(FrameMark.SceneBuilt);
+        stamps?.Skip(FrameMark.OldSceneGone, FrameMark.SceneLive);
+    }
+
+    /// <summary>The next step of the build ahead; the last one makes its roots the prepared scene.</summary>
+    private void Step()
+    {
         try
         {
-            prepared = source!.Load(index);
-            preparedIndex = index;
-            var stamps = engine.Stamps;
-            stamps?.Mark(FrameMark.SceneBuilt);
-            stamps?.Skip(FrameMark.OldSceneGone, FrameMark.SceneLive);
+            if (building!.MoveNext())
+            {
+                if (building.Current is not { } roots) return;
+                prepared = roots;
+                preparedIndex = buildingIndex;
+            }
         }
         catch (Exception)
         {
             // nothing is kept: the load builds the scene itself and reports the failure where it always has
         }
+        building?.Dispose();
+        building = null;
+        buildingIndex = -1;
+    }
+
+    private static IEnumerator<IReadOnlyList<SceneObject>?> OneStep(ISceneSource source, int buildIndex)
+    {
+        yield return source.Load(buildIndex);
     }
 
     private void Replace(int buildIndex)
     {
         // build the new scene first (unless it was built ahead): a scene that fails to load leaves the old one in place
+        // a build ahead still under way is finished here: its steps so far are not done again
+        while (building != null && buildingIndex == buildIndex) Step();
+        building?.Dispose();
+        building = null;
+        buildingIndex = -1;
         var newRoots = buildIndex == preparedIndex ? prepared! : source!.Load(buildIndex);
         prepared = null;
         preparedIndex = -1;

@@ -14,8 +14,8 @@ public class WeekScenesTests
         return host;
     }
 
-    /// <summary>The shipped scenes, noting the engine frame and the result screen's state at each build.</summary>
-    private sealed class WatchedScenes(ISceneSource inner) : ISceneSource
+    /// <summary>The shipped scenes, noting the engine frame and the result screen's state at each build and each step of one.</summary>
+    private sealed class WatchedScenes(JsonSceneSource inner) : IStepwiseSceneSource
     {
         public readonly List<(int Index, int Frame, bool ResultShown)> Builds = new();
         public Func<(int Frame, bool ResultShown)> Now = () => (-1, false);
@@ -24,9 +24,25 @@ public class WeekScenesTests
 
         public IReadOnlyList<SceneObject> Load(int buildIndex)
         {
+            Note(buildIndex);
+            return inner.Load(buildIndex);
+        }
+
+        public IEnumerator<IReadOnlyList<SceneObject>?> LoadInSteps(int buildIndex)
+        {
+            using var steps = inner.LoadInSteps(buildIndex);
+            while (true)
+            {
+                Note(buildIndex);
+                if (!steps.MoveNext()) yield break;
+                yield return steps.Current;
+            }
+        }
+
+        private void Note(int buildIndex)
+        {
             var (frame, shown) = Now();
             Builds.Add((buildIndex, frame, shown));
-            return inner.Load(buildIndex);
         }
     }
 
@@ -100,10 +116,11 @@ public class WeekScenesTests
         game.canvas.SetPlayTrue();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneIndex == 1, 10));
         int liveFrame = host.Engine.Clock.FrameCount;
-        // the second week was built once, while the result screen was up, and not in the frame it went live
-        var week2 = Assert.Single(scenes.Builds, b => b.Index == 1);
-        Assert.True(week2.ResultShown);
-        Assert.True(week2.Frame < liveFrame, $"built in frame {week2.Frame}, live in frame {liveFrame}");
+        // the second week was built ahead, a part a frame, while the result screen was up, and not in the frame it went live
+        var week2 = scenes.Builds.Where(b => b.Index == 1).ToList();
+        Assert.True(week2.Count > 2, $"{week2.Count} steps");
+        Assert.All(week2, b => Assert.True(b.ResultShown && b.Frame < liveFrame, $"a step in frame {b.Frame} (result shown: {b.ResultShown}), live in frame {liveFrame}"));
+        Assert.Equal(week2.Count, week2.Select(b => b.Frame).Distinct().Count());
         host.Frames(2);
         var next = host.Engine.FindFirst<GameScr>()!;
         Assert.NotSame(game, next);

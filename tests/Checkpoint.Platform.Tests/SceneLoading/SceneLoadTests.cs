@@ -143,4 +143,64 @@ public class SceneLoadTests
         Assert.Equal(2, builds);
         Assert.NotNull(host.Engine.Find("ok"));
     }
+
+    /// <summary>Two scenes of three roots each, built one root a step; every step is noted.</summary>
+    private sealed class StepwiseScenes : IStepwiseSceneSource
+    {
+        public readonly List<string> Steps = new();
+
+        public IReadOnlyList<string> BuildList => ["first", "second"];
+
+        public IReadOnlyList<SceneObject> Load(int buildIndex)
+        {
+            using var steps = LoadInSteps(buildIndex);
+            while (steps.MoveNext())
+            {
+                if (steps.Current is { } roots) return roots;
+            }
+            throw new InvalidOperationException("no roots");
+        }
+
+        public IEnumerator<IReadOnlyList<SceneObject>?> LoadInSteps(int buildIndex)
+        {
+            var roots = new List<SceneObject>();
+            for (int i = 0; i < 3; i++)
+            {
+                Steps.Add($"{buildIndex}.{i}");
+                roots.Add(new SceneObject($"s{buildIndex}r{i}"));
+                yield return i < 2 ? null : roots;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_stepwise_build_ahead_takes_a_step_a_frame_and_a_load_before_its_end_finishes_it()
+    {
+        var source = new StepwiseScenes();
+        var host = new HeadlessHost(scenes: source);
+        host.LoadScene(0);
+        var scenes = host.Engine.Scenes;
+        source.Steps.Clear();
+
+        scenes.Prepare(1);
+        host.Frame();
+        Assert.Equal(["1.0"], source.Steps);
+        host.Frame();
+        Assert.Equal(["1.0", "1.1"], source.Steps);
+        Assert.Equal(-1, scenes.PreparedIndex);
+        // the load comes before the last step: that step is done in the load's frame, the first two are not done again
+        scenes.LoadScene(1);
+        host.Frame();
+        Assert.Equal(["1.0", "1.1", "1.2"], source.Steps);
+        Assert.Equal(["s1r0", "s1r1", "s1r2"], host.Engine.Roots.Select(r => r.Name));
+
+        // a whole build ahead: three frames, then nothing is left to build when it loads
+        scenes.Prepare(0);
+        host.Frames(3);
+        Assert.Equal(0, scenes.PreparedIndex);
+        scenes.LoadScene(0);
+        host.Frame();
+        Assert.Equal(["1.0", "1.1", "1.2", "0.0", "0.1", "0.2"], source.Steps);
+        Assert.Equal(["s0r0", "s0r1", "s0r2"], host.Engine.Roots.Select(r => r.Name));
+    }
 }
