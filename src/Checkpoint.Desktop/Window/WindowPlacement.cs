@@ -17,6 +17,14 @@ internal sealed class WindowPlacement
     private readonly string dataDir;
     private readonly ILog log;
     private WindowMemory windowed;
+    private int framesSinceRead;
+
+    /// <summary>
+    /// Frames between two readings of the window's place: each one asks the window system (a round trip to the X
+    /// server, about a quarter of a millisecond on a busy one), and the place is read afresh anyway whenever it
+    /// is about to matter (going full screen, the end of the run).
+    /// </summary>
+    private const int FramesPerReading = 30;
 
     private WindowPlacement(string dataDir, ILog log, WindowMemory remembered)
     {
@@ -60,7 +68,7 @@ internal sealed class WindowPlacement
             if (windowed.X != null) log.Info($"window: the remembered position {windowed.X},{windowed.Y} is on no monitor now; centred");
         }
         if (windowed.Fullscreen) Toggle();
-        Track(minimised: false);
+        Read();
         var pos = RL.GetWindowPosition();
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at {pos.X:0},{pos.Y:0}{(Fullscreen ? ", full screen" : "")}, render size {RL.GetRenderWidth()}x{RL.GetRenderHeight()}"));
@@ -71,6 +79,8 @@ internal sealed class WindowPlacement
     {
         if (!Fullscreen)
         {
+            // the window as it is this moment is the one to come back to
+            Read();
             Fullscreen = true;
             RL.ToggleBorderlessWindowed();
         }
@@ -85,18 +95,29 @@ internal sealed class WindowPlacement
         log.Info($"window: {(Fullscreen ? "full screen" : "windowed")}");
     }
 
-    /// <summary>Each frame: notes the windowed size and place, which is what the next run opens with.</summary>
+    /// <summary>Each frame: notes the windowed size and place now and then, which is what the next run opens with.</summary>
     public void Track(bool minimised)
     {
         // a minimised window has no useful place (Windows parks it at -32000), a full-screen one covers the monitor
         if (minimised || Fullscreen) return;
+        if (++framesSinceRead < FramesPerReading) return;
+        Read();
+    }
+
+    private void Read()
+    {
+        framesSinceRead = 0;
         var pos = RL.GetWindowPosition();
         windowed = new WindowMemory(Math.Max(Cli.WindowSize.Min, RL.GetScreenWidth()), Math.Max(Cli.WindowSize.Min, RL.GetScreenHeight()),
             (int)pos.X, (int)pos.Y, false);
     }
 
     /// <summary>When the run ends: window.json gets the windowed size and place and whether it was full screen.</summary>
-    public void Save() => (windowed with { Fullscreen = Fullscreen }).Save(dataDir, log);
+    public void Save()
+    {
+        if (!Fullscreen && RL.IsWindowReady() && !RL.IsWindowMinimized()) Read();
+        (windowed with { Fullscreen = Fullscreen }).Save(dataDir, log);
+    }
 
     private static List<(int X, int Y, int Width, int Height)> Monitors()
     {
