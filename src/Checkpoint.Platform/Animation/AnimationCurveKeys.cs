@@ -18,29 +18,96 @@ public sealed class AnimationCurveKeys
     /// </summary>
     public void Apply(Transform target, float time)
     {
-        // one walk over the keys for the three parts: the keys at or before the time give the last value of each
-        // part, the first key after it that has the part gives where that part is heading
-        var keys = this.keys;
-        Channel p = default, r = default, s = default;
-        int i = 0;
-        for (; i < keys.Count; i++)
+        var parts = Parts();
+        if (parts.Position.TryValue(time, out var position)) target.LocalPosition = position;
+        // a held rotation is the turn worked out once for its key: the same value the angles would give every frame
+        if (parts.Rotation.TryValue(time, out var rotation, out int held))
         {
-            var k = keys[i];
-            if (k.time > time) break;
-            p.Before(k, k.position);
-            r.Before(k, k.rotation);
-            s.Before(k, k.scale);
+            if (held >= 0) target.LocalRotation = parts.Turns[held];
+            else target.LocalEulerAngles = rotation;
         }
-        for (; i < keys.Count && !(p.HasNext && r.HasNext && s.HasNext); i++)
+        if (parts.Scale.TryValue(time, out var scale)) target.LocalScale = scale;
+    }
+
+    // the keys split into one flat track per part, made at the first pose and again if the key list is replaced or grows
+    private Tracks? tracks;
+
+    /// <summary>Makes the tracks ahead of the first pose.</summary>
+    internal void Prepare() => Parts();
+
+    private Tracks Parts()
+    {
+        var t = tracks;
+        if (t != null && ReferenceEquals(t.Keys, keys) && t.Count == keys.Count) return t;
+        return tracks = new Tracks(keys);
+    }
+
+    private sealed class Tracks
+    {
+        public readonly List<AnimationKey> Keys;
+        public readonly int Count;
+        public readonly Track Position, Rotation, Scale;
+        public readonly Quaternion[] Turns;
+
+        public Tracks(List<AnimationKey> keys)
         {
-            var k = keys[i];
-            p.After(k, k.position);
-            r.After(k, k.rotation);
-            s.After(k, k.scale);
+            Keys = keys;
+            Count = keys.Count;
+            Position = new Track(keys, static k => k.position);
+            Rotation = new Track(keys, static k => k.rotation);
+            Scale = new Track(keys, static k => k.scale);
+            Turns = new Quaternion[Rotation.Times.Length];
+            for (int i = 0; i < Turns.Length; i++) Turns[i] = MathUtil.Euler(Rotation.Values[i]);
         }
-        if (p.TryValue(time, out var position)) target.LocalPosition = position;
-        if (r.TryValue(time, out var rotation)) target.LocalEulerAngles = rotation;
-        if (s.TryValue(time, out var scale)) target.LocalScale = scale;
+    }
+
+    /// <summary>The times and values of the keys that have one part (position, rotation or scale), in key order.</summary>
+    private readonly struct Track
+    {
+        public readonly float[] Times;
+        public readonly Vector3[] Values;
+
+        public Track(List<AnimationKey> keys, Func<AnimationKey, Vector3?> part)
+        {
+            var times = new List<float>();
+            var values = new List<Vector3>();
+            foreach (var k in keys)
+            {
+                if (part(k) is not { } v) continue;
+                times.Add(k.time);
+                values.Add(v);
+            }
+            Times = times.ToArray();
+            Values = values.ToArray();
+        }
+
+        public bool TryValue(float time, out Vector3 value) => TryValue(time, out value, out _);
+
+        // held before the first key and after the last (held: the index of that key, else -1), linear between
+        public bool TryValue(float time, out Vector3 value, out int held)
+        {
+            var times = Times;
+            int n = times.Length;
+            held = -1;
+            if (n == 0)
+            {
+                value = default;
+                return false;
+            }
+            // the last key at or before the time, and the one after it
+            int next = 0;
+            while (next < n && !(times[next] > time)) next++;
+            if (next == 0) held = 0;
+            else if (next == n) held = n - 1;
+            if (held >= 0)
+            {
+                value = Values[held];
+                return true;
+            }
+            int prev = next - 1;
+            value = Vector3.Lerp(Values[prev], Values[next], (time - times[prev]) / (times[next] - times[prev]));
+            return true;
+        }
     }
 
     internal void SortKeys()
@@ -52,43 +119,6 @@ public sealed class AnimationCurveKeys
                 keys = keys.OrderBy(k => k.time).ToList();
                 return;
             }
-        }
-    }
-
-    /// <summary>The nearest keys around the time that have one part (position, rotation or scale).</summary>
-    private struct Channel
-    {
-        private AnimationKey? prev, next;
-        private Vector3 pv, nv;
-
-        public readonly bool HasNext => next != null;
-
-        public void Before(AnimationKey k, Vector3? v)
-        {
-            if (v is not { } value) return;
-            prev = k;
-            pv = value;
-        }
-
-        public void After(AnimationKey k, Vector3? v)
-        {
-            if (next != null || v is not { } value) return;
-            next = k;
-            nv = value;
-        }
-
-        // held before the first key and after the last, linear between
-        public readonly bool TryValue(float time, out Vector3 value)
-        {
-            if (prev == null && next == null)
-            {
-                value = default;
-                return false;
-            }
-            if (prev == null) value = nv;
-            else if (next == null) value = pv;
-            else value = Vector3.Lerp(pv, nv, (time - prev.time) / (next.time - prev.time));
-            return true;
         }
     }
 }

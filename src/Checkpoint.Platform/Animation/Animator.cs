@@ -76,14 +76,15 @@ public sealed class Animator : Component
 
     private AnimatorState? Transition(AnimatorController ctrl, AnimatorState state, Playback run)
     {
-        foreach (var tr in ctrl.transitions)
+        // only the transitions that leave this state (or any state) are looked at, in their order
+        var candidates = run.Leaving(ctrl, state);
+        for (int i = 0; i < candidates.Length; i++)
         {
-            bool any = tr.from == "*";
-            if (!any && tr.from != state.name) continue;
-            bool hasTrigger = !string.IsNullOrEmpty(tr.trigger);
-            if (any && !hasTrigger && tr.to == state.name) continue;
-            if (hasTrigger && !run.Triggers.Contains(tr.trigger!)) continue;
-            if (!string.IsNullOrEmpty(tr.intParameter) && GetInteger(tr.intParameter) != tr.intEquals) continue;
+            ref readonly var c = ref candidates[i];
+            var tr = c.Transition;
+            if (c.Any && !c.HasTrigger && tr.to == state.name) continue;
+            if (c.HasTrigger && (run.Triggers.Count == 0 || !run.Triggers.Contains(tr.trigger!))) continue;
+            if (c.HasInteger && GetInteger(tr.intParameter!) != tr.intEquals) continue;
             if (tr.onEnd && !Ended(state, run.Time)) continue;
             var next = ctrl.FindState(tr.to);
             if (next == null)
@@ -91,7 +92,7 @@ public sealed class Animator : Component
                 run.WarnOnce($"Animator on '{Object.Path}': transition from '{tr.from}' leads to a missing state '{tr.to}'.");
                 continue;
             }
-            if (hasTrigger) run.Triggers.Remove(tr.trigger!);
+            if (c.HasTrigger) run.Triggers.Remove(tr.trigger!);
             return next;
         }
         return null;
@@ -110,6 +111,19 @@ public sealed class Animator : Component
         private HashSet<string>? warned;
         private AnimatorState? state;
         public float Time;
+        private AnimatorState? leavingState;
+        private AnimatorController.Leaving[] leaving = [];
+
+        /// <summary>The transitions that can leave <paramref name="from"/>, kept until the state changes.</summary>
+        public AnimatorController.Leaving[] Leaving(AnimatorController ctrl, AnimatorState from)
+        {
+            if (leavingState != from || !ctrl.PlanHolds)
+            {
+                leaving = ctrl.LeavingFrom(from);
+                leavingState = from;
+            }
+            return leaving;
+        }
 
         public AnimatorState? Current(AnimatorController? ctrl)
         {
@@ -142,9 +156,15 @@ public sealed class Animator : Component
             bindings.EnsureCapacity(ctrl.states.Count);
             foreach (var st in ctrl.states)
             {
+                ctrl.LeavingFrom(st);
                 var clip = st.clip;
                 if (clip == null || bindings.ContainsKey(clip)) continue;
                 bindings[clip] = new Binding(new Transform?[clip.curves.Count]);
+                foreach (var curve in clip.curves)
+                {
+                    curve.SortKeys();
+                    curve.Prepare();
+                }
             }
         }
 

@@ -282,7 +282,7 @@ public sealed class Transform
     private void MarkStale()
     {
         Version++;
-        if (LaidOutBy != null) LaidOutBy.Dirty = true;
+        LaidOutBy?.Moved(this);
         worldStale = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }

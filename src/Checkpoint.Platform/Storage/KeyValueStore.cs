@@ -32,10 +32,11 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly AutoResetEvent wake = new(false);
     private long changes;
     private long written;
+    private long signalled;
     private bool framed;
     private volatile bool stopping;
     private bool disposed;
-    private bool failing;
+    private volatile bool failing;
 
     private KeyValueStore(string dataDir, ILog log, Dictionary<string, Entry> values)
     {
@@ -163,9 +164,15 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private void RequestWrite()
     {
         if (disposed) return;
-        bool pending;
-        lock (gate) pending = written != changes;
-        if (pending) wake.Set();
+        bool wanted;
+        lock (gate)
+        {
+            // the writer takes the latest state once it wakes, so changes it was already woken for need no second
+            // signal (a write takes milliseconds, hundreds of headless frames); after a failed write every frame tries again
+            wanted = written != changes && (changes != signalled || failing);
+            if (wanted) signalled = changes;
+        }
+        if (wanted) wake.Set();
     }
 
     /// <summary>Writes every change now, on the calling thread (quit); false when the file could not be written (logged).</summary>

@@ -45,6 +45,9 @@ public sealed class UiRect : Component
     internal Vector2 LastAnchorMin;
     internal Vector2 LastAnchorMax;
     internal Vector2 LastPivot;
+    // where the last layout pass noted this rectangle: the pass's number and its slot among the pass's rectangles
+    internal int NotedPass = -1;
+    internal int NotedSlot;
 
     /// <summary>Size of the rectangle in canvas units.</summary>
     public Vector2 Size => UiLayout.RectOf(Transform).Size;

@@ -8,7 +8,7 @@ namespace Checkpoint.Platform;
 /// A pass visits every active object, but settles only the rectangles whose inputs changed since the last one; and
 /// no pass runs at all while nothing it reads changed: no object came, went, moved in the tree or was shown or hidden,
 /// no component was enabled or disabled, no transform it visited changed, the screen kept its size, and every
-/// canvas and rectangle kept its settings.
+/// canvas and rectangle kept its settings. When only transforms it visited changed, only their rectangles are settled.
 /// </summary>
 internal sealed class UiSystem
 {
@@ -48,7 +48,8 @@ internal sealed class UiSystem
     /// <summary>Lays out every screen canvas and collects what it draws.</summary>
     public void LayOut()
     {
-        if (!Dirty && Unchanged()) return;
+        if (!Dirty && Unchanged() && SettleMoved()) return;
+        moved.Clear();
         Pass++;
         screen = ScreenNow();
         int rectsBefore = rectCount;
@@ -80,8 +81,47 @@ internal sealed class UiSystem
         Dirty = false;
     }
 
-    /// <summary>Set by the engine and by transforms of the last pass when something the pass reads may have changed.</summary>
+    /// <summary>Set by the engine, and by the UI's transforms when too many moved, when something the pass reads may have changed.</summary>
     internal bool Dirty = true;
+
+    // transforms of the last pass that moved, turned or scaled since: while the tree itself stays as it was, only
+    // their own rectangles need settling again (a rectangle's size and corner come from its fields and its parent's,
+    // never from where a transform stands), so a moving hand or coin does not make a pass over the whole UI
+    private readonly List<Transform> moved = new();
+    private const int MovedLimit = 64;
+
+    /// <summary>A transform the last pass visited changed.</summary>
+    internal void Moved(Transform t)
+    {
+        if (Dirty) return;
+        if (moved.Count == MovedLimit) Dirty = true;
+        else moved.Add(t);
+    }
+
+    /// <summary>
+    /// Settles the rectangles of the moved transforms as a full pass would; false when a full pass is needed
+    /// (a canvas moved). The settling may move more of them (children ride along): they are taken in turn.
+    /// </summary>
+    private bool SettleMoved()
+    {
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var t = moved[i];
+            var components = t.Object.ComponentList;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is Canvas) return false;
+            }
+            var r = FirstRect(components);
+            // a rectangle the last pass did not reach (hidden below something) is not reached now either
+            if (r == null || r.NotedPass != Pass) continue;
+            UiLayout.Reconcile(r, t, (r.LastParentMin, r.LastParentSize));
+            rects[r.NotedSlot] = new RectInputs(r, r.anchoredPosition, r.sizeDelta, r.anchorMin, r.anchorMax, r.pivot);
+            if (Dirty) return false;
+        }
+        moved.Clear();
+        return true;
+    }
 
     private Vector2 screen;
     private CanvasInputs[] canvasInputs = new CanvasInputs[4];
@@ -147,6 +187,8 @@ internal sealed class UiSystem
             {
                 UiLayout.Reconcile(r, t, parentRect);
                 if (rectCount == rects.Length) Array.Resize(ref rects, rectCount * 2);
+                r.NotedPass = Pass;
+                r.NotedSlot = rectCount;
                 rects[rectCount++] = new RectInputs(r, r.anchoredPosition, r.sizeDelta, r.anchorMin, r.anchorMax, r.pivot);
             }
             rect = UiLayout.OwnRect(r, parentRect);
