@@ -91,6 +91,8 @@ public partial class CarScr
             if (target != oldObject)
             {
                 oldObject = target;
+                // a copy still on offer was for the old target (its lid shut on it, say): it leaves the camera
+                if (CarTags.Exists(CurrentKB) && !IsPlaceholder(CurrentKB)) DragCopies.Give(CurrentKB);
                 CurrentKB = null;
             }
 

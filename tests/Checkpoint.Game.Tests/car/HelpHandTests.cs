@@ -247,6 +247,29 @@ public class HelpHandTests
     }
 
     [Fact]
+    public void A_copy_on_offer_goes_back_to_the_pool_when_the_hint_moves_to_another_item()
+    {
+        var p = Build(more: (root, car) => car.kbPrefs = [DragTemplate("kb_test")]);
+        var car = p.Rig.Car;
+        Open(p.Lid);
+        car.ActiveObject = p.Lid;
+        p.Rig.Frames(8);
+        var offered = car.CurrentKB!;
+        Assert.Same(p.Rig.Camera.Transform, offered.Transform.Parent);
+
+        // the player shuts the lid on its item instead of dragging the copy out, and the walk goes on to the window
+        Assert.Equal(1, car.Open(p.Lid.GetComponent<HingeJoint>()!, 0));
+        p.Rig.Frames(2);
+        car.ActiveObject = p.Window;
+        Assert.True(p.Rig.RunUntil(() => car.HelpObject == p.WindowItem && car.CurrentKB is { Name: "kb_test" }, 5));
+
+        var hanging = p.Rig.Camera.Transform.Object.GetComponentsInChildren<DragKBScr>();
+        Assert.Single(hanging);
+        Assert.Same(p.WindowItem.Transform, hanging[0].TargetKB);
+        Assert.Equal(1, car.DragCopies.OutCount);
+    }
+
+    [Fact]
     public void An_item_without_a_matching_template_gets_no_copy_and_leaves_no_trial_copies()
     {
         var p = Build(more: (root, car) => car.kbPrefs = [DragTemplate("kb_other")]);
