@@ -6,9 +6,10 @@
 # set. Build first: dotnet build -c Release src/Checkpoint.Desktop
 #     bench/window-figures.sh 1 7 12
 # Options for both runs of each level in WINDOW_ARGS, e.g. WINDOW_ARGS=--no-shadows bench/window-figures.sh 1 3
+# Another build's executable in CHECKPOINT_APP (a copy of an older build's output folder), to run builds in turn
 set -e
 here=$(cd "$(dirname "$0")/.." && pwd)
-app="$here/src/Checkpoint.Desktop/bin/Release/net10.0/checkpoint"
+app="${CHECKPOINT_APP:-$here/src/Checkpoint.Desktop/bin/Release/net10.0/checkpoint}"
 for level in "${@:-1}"; do
     data=$(mktemp -d)
     echo "level $level, uncapped (load: $(cut -d' ' -f1-3 /proc/loadavg))"

@@ -109,24 +109,37 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float outline;
         out vec4 finalColor;
 
-        // the lit share of a point, 0 in full shadow to 1 in full light: the four texels around it, each compared with
-        // the receiving surface's own depth at that texel's centre (the surface taken as a plane, its slope in the map
-        // given by the derivatives, so a surface turned from the light does not shade itself in stripes), blended by
-        // where the point lies between them, so a shadow's edge runs smooth across a texel instead of in steps.
-        // Four reads a pixel: a software rasteriser runs every read of a filter for each block of pixels, whether
-        // its pixels lie near an edge or not.
+        // the lit share of a point, 0 in full shadow to 1 in full light: the 3x3 texels around it, weighted as two
+        // bilinear steps half a texel either side of it would weigh them, so a shadow's edge runs smooth over two
+        // texels instead of in texel steps. Each texel is compared with the receiving surface's own depth at that
+        // texel's centre (the surface taken as a plane, its slope in the map given by the derivatives), so a
+        // surface turned from the light no longer shades itself in stripes where the taps lie off the point.
         // p: the point in texels (texel centres on whole numbers) and its depth; slope: depth per texel across.
         float lightAt(vec3 p, vec2 slope)
         {
-            vec2 n = floor(p.xy);
-            vec2 f = p.xy - n;
+            vec2 n = floor(p.xy + 0.5);
+            vec2 d = p.xy - n;
+            float depth = p.z - shadowBias;
             ivec2 t = ivec2(n);
-            vec4 receiver = vec4(p.z - shadowBias) + vec4(dot(slope, -f), dot(slope, vec2(1.0, 0.0) - f),
-                dot(slope, vec2(0.0, 1.0) - f), dot(slope, vec2(1.0, 1.0) - f));
-            vec4 caster = vec4(texelFetch(texture1, t, 0).r, texelFetch(texture1, t + ivec2(1, 0), 0).r,
-                texelFetch(texture1, t + ivec2(0, 1), 0).r, texelFetch(texture1, t + ivec2(1, 1), 0).r);
-            vec4 lit = vec4(lessThanEqual(receiver, caster));
-            return mix(mix(lit.x, lit.y, f.x), mix(lit.z, lit.w, f.x), f.y);
+            // away from an edge the four corners of the 3x3 agree, and that is the answer: most pixels stop here
+            vec4 corner = vec4(depth + dot(slope, vec2(-1.0, -1.0) - d), depth + dot(slope, vec2(1.0, -1.0) - d),
+                depth + dot(slope, vec2(-1.0, 1.0) - d), depth + dot(slope, vec2(1.0, 1.0) - d));
+            vec4 far = vec4(texelFetch(texture1, t + ivec2(-1, -1), 0).r, texelFetch(texture1, t + ivec2(1, -1), 0).r,
+                texelFetch(texture1, t + ivec2(-1, 1), 0).r, texelFetch(texture1, t + ivec2(1, 1), 0).r);
+            vec4 lit = vec4(lessThanEqual(corner, far));
+            float corners = lit.x + lit.y + lit.z + lit.w;
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            // the weights along each axis: 1/4 - d/2, 1/2, 1/4 + d/2 for the texels at -1, 0, +1
+            vec3 wx = vec3(0.25 - 0.5 * d.x, 0.5, 0.25 + 0.5 * d.x);
+            vec3 wy = vec3(0.25 - 0.5 * d.y, 0.5, 0.25 + 0.5 * d.y);
+            float e0 = depth + dot(slope, vec2(0.0, -1.0) - d) <= texelFetch(texture1, t + ivec2(0, -1), 0).r ? 1.0 : 0.0;
+            float e1 = depth + dot(slope, vec2(-1.0, 0.0) - d) <= texelFetch(texture1, t + ivec2(-1, 0), 0).r ? 1.0 : 0.0;
+            float e2 = depth + dot(slope, -d) <= texelFetch(texture1, t, 0).r ? 1.0 : 0.0;
+            float e3 = depth + dot(slope, vec2(1.0, 0.0) - d) <= texelFetch(texture1, t + ivec2(1, 0), 0).r ? 1.0 : 0.0;
+            float e4 = depth + dot(slope, vec2(0.0, 1.0) - d) <= texelFetch(texture1, t + ivec2(0, 1), 0).r ? 1.0 : 0.0;
+            return wy.x * (wx.x * lit.x + wx.y * e0 + wx.z * lit.y)
+                + wy.y * (wx.x * e1 + wx.y * e2 + wx.z * e3)
+                + wy.z * (wx.x * lit.z + wx.y * e4 + wx.z * lit.w);
         }
 
         // the receiving surface's depth change per texel along the map's two axes, from how the point moves
