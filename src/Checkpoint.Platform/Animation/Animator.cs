@@ -171,6 +171,19 @@ public sealed class Animator : Component
         /// <summary>The transforms a clip's curves pose, looked up once per clip.</summary>
         public Transform?[] Bind(AnimationClip clip, AnimatorState owningState)
         {
+            // the clip of the frame before, asked for again: no lookup
+            if (ReferenceEquals(clip, lastClip) && lastTargets!.Length == clip.curves.Count) return lastTargets;
+            var targets = Look(clip, owningState);
+            lastClip = clip;
+            lastTargets = targets;
+            return targets;
+        }
+
+        private AnimationClip? lastClip;
+        private Transform?[]? lastTargets;
+
+        private Transform?[] Look(AnimationClip clip, AnimatorState owningState)
+        {
             if (!bindings.TryGetValue(clip, out var binding) || binding.Targets.Length != clip.curves.Count)
             {
                 binding = new Binding(new Transform?[clip.curves.Count]);

@@ -106,6 +106,9 @@ public sealed class Engine
     private Camera? mainCamera;
     private bool mainCameraKnown;
 
+    /// <summary>The cameras made live in this engine and not destroyed yet (enabled or not, shown or hidden).</summary>
+    internal List<Camera> Cameras { get; } = new();
+
     /// <summary>Something changed that may change which camera is the main one, or what the UI lays out.</summary>
     internal void TreeChanged()
     {

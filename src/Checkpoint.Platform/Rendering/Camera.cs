@@ -96,9 +96,27 @@ public sealed class Camera : Component
         return new Vector3((clip.X / w + 1f) * 0.5f * PixelWidth, (clip.Y / w + 1f) * 0.5f * PixelHeight, depth);
     }
 
+    /// <inheritdoc/>
+    protected override void OnCreate() => Engine.Cameras.Add(this);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Engine.Cameras.Remove(this);
+
     /// <summary>The main camera of the engine: the first enabled camera on an active object tagged "MainCamera", depth first from the roots.</summary>
     internal static Camera? FindMain(Engine engine)
     {
+        // the cameras made in this engine are few: when at most one of them can be the main one, it is the answer
+        // without a walk over the whole tree; only two candidates need the tree's order to choose between them
+        Camera? only = null;
+        int candidates = 0;
+        foreach (var c in engine.Cameras)
+        {
+            var o = c.Object;
+            if (!c.Enabled || c.IsDestroyed || o.IsDestroyed || o.Engine != engine || !o.CompareTag("MainCamera") || !o.ActiveInHierarchy) continue;
+            only = c;
+            candidates++;
+        }
+        if (candidates <= 1) return only;
         var roots = engine.Roots;
         for (int i = 0; i < roots.Count; i++)
         {

@@ -164,6 +164,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private void RequestWrite()
     {
         if (disposed) return;
+        // changes are made on the game's thread, which calls this too: nothing new since the last signal, no lock
+        if (Volatile.Read(ref changes) == signalled && !failing) return;
         bool wanted;
         lock (gate)
         {
