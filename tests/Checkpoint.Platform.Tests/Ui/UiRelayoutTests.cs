@@ -49,7 +49,8 @@ public class UiRelayoutTests
     {
         get
         {
-            var all = new TheoryData<string>("moved to another parent", "rectangle removed", "moved through the transform", "match", "expand");
+            var all = new TheoryData<string>("moved to another parent", "rectangle removed", "moved through the transform", "parent moved through the transform",
+                "canvas moved through the transform", "match", "expand");
             foreach (var change in Changes) all.Add(change.Data);
             return all;
         }
@@ -81,6 +82,8 @@ public class UiRelayoutTests
             case "match": ui.Canvas.matchWidthOrHeight = 1f; break;
             case "expand": ui.Canvas.screenMatchMode = ScreenMatchMode.Expand; break;
             case "moved through the transform": t.Icon.Transform.LocalPosition = new Vector3(40, -30, 0); break;
+            case "parent moved through the transform": t.Bar.Transform.LocalPosition += new Vector3(25, -15, 0); break;
+            case "canvas moved through the transform": ui.Canvas.Transform.LocalPosition += new Vector3(30, 20, 0); break;
             case "reference resolution": ui.Canvas.referenceResolution = new Vector2(720, 1280); break;
             case "sibling order": t.Icon.Transform.SetSiblingIndex(0); break;
             case "graphic added": t.Marker.Object.CreateChild("dot").AddComponent(new Image { color = new Color(1, 0, 0, 1) }); break;
