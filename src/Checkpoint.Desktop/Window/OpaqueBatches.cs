@@ -10,7 +10,8 @@ namespace Checkpoint.Desktop.Window;
 /// bottom row of its matrix (unused by an affine transform), so a mesh takes one draw call whatever its colours.
 /// Given the eye, the copies in a batch and the batches themselves come nearest first, so that the depth
 /// test throws away hidden pixels before they are shaded. Rebuilt every frame without allocating once its
-/// arrays have grown.
+/// arrays have grown. With the view's scale given, a round shape small on screen goes to a batch of the coarse
+/// mesh (half the segments and rings): far trees, hills and people cost a quarter of the triangles.
 /// </summary>
 internal sealed class OpaqueBatches
 {
@@ -31,7 +32,19 @@ internal sealed class OpaqueBatches
         return byDistance != 0 ? byDistance : a.Serial.CompareTo(b.Serial);
     };
 
-    private readonly Dictionary<(PrimitiveMesh, Material?), Batch> byKey = new();
+    /// <summary>
+    /// On-screen size (pixels across the box's widest side) under which a round shape is drawn coarse. At that
+    /// size the two meshes' outlines part by under half a pixel, and their shading by less than a step of colour.
+    /// </summary>
+    internal const float CoarseBelow = 48f;
+
+    /// <summary>Size over which a coarse copy goes back to the fine mesh: the gap keeps a copy that sits near the line from switching back and forth as the camera glides.</summary>
+    internal const float FineAbove = 60f;
+
+    private readonly Dictionary<(PrimitiveMesh, bool, Material?), Batch> byKey = new();
+    // the copies drawn coarse in the build before and in this one, swapped at each build
+    private HashSet<MeshRenderer> wasCoarse = new(ReferenceEqualityComparer.Instance);
+    private HashSet<MeshRenderer> isCoarse = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> batches = new();
     private readonly List<MeshRenderer> highlighted = new();
     private readonly bool splitHighlighted;
@@ -58,17 +71,25 @@ internal sealed class OpaqueBatches
     /// </summary>
     public IReadOnlyList<Batch> Batches => batches;
 
+    /// <summary>Copies of the last build drawn with a coarse mesh.</summary>
+    public int CoarseCount => isCoarse.Count;
+
     /// <summary>Batches of the renderers in the order given.</summary>
     public void Build(List<MeshRenderer> opaque) => Build(opaque, null, default);
 
     /// <summary>
     /// Batches of the renderers; with their world boxes (<paramref name="bounds"/>, at the same indices) they are
-    /// ordered nearest first by the distance of each box's centre from <paramref name="eye"/>.
+    /// ordered nearest first by the distance of each box's centre from <paramref name="eye"/>. Given
+    /// <paramref name="pixelsPerUnit"/> (pixels a unit spans at a distance of one unit: the view's height over twice
+    /// the tangent of half its angle), round shapes small on screen go to coarse batches.
     /// </summary>
-    public void Build(List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye)
+    public void Build(List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye, float pixelsPerUnit = 0f)
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
         highlighted.Clear();
+        (wasCoarse, isCoarse) = (isCoarse, wasCoarse);
+        isCoarse.Clear();
+        bool detail = bounds != null && pixelsPerUnit > 0f;
         for (int i = 0; i < opaque.Count; i++)
         {
             var r = opaque[i];
@@ -78,10 +99,12 @@ internal sealed class OpaqueBatches
                 continue;
             }
             var material = r.sharedMaterial;
-            var key = (r.mesh, colourPerCopy && material?.Picture == null ? null : material);
+            bool coarse = detail && HasCoarse(r.mesh) && DrawnCoarse(ScreenSize(bounds![i], eye, pixelsPerUnit), wasCoarse.Contains(r));
+            if (coarse) isCoarse.Add(r);
+            var key = (r.mesh, coarse, colourPerCopy && material?.Picture == null ? null : material);
             if (!byKey.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key.Item1, key.Item2, nextSerial++);
+                batch = new Batch(key.Item1, key.Item3, nextSerial++, coarse);
                 byKey.Add(key, batch);
                 batches.Add(batch);
             }
@@ -103,6 +126,24 @@ internal sealed class OpaqueBatches
         for (int i = 0; i < batches.Count; i++) batches[i].SortNearestFirst();
         batches.Sort(NearestFirst);
     }
+
+    /// <summary>The shapes whose coarse mesh differs from the fine one.</summary>
+    internal static bool HasCoarse(PrimitiveMesh mesh) =>
+        mesh is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
+    /// <summary>Pixels across the widest side of a box seen from <paramref name="eye"/>; infinite with the eye inside or at its edge.</summary>
+    internal static float ScreenSize(in Bounds box, Vector3 eye, float pixelsPerUnit)
+    {
+        var e = box.Extents;
+        float half = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+        float distance = Vector3.Distance(box.Center, eye);
+        // within the box's reach the copy may fill the view: always fine
+        if (distance <= e.Length()) return float.PositiveInfinity;
+        return 2f * half * pixelsPerUnit / distance;
+    }
+
+    /// <summary>Coarse under <see cref="CoarseBelow"/>; a copy coarse already stays so up to <see cref="FineAbove"/>.</summary>
+    internal static bool DrawnCoarse(float screenSize, bool wasCoarse) => screenSize < (wasCoarse ? FineAbove : CoarseBelow);
 
     /// <summary>A colour as the lit shader gets it from a material: each channel in whole 255ths.</summary>
     private static Vector3 Bytes(Color c)
@@ -129,7 +170,7 @@ internal sealed class OpaqueBatches
             var b = batches[i];
             if (b.Count == 0 && b.IdleBuilds >= IdleBuildsBeforeDrop)
             {
-                byKey.Remove((b.Mesh, b.Material));
+                byKey.Remove((b.Mesh, b.Coarse, b.Material));
                 continue;
             }
             batches[kept++] = b;
@@ -137,9 +178,12 @@ internal sealed class OpaqueBatches
         batches.RemoveRange(kept, batches.Count - kept);
     }
 
-    /// <summary>Copies of one mesh in one material.</summary>
-    internal sealed class Batch(PrimitiveMesh mesh, Material? material, int serial)
+    /// <summary>Copies of one mesh (fine or coarse) in one material.</summary>
+    internal sealed class Batch(PrimitiveMesh mesh, Material? material, int serial, bool coarse = false)
     {
+        /// <summary>Drawn with the coarse mesh of its shape.</summary>
+        public bool Coarse { get; } = coarse;
+
         /// <summary>The order in which batches were first met.</summary>
         public int Serial { get; } = serial;
 

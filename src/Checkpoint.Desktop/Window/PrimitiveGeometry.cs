@@ -24,7 +24,8 @@ internal sealed class PrimitiveGeometry
 
     private PrimitiveGeometry(bool coarse)
     {
-        // the coarse shapes are for the shadow map: its texels are wider than the fine shapes' facets
+        // the coarse shapes are for the shadow map, whose texels are wider than the fine shapes' facets, and for
+        // copies so small on screen that the fine facets fall within a pixel
         segments = coarse ? 12 : 24;
         rings = coarse ? 6 : 12;
     }

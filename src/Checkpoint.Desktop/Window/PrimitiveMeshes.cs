@@ -9,7 +9,7 @@ internal sealed class PrimitiveMeshes : IDisposable
 {
     private readonly Mesh[] meshes;
 
-    /// <param name="coarse">Half the segments and rings round the curved shapes (for the shadow map).</param>
+    /// <param name="coarse">Half the segments and rings round the curved shapes (for the shadow map, and copies small on screen).</param>
     public PrimitiveMeshes(bool coarse = false)
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();

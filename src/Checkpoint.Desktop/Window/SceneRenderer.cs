@@ -128,7 +128,9 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetFrame(Lighting(camera, viewProjection, eye, light, lightDirection, shadowed));
         // the game pulses the highlight amount itself
         const float pulse = 1f;
-        DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye);
+        // pixels a unit spans one unit away, for drawing small round shapes coarse
+        float pixelsPerUnit = RL.GetRenderHeight() / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+        DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye, pixelsPerUnit);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
         // the sky last of the opaque scene: only where nothing else is
@@ -229,16 +231,17 @@ internal sealed class SceneRenderer : IDisposable
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
     /// <summary>Opaque renderers batched by mesh and material: one instanced draw for each batch.</summary>
-    private void DrawOpaque(OpaqueBatches batches, List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye)
+    private void DrawOpaque(OpaqueBatches batches, List<MeshRenderer> opaque, List<Bounds>? bounds, Vector3 eye, float pixelsPerUnit = 0f)
     {
-        batches.Build(opaque, bounds, eye);
+        batches.Build(opaque, bounds, eye, pixelsPerUnit);
         var all = batches.Batches;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
             if (b.Count == 0) continue;
             Texture2D? texture = b.Material?.Picture is { } pic ? pictures.Get(pic) : null;
-            var mesh = meshes[b.Mesh];
+            // the shadow map's coarse shapes serve the copies small on screen too
+            var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
             // a lone copy is cheaper as a plain draw than as an instanced one; either way each copy brings its colour
             if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture);
             else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture);

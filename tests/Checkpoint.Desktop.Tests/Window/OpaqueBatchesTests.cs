@@ -99,10 +99,90 @@ public class OpaqueBatchesTests
         Assert.Equal(new Vector4(0f, 128 / 255f, 128 / 255f, 1f), new Vector4(m.M41, m.M42, m.M43, m.M44));
     }
 
+    // a unit sphere spans this many pixels over its distance: 48 at 10 units, 60 at 8
+    private const float PixelsPerUnit = 480f;
+
+    [Fact]
+    public void Only_round_shapes_small_on_screen_go_coarse_and_every_copy_is_drawn_once()
+    {
+        var host = new HeadlessHost();
+        var red = new Material("red", Color.Red);
+        var renderers = new List<MeshRenderer>
+        {
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, new Vector3(0, 0, 4)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, new Vector3(0, 0, 30)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Capsule, red, new Vector3(0, 0, 30)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cylinder, red, new Vector3(1, 0, 30)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cone, red, new Vector3(2, 0, 30)),
+            // a cube has no coarse mesh, however far
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Cube, red, new Vector3(0, 0, 30)),
+            // a hill far off but wide on screen stays fine
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, new Vector3(0, 0, 60)),
+            // the eye inside a big sphere
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, new Vector3(0, 1, 0)),
+            Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, new Vector3(3, 0, 10.5f)),
+        };
+        renderers[6].Transform.LocalScale = new Vector3(20f);
+        renderers[7].Transform.LocalScale = new Vector3(6f);
+        var bounds = renderers.Select(r => r.WorldBounds).ToList();
+        var batches = new OpaqueBatches(colourPerCopy: true);
+
+        batches.Build(renderers, bounds, Vector3.Zero, PixelsPerUnit);
+
+        var drawn = batches.Batches.SelectMany(b => Enumerable.Range(0, b.Count).Select(i => (b.Mesh, b.Coarse, b.WorldOf(i).Translation))).ToList();
+        Assert.Equal(renderers.Count, drawn.Count);
+        var coarse = drawn.Where(d => d.Coarse).Select(d => (d.Mesh, d.Translation)).OrderBy(d => d.Translation.X).ThenBy(d => d.Mesh).ToList();
+        Assert.Equal(
+        [
+            (PrimitiveMesh.Sphere, new Vector3(0, 0, 30)),
+            (PrimitiveMesh.Capsule, new Vector3(0, 0, 30)),
+            (PrimitiveMesh.Cylinder, new Vector3(1, 0, 30)),
+            (PrimitiveMesh.Cone, new Vector3(2, 0, 30)),
+            (PrimitiveMesh.Sphere, new Vector3(3, 0, 10.5f)),
+        ], coarse);
+        Assert.Equal(5, batches.CoarseCount);
+        Assert.Equal(renderers.Select(r => r.Transform.Position).Order(Comparer<Vector3>.Create((a, b) => (a.X, a.Y, a.Z).CompareTo((b.X, b.Y, b.Z)))),
+            drawn.Select(d => d.Translation).Order(Comparer<Vector3>.Create((a, b) => (a.X, a.Y, a.Z).CompareTo((b.X, b.Y, b.Z)))));
+        // without the view's scale nothing is coarse
+        batches.Build(renderers, bounds, Vector3.Zero);
+        Assert.Equal(0, batches.CoarseCount);
+        Assert.All(batches.Batches.Where(b => b.Count > 0), b => Assert.False(b.Coarse));
+    }
+
+    [Fact]
+    public void A_copy_between_the_two_sizes_keeps_the_mesh_it_had_while_the_camera_glides()
+    {
+        var host = new HeadlessHost();
+        var red = new Material("red", Color.Red);
+        var sphere = Renderer<MeshRenderer>(host, PrimitiveMesh.Sphere, red, Vector3.Zero);
+        var renderers = new List<MeshRenderer> { sphere };
+        var bounds = new List<Bounds> { sphere.WorldBounds };
+        var batches = new OpaqueBatches(colourPerCopy: true);
+        bool CoarseFrom(float distance)
+        {
+            batches.Build(renderers, bounds, new Vector3(0, 0, -distance), PixelsPerUnit);
+            return batches.CoarseCount == 1;
+        }
+
+        // the camera backs off from 5 to 12 units and comes back, in small steps both ways
+        var away = new[] { 5f, 8.5f, 9f, 9.9f, 10.1f, 12f };
+        var back = new[] { 10.1f, 9.9f, 9f, 8.2f, 7.9f, 5f };
+        Assert.Equal([false, false, false, false, true, true], away.Select(CoarseFrom));
+        Assert.Equal([true, true, true, true, false, false], back.Select(CoarseFrom));
+        // jiggling about one size switches nothing
+        Assert.Equal([false, false, false, false], new[] { 9.5f, 9.8f, 9.5f, 9.8f }.Select(CoarseFrom));
+
+        // out of view for a frame, it is judged afresh when it comes back
+        CoarseFrom(20f);
+        batches.Build([], [], Vector3.Zero, PixelsPerUnit);
+        Assert.False(CoarseFrom(9f));
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_build_in_order_allocates_nothing_once_its_arrays_have_grown(bool colourPerCopy)
+    [InlineData(false, 0f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, PixelsPerUnit)]
+    public void A_build_in_order_allocates_nothing_once_its_arrays_have_grown(bool colourPerCopy, float pixelsPerUnit)
     {
         var host = new HeadlessHost();
         var materials = Enumerable.Range(0, 80).Select(i => new Material($"m{i}", Color.White)).ToArray();
@@ -114,14 +194,14 @@ public class OpaqueBatchesTests
         var eye = new Vector3(3, 5, -4);
         var half = renderers.GetRange(0, renderers.Count / 2);
         var halfBounds = bounds.GetRange(0, bounds.Count / 2);
-        for (int i = 0; i < 3; i++) batches.Build(renderers, bounds, eye);
+        for (int i = 0; i < 3; i++) batches.Build(renderers, bounds, eye, pixelsPerUnit);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
             // more batches than are kept, half of them out of view every other frame
-            if (i % 2 == 0) batches.Build(renderers, bounds, eye);
-            else batches.Build(half, halfBounds, eye);
+            if (i % 2 == 0) batches.Build(renderers, bounds, eye, pixelsPerUnit);
+            else batches.Build(half, halfBounds, eye, pixelsPerUnit);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
