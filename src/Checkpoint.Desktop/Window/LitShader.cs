@@ -223,13 +223,18 @@ internal sealed unsafe class LitShader : IDisposable
         (single, instanced) = Shadowed ? (shadowedSingle, shadowedInstanced) : (plainSingle, plainInstanced);
         single.SetFrame(f);
         instanced.SetFrame(f);
+        // draws that lie wholly outside the shadow map go without the lookups in a shadowed frame too
+        if (!Shadowed) return;
+        plainSingle.SetFrame(f);
+        plainInstanced.SetFrame(f);
     }
 
-    /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1.</summary>
-    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f)
+    /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1; without the shadow lookups (<paramref name="lookups"/> false) for a draw that lies wholly outside the shadow map, where they would find nothing.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f, bool lookups = true)
     {
-        single.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
-        RL.DrawMesh(mesh, single.Material, Matrix4x4.Transpose(world));
+        var program = lookups ? single : plainSingle;
+        program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
+        RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>The hint outline of a mesh: its surface pushed out by <paramref name="width"/> world units, back faces only, in the highlight colour.</summary>
@@ -243,11 +248,12 @@ internal sealed unsafe class LitShader : IDisposable
     /// Draws copies of a mesh in one call, at the first <paramref name="count"/> matrices of <paramref name="transposedWorlds"/>
     /// (already in raylib's column layout), each with its colour in its bottom row.
     /// </summary>
-    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null)
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null, bool lookups = true)
     {
         if (count == 0) return;
-        instanced.Prepare(new Color(255, 255, 255, 255), picture ?? whiteTexture, 0f, 0f);
-        fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, instanced.Material, worlds, count);
+        var program = lookups ? instanced : plainInstanced;
+        program.Prepare(new Color(255, 255, 255, 255), picture ?? whiteTexture, 0f, 0f);
+        fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, program.Material, worlds, count);
     }
 
     public void Dispose()

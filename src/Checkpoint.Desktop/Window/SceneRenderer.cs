@@ -242,11 +242,27 @@ internal sealed class SceneRenderer : IDisposable
             Texture2D? texture = b.Material?.Picture is { } pic ? pictures.Get(pic) : null;
             // the shadow map's coarse shapes serve the copies small on screen too
             var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
+            bool lookups = !shader.Shadowed || InShadowMap(b);
             // a lone copy is cheaper as a plain draw than as an instanced one; either way each copy brings its colour
-            if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture);
-            else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture);
+            if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture, lookups: lookups);
+            else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups);
             MeshDraws++;
         }
+    }
+
+    /// <summary>
+    /// Whether a copy of the batch reaches into the shadow map's box: one that lies wholly outside it (the far
+    /// hills and trees) can have no shadow, and a software rasteriser would still pay every lookup of every pixel.
+    /// </summary>
+    private bool InShadowMap(OpaqueBatches.Batch b)
+    {
+        var local = PrimitiveBounds.Of(b.Mesh);
+        var volume = shadows.Volume;
+        for (int k = 0; k < b.Count; k++)
+        {
+            if (volume.Intersects(PrimitiveBounds.Transform(local, b.WorldOf(k)))) return true;
+        }
+        return false;
     }
 
     /// <summary>The hint target: each renderer alone with its pulsing rim, then the outline around it (its pushed-out back faces).</summary>
