@@ -42,11 +42,7 @@ public sealed class SceneMgr : Component
     /// </summary>
     public static bool SwitchToScene(int index)
     {
-        var mgr = instance;
-        if (mgr == null || !mgr.IsLive || sceneCount < 1) return false;
-        int target = index % sceneCount;
-        var sceneManager = mgr.Engine.Scenes;
-        if (sceneManager.ActiveSceneIndex == target) return false;
+        if (!OtherScene(index, out var sceneManager, out int target)) return false;
         sceneManager.LoadScene(target);
         return true;
     }
@@ -57,13 +53,21 @@ public sealed class SceneMgr : Component
     /// </summary>
     public static bool PrepareScene(int index)
     {
-        var mgr = instance;
-        if (mgr == null || !mgr.IsLive || sceneCount < 1) return false;
-        int target = index % sceneCount;
-        var sceneManager = mgr.Engine.Scenes;
-        if (sceneManager.ActiveSceneIndex == target) return false;
+        if (!OtherScene(index, out var sceneManager, out int target)) return false;
         sceneManager.Prepare(target);
         return true;
+    }
+
+    // the scene of week index, when a live manager has one and it is not the scene already shown
+    private static bool OtherScene(int index, out SceneManager sceneManager, out int target)
+    {
+        var mgr = instance;
+        sceneManager = null!;
+        target = 0;
+        if (mgr == null || !mgr.IsLive || sceneCount < 1) return false;
+        target = index % sceneCount;
+        sceneManager = mgr.Engine.Scenes;
+        return sceneManager.ActiveSceneIndex != target;
     }
 
     public static int GetSceneCount() => sceneCount;
