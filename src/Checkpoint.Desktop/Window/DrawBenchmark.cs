@@ -88,13 +88,25 @@ internal static unsafe class DrawBenchmark
         }
     }
 
-    /// <summary>Our renderer's mean frame over the benchmark's cubes, in a window that is already open (uncapped while it measures).</summary>
-    public static double MeasureRenderer(SceneRenderer renderer, int count, Cli.WindowSize size)
+    /// <summary>Rounds of the benchmark's frames taken after a played level, for its frame ratio.</summary>
+    public const int RatioRounds = 5;
+
+    /// <summary>
+    /// Our renderer's mean frame over the benchmark's cubes, in a window that is already open (uncapped while it
+    /// measures), with the means of its rounds. A played level is averaged over many seconds, and one round of
+    /// the cubes lasts well under one: a shared machine's slow second would then move the ratio by a tenth or
+    /// more, so the cubes are measured over several rounds one after another and the mean is over all of them.
+    /// </summary>
+    public static (double Mean, double[] Rounds) MeasureRenderer(SceneRenderer renderer, int count, Cli.WindowSize size, int rounds)
     {
         var engine = CreateEngine(size, new MemoryLog());
         Build(engine, count);
         RL.SetTargetFPS(0);
-        return MeasureRenderer(renderer, engine);
+        var means = new double[rounds];
+        engine.Renderer = renderer.Draw;
+        for (int i = 0; i < rounds; i++) means[i] = Measure(() => engine.Frame(1f / 60f), warmUp: i == 0);
+        engine.Renderer = null;
+        return (means.Average(), means);
     }
 
     private static double MeasureRenderer(SceneRenderer renderer, Engine engine)
@@ -142,12 +154,13 @@ internal static unsafe class DrawBenchmark
         return placements;
     }
 
-    private static double Measure(Action frame)
+    private static double Measure(Action frame, bool warmUp = true)
     {
         var clock = new Stopwatch();
-        for (int i = 0; i < WarmUpFrames + MeasuredFrames; i++)
+        int first = warmUp ? WarmUpFrames : 0;
+        for (int i = 0; i < first + MeasuredFrames; i++)
         {
-            if (i == WarmUpFrames) clock.Start();
+            if (i == first) clock.Start();
             RL.BeginDrawing();
             frame();
             RL.EndDrawing();

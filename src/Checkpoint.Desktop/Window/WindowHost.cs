@@ -193,9 +193,11 @@ internal static class WindowHost
             log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")})");
             if (options.BenchDraw is { } count)
             {
-                double bench = DrawBenchmark.MeasureRenderer(renderer, count, size);
-                stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"frame ratio: run {played.MeanMs:0.00} ms mean, {played.P99Ms:0.00} ms p99 against --bench-draw {count} {bench:0.00} ms: {played.MeanMs / bench:0.00}x mean, {played.P99Ms / bench:0.00}x p99 ({played})"));
+                var (bench, rounds) = DrawBenchmark.MeasureRenderer(renderer, count, size, DrawBenchmark.RatioRounds);
+                var inv = System.Globalization.CultureInfo.InvariantCulture;
+                string spread = string.Join(", ", rounds.Select(r => r.ToString("0.00", inv)));
+                stdout.WriteLine(string.Create(inv,
+                    $"frame ratio: run {played.MeanMs:0.00} ms mean, {played.P99Ms:0.00} ms p99 against --bench-draw {count} {bench:0.00} ms: {played.MeanMs / bench:0.00}x mean, {played.P99Ms / bench:0.00}x p99 ({played}; the bench's rounds {spread} ms)"));
             }
         }
         finally
