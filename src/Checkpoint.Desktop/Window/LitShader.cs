@@ -248,12 +248,19 @@ internal sealed unsafe class LitShader : IDisposable
     /// Draws copies of a mesh in one call, at the first <paramref name="count"/> matrices of <paramref name="transposedWorlds"/>
     /// (already in raylib's column layout), each with its colour in its bottom row.
     /// </summary>
-    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null, bool lookups = true)
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null, bool lookups = true) =>
+        DrawInstanced(mesh, transposedWorlds.AsSpan(0, count), new Color(255, 255, 255, 255), picture, 0f, lookups);
+
+    /// <summary>
+    /// Copies of a mesh in one call and one colour (alpha included), each copy's bottom row multiplying it, all
+    /// highlighted by the same amount; the copies are drawn, and blended, in the order given.
+    /// </summary>
+    public void DrawInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds, Color color, Texture2D? picture, float highlight, bool lookups = true)
     {
-        if (count == 0) return;
+        if (transposedWorlds.IsEmpty) return;
         var program = lookups ? instanced : plainInstanced;
-        program.Prepare(new Color(255, 255, 255, 255), picture ?? whiteTexture, 0f, 0f);
-        fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, program.Material, worlds, count);
+        program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
+        fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, program.Material, worlds, transposedWorlds.Length);
     }
 
     public void Dispose()

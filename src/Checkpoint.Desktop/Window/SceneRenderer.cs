@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly OpaqueBatches culledBatches = new(colourPerCopy: true);
     private readonly OpaqueBatches casterBatches = new();
     private readonly OpaqueBatches movingBatches = new();
+    private readonly TransparentRuns transparentRuns = new();
     private readonly List<MeshRenderer> casters = new();
     private readonly ShadowCasters shadowCasters = new();
     private readonly ShadowMap shadows;
@@ -142,12 +143,14 @@ internal sealed class SceneRenderer : IDisposable
         Stamps.Mark(RenderMark.Opaque);
 
         Rlgl.DisableDepthMask();
-        var transparent = list.Transparent;
-        for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i], transparent[i].Highlight * pulse);
+        DrawTransparent(pulse);
         if (!Culling)
         {
             var culled = list.CulledTransparent;
-            for (int i = 0; i < culled.Count; i++) DrawRenderer(culled[i], 0f);
+            for (int i = 0; i < culled.Count; i++)
+            {
+                if (!TransparentRuns.CannotShow(culled[i])) DrawRenderer(culled[i], 0f);
+            }
         }
         Rlgl.DisableBackfaceCulling();
         particles.Draw(list.Particles, camera.Transform);
@@ -290,6 +293,24 @@ internal sealed class SceneRenderer : IDisposable
             MeshDraws++;
         }
         Rlgl.SetCullFace(cullFace);
+    }
+
+    /// <summary>The transparent renderers back to front, those that cannot show left out, neighbours alike in one call.</summary>
+    private void DrawTransparent(float pulse)
+    {
+        transparentRuns.Build(list.Transparent, pulse);
+        var runs = transparentRuns.Runs;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            var color = (run.Material?.Color ?? Untextured).ToRaylib();
+            Texture2D? texture = run.Material?.Picture is { } pic ? pictures.Get(pic) : null;
+            var mesh = meshes[run.Mesh];
+            // a lone copy stays a plain draw, as cheap as before
+            if (run.Count == 1) shader.Draw(mesh, transparentRuns.WorldOf(run.Start), color, texture, run.Highlight);
+            else shader.DrawInstanced(mesh, transparentRuns.Worlds.AsSpan(run.Start, run.Count), color, texture, run.Highlight);
+            MeshDraws++;
+        }
     }
 
     private void DrawRenderer(MeshRenderer r, float highlight)
