@@ -35,10 +35,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RenderList list = new();
     private readonly OpaqueBatches batches = new(splitHighlighted: true, colourPerCopy: true);
     private readonly OpaqueBatches culledBatches = new(colourPerCopy: true);
-    private readonly OpaqueBatches casterBatches = new();
-    private readonly OpaqueBatches movingBatches = new();
+    private readonly DepthBatches casterBatches = new();
+    private readonly DepthBatches movingBatches = new();
     private readonly TransparentRuns transparentRuns = new();
-    private readonly List<MeshRenderer> casters = new();
     private readonly ShadowCasters shadowCasters = new();
     private readonly ShadowMap shadows;
     private readonly PrimitiveMeshes shadowMeshes;
@@ -74,6 +73,9 @@ internal sealed class SceneRenderer : IDisposable
     /// frames that kept the map from the frame before; the frames whose map held still over the light's area.
     /// </summary>
     public (int Drawn, int Patched, int Kept, int Fixed) ShadowPasses => (shadows.Rendered, shadows.Patched, shadows.Reused, fixedFrames);
+
+    /// <summary>What the passes that drew moving casters over parts of the map did, all told (<see cref="ShadowMap.PatchedWork"/>).</summary>
+    public (int Passes, long Rectangles, long Texels, long Copies) ShadowPatchWork => shadows.PatchedWork;
 
     private int fixedFrames;
 
@@ -173,14 +175,14 @@ internal sealed class SceneRenderer : IDisposable
     private void RenderShadows(Camera camera, DirectionalLight light, Vector3 lightDirection)
     {
         shadows.Fit(camera, lightDirection, light.shadowCenter, MathF.Max(light.shadowRadius, 0f));
-        shadowCasters.Update(list.Opaque, list.OpaqueBounds, list.CulledOpaque, list.CulledOpaqueBounds);
+        shadowCasters.Update(list.Opaque, list.CulledOpaque, shadows.TexelWorld);
         if (shadows.Fixed)
         {
             fixedFrames++;
             shadows.RenderFixed(shadowCasters, casterBatches, movingBatches, shadowMeshes);
             return;
         }
-        casters.Clear();
+        casterBatches.Clear();
         var volume = shadows.Volume;
         // the part of the view that gets shadows: out to their distance
         var shadowed = new Frustum(camera.ViewMatrix * Camera.Perspective(camera.fieldOfView, camera.Aspect, camera.nearClipPlane, MathF.Min(camera.farClipPlane, ShadowMap.Distance)));
@@ -188,7 +190,6 @@ internal sealed class SceneRenderer : IDisposable
         // only what is seen, or what throws its shadow into what is seen, goes into the map
         AddCasters(list.Opaque, list.OpaqueBounds, volume, shadowed, reach, seen: true);
         AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume, shadowed, reach, seen: false);
-        casterBatches.Build(casters);
         shadows.RenderFollowing(casterBatches, shadowMeshes, shadowCasters);
     }
 
@@ -200,7 +201,7 @@ internal sealed class SceneRenderer : IDisposable
             if (r.mesh == PrimitiveMesh.Plane || !volume.Intersects(bounds[i])) continue;
             // unseen, it still casts if the light carries its shadow into the view
             if (!seen && !shadowed.IntersectsSwept(bounds[i], reach)) continue;
-            casters.Add(r);
+            casterBatches.Add(r, shadowCasters.PoseOf(r).World);
         }
     }
 
@@ -332,8 +333,8 @@ internal sealed class SceneRenderer : IDisposable
         MeshDraws++;
     }
 
-    /// <summary>Batches made so far for the view and the shadow map (a batch is made the first time its mesh and material meet).</summary>
-    public int BatchesMade => batches.Made + culledBatches.Made + casterBatches.Made + movingBatches.Made;
+    /// <summary>Batches made so far for the view (a batch is made the first time its mesh and material meet; the shadow map's, one a mesh, are there from the start).</summary>
+    public int BatchesMade => batches.Made + culledBatches.Made;
 
     public void Dispose()
     {

@@ -224,16 +224,26 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     public int Reused { get; private set; }
 
+    /// <summary>The passes that drew moving casters over parts of the still ones, and over them all: rectangles copied back, their texels, and the copies drawn over them.</summary>
+    public (int Passes, long Rectangles, long Texels, long Copies) PatchedWork => (patchedPasses, patchedRects, patchedTexels, patchedCopies);
+
+    private int patchedPasses;
+    private long patchedRects, patchedTexels, patchedCopies;
+
+    /// <summary>Rectangles a pass copies back at most; past it the two that grow least when joined are joined.</summary>
+    internal const int MostRectangles = 4;
+
     private Matrix4x4 lastBox;
     private bool stillValid;
     private int keptLast = 1;
+    private readonly List<MapRect> rects = new();
 
     /// <summary>
     /// The map of a box that follows the camera: every caster given is drawn, and drawn again whenever the box
     /// or a caster moved (at most every other frame when only casters moved: their shadows then follow them at
     /// half the frame rate, which halves the cost of the pass while the camera stands).
     /// </summary>
-    public void RenderFollowing(OpaqueBatches casters, PrimitiveMeshes meshes, ShadowCasters changes)
+    public void RenderFollowing(DepthBatches casters, PrimitiveMeshes meshes, ShadowCasters changes)
     {
         bool boxMoved = LightViewProjection != lastBox;
         stillValid = false;
@@ -253,16 +263,18 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     /// <summary>
     /// The map of a box that holds still: what stands still is drawn into a map of its own only when that set
-    /// changes (or the box came back from following the camera); else the part of it where moving casters were or
-    /// are is copied over the map in use and the moving casters drawn on it, and nothing at all when nothing moved.
+    /// changes (or the box came back from following the camera); else the parts of it where moving casters were or
+    /// are are copied over the map in use and the moving casters that reach them drawn on them, and nothing at all
+    /// when nothing moved. Moving casters are drawn at the poses the map holds them at, so the map stays one
+    /// picture of them wherever a pass cuts through it.
     /// </summary>
-    public void RenderFixed(ShadowCasters casters, OpaqueBatches stillBatches, OpaqueBatches movingBatches, PrimitiveMeshes meshes)
+    public void RenderFixed(ShadowCasters casters, DepthBatches stillBatches, DepthBatches movingBatches, PrimitiveMeshes meshes)
     {
         bool whole = !stillValid || casters.StillLost || LightViewProjection != lastBox;
         if (!whole && casters.Joined.Count > 0)
         {
             // what has just come to stand still is drawn over the still map; the map in use has it already
-            InVolume(casters.Joined, null, stillBatches);
+            StillInVolume(casters.Joined, stillBatches);
             Begin(still, clear: false);
             DrawCasters(stillBatches, meshes);
             End();
@@ -275,34 +287,64 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             return;
         }
         keptLast = 0;
-        int x0 = 0, y0 = 0, x1 = Size, y1 = Size;
+        rects.Clear();
         if (whole)
         {
             lastBox = LightViewProjection;
             stillValid = true;
             Rendered++;
-            InVolume(casters.Still, null, stillBatches);
+            StillInVolume(casters.Still, stillBatches);
             Begin(still, clear: true);
             DrawCasters(stillBatches, meshes);
             End();
+            rects.Add(new MapRect(0, 0, Size, Size));
         }
         else
         {
             Patched++;
-            (x0, y0, x1, y1) = TexelRect(casters.Dirty);
+            var dirty = casters.DirtyPoses;
+            for (int i = 0; i < dirty.Count; i++) MapRect.AddJoined(rects, TexelRect(dirty[i]));
+            MapRect.JoinDownTo(rects, MostRectangles);
         }
-        var dirty = casters.Dirty;
-        bool any = casters.HasDirty;
         casters.Taken();
-        if (x1 <= x0 || y1 <= y0) return;
-        // the still casters' depth over the part to draw again, then the moving casters over it
+        if (rects.Count == 0) return;
+        // the still casters' depth over the parts to draw again, then the moving casters over them
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, still);
         Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
-        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit);
+        var around = rects[0];
+        for (int i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            BlitFramebuffer(r.X0, r.Y0, r.X1, r.Y1, r.X0, r.Y0, r.X1, r.Y1, DepthBufferBit);
+            around = around.Join(r);
+        }
         Rlgl.DisableFramebuffer();
-        InVolume(casters.Moving, casters.MovingBounds, movingBatches, whole || !any ? null : dirty);
+        movingBatches.Clear();
+        int copies = 0;
+        for (int i = 0; i < casters.Moving.Count; i++)
+        {
+            var pose = casters.MovingPoses[i];
+            if (!Volume.Intersects(pose.WorldBounds)) continue;
+            if (!whole && !MapRect.AnyOverlaps(rects, TexelRect(pose))) continue;
+            movingBatches.Add(casters.Moving[i], pose.World);
+            copies++;
+        }
+        if (!whole)
+        {
+            patchedPasses++;
+            patchedRects += rects.Count;
+            for (int i = 0; i < rects.Count; i++) patchedTexels += rects[i].Area;
+            patchedCopies += copies;
+        }
         Begin(framebuffer, clear: false);
+        // a caster that reaches into a copied part is drawn whole, but only the texels around the parts are written:
+        // outside them it would write the depth it has there already
+        if (!whole)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(around.X0, around.Y0, around.X1 - around.X0, around.Y1 - around.Y0);
+        }
         DrawCasters(movingBatches, meshes);
         End();
     }
@@ -314,30 +356,22 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     [System.Runtime.InteropServices.LibraryImport(RL.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
-    private readonly List<MeshRenderer> picked = new();
-
-    /// <summary>Batches of the renderers inside the light's box (their world boxes at the same index, or their own); given <paramref name="near"/>, only those that cover part of it seen from the light.</summary>
-    private void InVolume(List<MeshRenderer> renderers, List<Bounds>? bounds, OpaqueBatches into, Bounds? near = null)
+    /// <summary>Still renderers inside the light's box, where they stand (still ones do not move).</summary>
+    private void StillInVolume(List<MeshRenderer> renderers, DepthBatches into)
     {
-        picked.Clear();
-        var (nx0, ny0, nx1, ny1) = near is { } n ? TexelRect(n) : (0, 0, 0, 0);
+        into.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var box = bounds != null ? bounds[i] : r.WorldBounds;
-            if (!Volume.Intersects(box)) continue;
-            if (near != null)
-            {
-                var (bx0, by0, bx1, by1) = TexelRect(box);
-                if (bx1 <= nx0 || bx0 >= nx1 || by1 <= ny0 || by0 >= ny1) continue;
-            }
-            picked.Add(r);
+            if (Volume.Intersects(r.WorldBounds)) into.Add(r, r.LocalToWorldMatrix);
         }
-        into.Build(picked);
     }
 
-    /// <summary>The texels a world box covers on the map, a texel of room each way, held to the map.</summary>
-    private (int X0, int Y0, int X1, int Y1) TexelRect(in Bounds box)
+    /// <summary>The texels a caster's box covers on the map, a texel of room each way, held to the map.</summary>
+    private MapRect TexelRect(in CasterPose pose) => TexelRect(pose.Box, pose.World * LightViewProjection);
+
+    /// <summary>The texels a box carried into the light's clip space by <paramref name="toClip"/> covers, a texel of room each way, held to the map.</summary>
+    internal static MapRect TexelRect(in Bounds box, in Matrix4x4 toClip)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var lo = box.Min;
@@ -345,14 +379,14 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         for (int k = 0; k < 8; k++)
         {
             var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
-            var c = Vector3.Transform(corner, LightViewProjection);
+            var c = Vector3.Transform(corner, toClip);
             minX = MathF.Min(minX, c.X);
             maxX = MathF.Max(maxX, c.X);
             minY = MathF.Min(minY, c.Y);
             maxY = MathF.Max(maxY, c.Y);
         }
         static int Texel(float clip) => (int)MathF.Floor(Math.Clamp((clip * 0.5f + 0.5f) * Size, -1f, Size + 1f));
-        return (Math.Max(Texel(minX) - 1, 0), Math.Max(Texel(minY) - 1, 0), Math.Min(Texel(maxX) + 2, Size), Math.Min(Texel(maxY) + 2, Size));
+        return new MapRect(Math.Max(Texel(minX) - 1, 0), Math.Max(Texel(minY) - 1, 0), Math.Min(Texel(maxX) + 2, Size), Math.Min(Texel(maxY) + 2, Size));
     }
 
     private void Keep()
@@ -374,21 +408,21 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
-    private void DrawCasters(OpaqueBatches casters, PrimitiveMeshes meshes)
+    private void DrawCasters(DepthBatches casters, PrimitiveMeshes meshes)
     {
-        var all = casters.Batches;
-        for (int i = 0; i < all.Count; i++)
+        for (int m = 0; m < casters.Meshes; m++)
         {
-            var b = all[i];
-            if (b.Count == 0) continue;
-            var mesh = meshes[b.Mesh];
-            if (b.Count == 1)
+            var kind = (PrimitiveMesh)m;
+            int count = casters.Count(kind);
+            if (count == 0) continue;
+            var worlds = casters.Worlds(kind);
+            if (count == 1)
             {
-                RL.DrawMesh(mesh, single, b.Worlds[0]);
+                RL.DrawMesh(meshes[kind], single, worlds[0]);
             }
             else
             {
-                fixed (Matrix4x4* worlds = b.Worlds) RL.DrawMeshInstanced(mesh, instanced, worlds, b.Count);
+                fixed (Matrix4x4* first = worlds) RL.DrawMeshInstanced(meshes[kind], instanced, first, count);
             }
         }
     }
@@ -396,6 +430,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private static void End()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         Rlgl.EnableBackfaceCulling();

@@ -188,7 +188,10 @@ internal static class WindowHost
             log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window: renderer allocated {rendererBytes} B over {countedFrames} frames ({(countedFrames > 0 ? (double)rendererBytes / countedFrames : 0):0.#} B a frame), in {allocatingFrames} of them"));
             var passes = renderer.ShadowPasses;
-            log.Info($"window: shadow map drawn {passes.Drawn} times, moving casters drawn over it {passes.Patched} times, kept {passes.Kept} times; held still over the light's area in {passes.Fixed} frames");
+            var work = renderer.ShadowPatchWork;
+            double perPass = Math.Max(work.Passes, 1);
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: shadow map drawn {passes.Drawn} times, moving casters drawn over it {passes.Patched} times ({work.Rectangles / perPass:0.0} rectangles of {work.Texels / perPass:0} texels and {work.Copies / perPass:0.0} copies a pass), kept {passes.Kept} times; held still over the light's area in {passes.Fixed} frames"));
             for (int i = 0; i < slowFrames.Count; i++) log.Info($"window: slow {slowFrames[i]}");
             log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")})");
             if (options.BenchDraw is { } count)

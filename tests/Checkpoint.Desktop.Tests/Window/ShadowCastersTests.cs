@@ -6,7 +6,8 @@ namespace Checkpoint.Desktop.Tests.Window;
 
 /// <summary>
 /// What the shadow map must draw again, frame by frame: nothing while only the camera moves, the part where a
-/// moving caster was and is when it moves, the still casters' own map only when one of them moves or goes.
+/// moving caster was and is when it moves far enough to show, the still casters' own map only when one of them
+/// moves or goes.
 /// </summary>
 [Collection("ClassWide")]
 public class ShadowCastersTests
@@ -17,6 +18,9 @@ public class ShadowCastersTests
         public readonly RenderList List = new();
         public readonly ShadowCasters Casters = new();
         public readonly SceneObject Camera;
+
+        /// <summary>A texel of the week scenes' map: 2048 over 56 units.</summary>
+        public const float Texel = 56f / 2048f;
 
         public Stage()
         {
@@ -38,11 +42,17 @@ public class ShadowCastersTests
         /// <summary>One frame of the renderer's bookkeeping; true when the map in use must be drawn again (in part or whole).</summary>
         public bool Frame()
         {
-            RenderQueries.Collect(Host.Engine, Host.Engine.MainCamera, List, cull: true);
-            Casters.Update(List.Opaque, List.OpaqueBounds, List.CulledOpaque, List.CulledOpaqueBounds);
+            Update();
             bool redraw = Casters.StillLost || Casters.HasDirty;
             Casters.Taken();
             return redraw;
+        }
+
+        /// <summary>The bookkeeping of a frame, left for the test to look at before the map takes it.</summary>
+        public void Update()
+        {
+            RenderQueries.Collect(Host.Engine, Host.Engine.MainCamera, List, cull: true);
+            Casters.Update(List.Opaque, List.CulledOpaque, Texel);
         }
 
         public void Settle()
@@ -78,16 +88,10 @@ public class ShadowCastersTests
 
         var before = car.WorldBounds;
         car.Transform.Position += new Vector3(2, 0, 0);
-        RenderQueries.Collect(stage.Host.Engine, stage.Host.Engine.MainCamera, stage.List, cull: true);
-        stage.Casters.Update(stage.List.Opaque, stage.List.OpaqueBounds, stage.List.CulledOpaque, stage.List.CulledOpaqueBounds);
+        stage.Update();
         Assert.True(stage.Casters.HasDirty);
         Assert.False(stage.Casters.StillLost);
-        var dirty = stage.Casters.Dirty;
-        foreach (var corner in new[] { before.Min, before.Max, car.WorldBounds.Min, car.WorldBounds.Max })
-        {
-            Assert.True(Vector3.Min(corner, dirty.Min) == dirty.Min && Vector3.Max(corner, dirty.Max) == dirty.Max, $"{corner} outside {dirty}");
-        }
-        Assert.False(dirty.Contains(booth.Transform.Position), "the booth lies far from the car's move");
+        Assert.Equal([before, car.WorldBounds], stage.Casters.DirtyPoses.Select(p => p.WorldBounds));
         stage.Casters.Taken();
         Assert.False(stage.Frame());
     }
@@ -116,8 +120,7 @@ public class ShadowCastersTests
             case "disabled": arm.Enabled = false; break;
             case "cut open": seat.SetBlendShapeWeight(0, 40f); break;
         }
-        RenderQueries.Collect(stage.Host.Engine, stage.Host.Engine.MainCamera, stage.List, cull: true);
-        stage.Casters.Update(stage.List.Opaque, stage.List.OpaqueBounds, stage.List.CulledOpaque, stage.List.CulledOpaqueBounds);
+        stage.Update();
         Assert.True(stage.Casters.StillLost, change);
         Assert.DoesNotContain(target, stage.Casters.Still);
         stage.Casters.Taken();
@@ -136,13 +139,112 @@ public class ShadowCastersTests
         int joinedAt = -1;
         for (int i = 0; i < 2 * ShadowCasters.StillFramesBeforeStill && joinedAt < 0; i++)
         {
-            RenderQueries.Collect(stage.Host.Engine, stage.Host.Engine.MainCamera, stage.List, cull: true);
-            stage.Casters.Update(stage.List.Opaque, stage.List.OpaqueBounds, stage.List.CulledOpaque, stage.List.CulledOpaqueBounds);
+            stage.Update();
             Assert.False(stage.Casters.StillLost || stage.Casters.HasDirty);
             if (stage.Casters.Joined.Contains(pills)) joinedAt = i;
             stage.Casters.Taken();
         }
         Assert.InRange(joinedAt, ShadowCasters.StillFramesBeforeStill - 2, ShadowCasters.StillFramesBeforeStill);
         Assert.Contains(pills, stage.Casters.Still);
+    }
+
+    /// <summary>A car that drove up and stands: every part of it is a moving caster from then on.</summary>
+    private static (Stage Stage, SceneObject Car, MeshRenderer Body) ParkedCar()
+    {
+        var stage = new Stage();
+        var car = stage.Host.Engine.CreateObject("Car");
+        var body = stage.Add("Body", new Vector3(0, 0.5f, 0), parent: car);
+        car.Transform.Position = new Vector3(0, 0, -5);
+        stage.Frame();
+        car.Transform.Position = Vector3.Zero;
+        stage.Settle();
+        Assert.Equal([body], stage.Casters.Moving);
+        return (stage, car, body);
+    }
+
+    /// <summary>Ways to nudge the car in steps, each moving its body's farthest corner 0.15 of a texel further.</summary>
+    public static TheoryData<string> Nudges => new() { "slid", "raised", "turned" };
+
+    private static void Nudge(SceneObject car, string how, int steps)
+    {
+        float d = 0.15f * Stage.Texel * steps;
+        switch (how)
+        {
+            case "slid": car.Transform.Position = new Vector3(d, 0, 0); break;
+            case "raised": car.Transform.Position = new Vector3(0, d, 0); break;
+            // the body's unit cube turns about its own upright axis: a corner lies 0.707 from it
+            case "turned": car.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, d / MathF.Sqrt(0.5f)); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Nudges))]
+    public void A_moving_caster_is_drawn_again_once_it_has_gone_half_a_texel_from_where_the_map_has_it_however_slowly(string how)
+    {
+        var (stage, car, body) = ParkedCar();
+        var held = stage.Casters.MovingPoses[0];
+        for (int round = 0; round < 3; round++)
+        {
+            for (int step = 1; step <= 3; step++)
+            {
+                Nudge(car, how, 4 * round + step);
+                Assert.False(stage.Frame(), $"{how}: {0.15f * step:0.00} texel from the map's pose, round {round}");
+                // the map keeps its pose, not last frame's
+                Assert.Equal(held, stage.Casters.MovingPoses[0]);
+            }
+            Nudge(car, how, 4 * round + 4);
+            stage.Update();
+            Assert.True(stage.Casters.HasDirty, $"{how}: 0.6 texel from the map's pose, round {round}");
+            Assert.Equal([held, CasterPose.Of(body)], stage.Casters.DirtyPoses);
+            Assert.Equal(CasterPose.Of(body), stage.Casters.MovingPoses[0]);
+            held = stage.Casters.MovingPoses[0];
+            stage.Casters.Taken();
+        }
+    }
+
+    [Fact]
+    public void A_caster_that_comes_to_rest_a_hair_off_is_taken_where_it_stands_once()
+    {
+        var (stage, car, body) = ParkedCar();
+        car.Transform.Position = new Vector3(0.3f * Stage.Texel, 0, 0);
+        Assert.False(stage.Frame());
+        for (int i = 1; i < ShadowCasters.RestFrames; i++) Assert.False(stage.Frame(), $"standing {i} frames");
+        stage.Update();
+        Assert.True(stage.Casters.HasDirty);
+        Assert.Equal(CasterPose.Of(body), stage.Casters.MovingPoses[0]);
+        stage.Casters.Taken();
+        for (int i = 0; i < 2 * ShadowCasters.RestFrames; i++) Assert.False(stage.Frame(), $"standing {i} frames after");
+    }
+
+    public static TheoryData<string> ShapeChanges => new() { "mesh", "cut open by a hair", "hidden", "disabled", "destroyed", "shown" };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void A_moving_caster_that_changes_shape_shows_or_goes_is_drawn_again_however_small_the_change(string change)
+    {
+        var stage = new Stage();
+        var car = stage.Host.Engine.CreateObject("Car");
+        var panel = stage.Add("Panel", new Vector3(1, 0.5f, 0), parent: car);
+        var seatObject = stage.Host.Engine.CreateObject("Seat");
+        seatObject.Transform.SetParent(car.Transform, false);
+        var seat = seatObject.AddComponent<SkinnedMeshRenderer>();
+        seat.SetBlendShapeWeight(0, 100f);
+        if (change == "shown") panel.Object.SetActive(false);
+        car.Transform.Position = new Vector3(0, 0, -5);
+        stage.Frame();
+        car.Transform.Position = Vector3.Zero;
+        stage.Settle();
+
+        switch (change)
+        {
+            case "mesh": panel.mesh = PrimitiveMesh.Sphere; break;
+            case "cut open by a hair": seat.SetBlendShapeWeight(0, 99.9f); break;
+            case "hidden": panel.Object.SetActive(false); break;
+            case "disabled": panel.Enabled = false; break;
+            case "destroyed": stage.Host.Engine.Destroy(panel.Object); break;
+            case "shown": panel.Object.SetActive(true); break;
+        }
+        Assert.True(stage.Frame(), change);
+        Assert.False(stage.Frame(), $"{change}, a frame on");
     }
 }
