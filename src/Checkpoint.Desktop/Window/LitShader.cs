@@ -155,12 +155,19 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+        #ifdef HINT
             if (outline > 0.0)
             {
                 finalColor = vec4(highlightColor, 1.0);
                 return;
             }
+        #endif
+        #ifdef TEXTURED
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            // the white texture an untextured draw would sample gives exactly 1: leave the lookup out
+            vec4 texel = colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             float facing = dot(n, -lightDir);
             float diffuse = max(facing, 0.0);
@@ -176,37 +183,52 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 color = texel.rgb * (ambient + lightColor * diffuse);
             vec3 toEye = eye - fragWorld;
             float distance = length(toEye);
+        #ifdef HINT
             if (highlight > 0.0)
             {
                 float rim = 1.0 - max(dot(n, toEye / max(distance, 1e-4)), 0.0);
                 color = mix(color, highlightColor, highlight * (0.2 + 0.8 * rim * rim));
             }
+        #endif
             color = mix(fogColor, color, exp(-fogDensity * distance));
             finalColor = vec4(color, texel.a);
         }
         """;
 
-    // each shader twice: with the shadow lookups, and without them for frames that draw no shadows. A software
-    // rasteriser works a branch on both sides for every pixel, so a lookup switched off by a uniform still costs
-    private readonly ShaderProgram shadowedSingle, shadowedInstanced, plainSingle, plainInstanced;
+    // each shader in eight builds: with the shadow lookups or without (frames that draw no shadows, and draws
+    // wholly outside the map), for one mesh or for instances, and with the picture lookup and the hint's rim and
+    // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
+    // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
+    // the lean build
+    private readonly ShaderProgram[] programs = new ShaderProgram[8];
     private readonly Texture2D whiteTexture;
-    private ShaderProgram single, instanced;
+    private LightingFrame frame;
+    private int frameSerial;
 
     public LitShader()
     {
-        shadowedSingle = new ShaderProgram(VertexSource, WithShadows(FragmentSource), instanced: false);
-        shadowedInstanced = new ShaderProgram(InstancedVertexSource, WithShadows(FragmentSource), instanced: true);
-        plainSingle = new ShaderProgram(VertexSource, FragmentSource, instanced: false);
-        plainInstanced = new ShaderProgram(InstancedVertexSource, FragmentSource, instanced: true);
-        (single, instanced) = (shadowedSingle, shadowedInstanced);
-        whiteTexture = single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        foreach (bool shadowed in (bool[])[true, false])
+        {
+            foreach (bool instanced in (bool[])[false, true])
+            {
+                foreach (bool full in (bool[])[false, true])
+                {
+                    var fragment = full ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
+                    if (shadowed) fragment = With("SHADOWS", fragment);
+                    programs[Index(shadowed, instanced, full)] = new ShaderProgram(instanced ? InstancedVertexSource : VertexSource, fragment, instanced);
+                }
+            }
+        }
+        whiteTexture = programs[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>The fragment shader with its shadow lookups compiled in.</summary>
-    internal static string WithShadows(string source)
+    private static int Index(bool shadowed, bool instanced, bool full) => (shadowed ? 4 : 0) + (instanced ? 2 : 0) + (full ? 1 : 0);
+
+    /// <summary>The fragment shader with a feature compiled in.</summary>
+    internal static string With(string feature, string source)
     {
         int line = source.IndexOf('\n') + 1;
-        return source[..line] + "#define SHADOWS\n" + source[line..];
+        return source[..line] + "#define " + feature + "\n" + source[line..];
     }
 
     /// <summary>True when the last frame set draws its shadows (a shadow map and a strength above 0).</summary>
@@ -215,24 +237,27 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Sets what holds for every draw of a frame: the camera, the light and its shadow map, the fog.</summary>
     public void SetFrame(in LightingFrame frame)
     {
-        var f = frame with
+        this.frame = frame with
         {
             LightDirection = frame.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(frame.LightDirection) : -Vector3.UnitY,
         };
-        Shadowed = f.Shadow.Id != 0 && f.ShadowStrength > 0f;
-        (single, instanced) = Shadowed ? (shadowedSingle, shadowedInstanced) : (plainSingle, plainInstanced);
-        single.SetFrame(f);
-        instanced.SetFrame(f);
-        // draws that lie wholly outside the shadow map go without the lookups in a shadowed frame too
-        if (!Shadowed) return;
-        plainSingle.SetFrame(f);
-        plainInstanced.SetFrame(f);
+        Shadowed = frame.Shadow.Id != 0 && frame.ShadowStrength > 0f;
+        // each build gets the frame's values at its first draw of the frame: most builds draw nothing in a frame
+        frameSerial++;
+    }
+
+    /// <summary>The build for a draw, with this frame's values set on it.</summary>
+    private ShaderProgram Program(bool lookups, bool instanced, bool textured, bool hint)
+    {
+        var program = programs[Index(Shadowed && lookups, instanced, textured || hint)];
+        program.SetFrame(frame, frameSerial);
+        return program;
     }
 
     /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1; without the shadow lookups (<paramref name="lookups"/> false) for a draw that lies wholly outside the shadow map, where they would find nothing.</summary>
     public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f, bool lookups = true)
     {
-        var program = lookups ? single : plainSingle;
+        var program = Program(lookups, instanced: false, textured: picture != null, hint: highlight > 0f);
         program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
         RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
@@ -240,8 +265,9 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The hint outline of a mesh: its surface pushed out by <paramref name="width"/> world units, back faces only, in the highlight colour.</summary>
     public void DrawOutline(Mesh mesh, Matrix4x4 world, float width)
     {
-        single.Prepare(default, whiteTexture, 0f, width);
-        RL.DrawMesh(mesh, single.Material, Matrix4x4.Transpose(world));
+        var program = Program(lookups: true, instanced: false, textured: false, hint: true);
+        program.Prepare(default, whiteTexture, 0f, width);
+        RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
 
     /// <summary>
@@ -258,17 +284,14 @@ internal sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds, Color color, Texture2D? picture, float highlight, bool lookups = true)
     {
         if (transposedWorlds.IsEmpty) return;
-        var program = lookups ? instanced : plainInstanced;
+        var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f);
         program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
         fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, program.Material, worlds, transposedWorlds.Length);
     }
 
     public void Dispose()
     {
-        shadowedSingle.Dispose(whiteTexture);
-        shadowedInstanced.Dispose(whiteTexture);
-        plainSingle.Dispose(whiteTexture);
-        plainInstanced.Dispose(whiteTexture);
+        foreach (var program in programs) program.Dispose(whiteTexture);
     }
 
     /// <summary>One compiled shader with its material and uniforms.</summary>
@@ -280,6 +303,7 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, highlightLoc, outlineLoc;
         private Material material;
         private float lastHighlight = float.NaN, lastOutline = float.NaN;
+        private int frameSerial;
 
         public ShaderProgram(string vertex, string fragment, bool instanced)
         {
@@ -311,8 +335,11 @@ internal sealed unsafe class LitShader : IDisposable
 
         public Material Material => material;
 
-        public void SetFrame(in LightingFrame f)
+        /// <summary>Sets the frame's values unless this frame's are set already.</summary>
+        public void SetFrame(in LightingFrame f, int serial)
         {
+            if (serial == frameSerial) return;
+            frameSerial = serial;
             RL.SetShaderValueMatrix(shader, viewProjectionLoc, Matrix4x4.Transpose(f.ViewProjection));
             RL.SetShaderValue(shader, lightDirLoc, f.LightDirection, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, lightColorLoc, f.LightColor, ShaderUniformDataType.Vec3);

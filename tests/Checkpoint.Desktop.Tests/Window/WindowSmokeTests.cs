@@ -124,6 +124,31 @@ public class WindowSmokeTests
         Assert.Equal(shadowed.At(30, 420), plain.At(30, 420));
     }
 
+    [Fact]
+    public void The_hint_targets_outline_is_drawn_in_the_highlight_colour_with_or_without_shadows()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        // nearly every draw takes a shader build without the hint's code: the hint target must still get the one with it
+        int Outlined(string name, string seconds, params string[] extra)
+        {
+            var shot = temp.File(name);
+            var run = AppProcess.Run(display.Prefix,
+                ["--fixed-frame", "--seconds", seconds, "--seed", "5", "--screenshot", shot, "--data-dir", temp.File(name + "-data"), .. extra],
+                display.Environment);
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+            static bool Near(uint p, int r, int g, int b) =>
+                Math.Abs((int)(p >> 24) - r) < 16 && Math.Abs((int)(p >> 16 & 255) - g) < 16 && Math.Abs((int)(p >> 8 & 255) - b) < 20;
+            return PngImage.Read(shot).Pixels.Count(p => Near(p, 255, 219, 64));
+        }
+
+        // left alone in level 1, the help hand points at the bottle in the door pocket, which lights up
+        Assert.True(Outlined("hint.png", "12") > 600, "no outline round the hint target");
+        Assert.True(Outlined("hint-plain.png", "12", "--no-shadows") > 600, "no outline round the hint target without shadows");
+        Assert.True(Outlined("before.png", "3") < 100, "the highlight colour shows before any hint");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
