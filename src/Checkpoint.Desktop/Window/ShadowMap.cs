@@ -224,7 +224,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
 
     public int Reused { get; private set; }
 
-    /// <summary>The passes that drew moving casters over parts of the still ones, and over them all: rectangles copied back, their texels, and the copies drawn over them.</summary>
+    /// <summary>The passes that drew moving casters over parts of the still map, and what they did all told: rectangles copied back, their texels, and the copies drawn over them.</summary>
     public (int Passes, long Rectangles, long Texels, long Copies) PatchedWork => (patchedPasses, patchedRects, patchedTexels, patchedCopies);
 
     private int patchedPasses;
