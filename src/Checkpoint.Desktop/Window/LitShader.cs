@@ -199,30 +199,41 @@ internal sealed unsafe class LitShader : IDisposable
     // wholly outside the map), for one mesh or for instances, and with the picture lookup and the hint's rim and
     // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
     // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
-    // the lean build
-    private readonly ShaderProgram[] programs = new ShaderProgram[8];
+    // the lean build. Those are compiled at once; the others one a frame from the second frame on (or when first
+    // needed), so that start-up pays for no more compiling than before
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
     private readonly Texture2D whiteTexture;
     private LightingFrame frame;
     private int frameSerial;
 
     public LitShader()
     {
-        foreach (bool shadowed in (bool[])[true, false])
+        for (int i = 0; i < programs.Length; i++)
         {
-            foreach (bool instanced in (bool[])[false, true])
-            {
-                foreach (bool full in (bool[])[false, true])
-                {
-                    var fragment = full ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
-                    if (shadowed) fragment = With("SHADOWS", fragment);
-                    programs[Index(shadowed, instanced, full)] = new ShaderProgram(instanced ? InstancedVertexSource : VertexSource, fragment, instanced);
-                }
-            }
+            if (!IsFull(i)) Compile(i);
         }
-        whiteTexture = programs[0].Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        whiteTexture = programs[0]!.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     private static int Index(bool shadowed, bool instanced, bool full) => (shadowed ? 4 : 0) + (instanced ? 2 : 0) + (full ? 1 : 0);
+
+    private static bool IsFull(int index) => (index & 1) != 0;
+
+    private ShaderProgram Compile(int index)
+    {
+        bool shadowed = (index & 4) != 0, instanced = (index & 2) != 0;
+        var fragment = IsFull(index) ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
+        if (shadowed) fragment = With("SHADOWS", fragment);
+        return programs[index] = new ShaderProgram(instanced ? InstancedVertexSource : VertexSource, fragment, instanced);
+    }
+
+    /// <summary>Compiles one build not compiled yet, once the first frame is out; called at the end of each frame.</summary>
+    public void WarmUp()
+    {
+        if (frameSerial < 2) return;
+        int missing = Array.IndexOf(programs, null);
+        if (missing >= 0) Compile(missing);
+    }
 
     /// <summary>The fragment shader with a feature compiled in.</summary>
     internal static string With(string feature, string source)
@@ -249,7 +260,8 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The build for a draw, with this frame's values set on it.</summary>
     private ShaderProgram Program(bool lookups, bool instanced, bool textured, bool hint)
     {
-        var program = programs[Index(Shadowed && lookups, instanced, textured || hint)];
+        int index = Index(Shadowed && lookups, instanced, textured || hint);
+        var program = programs[index] ?? Compile(index);
         program.SetFrame(frame, frameSerial);
         return program;
     }
@@ -291,7 +303,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        foreach (var program in programs) program.Dispose(whiteTexture);
+        foreach (var program in programs) program?.Dispose(whiteTexture);
     }
 
     /// <summary>One compiled shader with its material and uniforms.</summary>
