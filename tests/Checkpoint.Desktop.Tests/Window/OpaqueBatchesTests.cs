@@ -1,6 +1,7 @@
 using System.Numerics;
 using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
+using static Checkpoint.Desktop.Tests.Window.TestRenderers;
 
 namespace Checkpoint.Desktop.Tests.Window;
 
@@ -206,15 +207,5 @@ public class OpaqueBatchesTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-    }
-
-    private static T Renderer<T>(HeadlessHost host, PrimitiveMesh mesh, Material material, Vector3 position) where T : MeshRenderer, new()
-    {
-        var o = host.Engine.CreateObject(typeof(T).Name);
-        o.Transform.Position = position;
-        var r = o.AddComponent<T>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
-        return r;
     }
 }
