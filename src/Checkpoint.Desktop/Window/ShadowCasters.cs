@@ -15,13 +15,7 @@ internal readonly record struct CasterPose(Bounds Box, Matrix4x4 World)
     /// <summary>The pose of a renderer as it stands now.</summary>
     public static CasterPose Of(MeshRenderer r)
     {
-        var box = PrimitiveBounds.Of(r.mesh);
-        if (r is SkinnedMeshRenderer { IsWhole: false } s)
-        {
-            var left = PrimitiveBounds.Transform(box, s.GetCutPiece(-1));
-            var right = PrimitiveBounds.Transform(box, s.GetCutPiece(1));
-            box = Bounds.FromMinMax(Vector3.Min(left.Min, right.Min), Vector3.Max(left.Max, right.Max));
-        }
+        var box = r is SkinnedMeshRenderer { IsWhole: false } s ? s.PiecesBounds(Matrix4x4.Identity) : PrimitiveBounds.Of(r.mesh);
         return new CasterPose(box, r.LocalToWorldMatrix);
     }
 
@@ -29,11 +23,9 @@ internal readonly record struct CasterPose(Bounds Box, Matrix4x4 World)
     public float FarthestMoveSquared(in Matrix4x4 world)
     {
         float farthest = 0f;
-        var lo = Box.Min;
-        var hi = Box.Max;
         for (int k = 0; k < 8; k++)
         {
-            var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
+            var corner = Box.Corner(k);
             farthest = MathF.Max(farthest, Vector3.DistanceSquared(Vector3.Transform(corner, World), Vector3.Transform(corner, world)));
         }
         return farthest;
@@ -231,8 +223,7 @@ internal sealed class ShadowCasters
         var all = pose.WorldBounds;
         for (int i = 0; i < DirtyPoses.Count; i++)
         {
-            var b = DirtyPoses[i].WorldBounds;
-            all = Bounds.FromMinMax(Vector3.Min(all.Min, b.Min), Vector3.Max(all.Max, b.Max));
+            all = all.Join(DirtyPoses[i].WorldBounds);
         }
         DirtyPoses.Clear();
         DirtyPoses.Add(new CasterPose(all, Matrix4x4.Identity));

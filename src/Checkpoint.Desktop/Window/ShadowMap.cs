@@ -374,12 +374,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     internal static MapRect TexelRect(in Bounds box, in Matrix4x4 toClip)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        var lo = box.Min;
-        var hi = box.Max;
         for (int k = 0; k < 8; k++)
         {
-            var corner = new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z);
-            var c = Vector3.Transform(corner, toClip);
+            var c = Vector3.Transform(box.Corner(k), toClip);
             minX = MathF.Min(minX, c.X);
             maxX = MathF.Max(maxX, c.X);
             minY = MathF.Min(minY, c.Y);

@@ -42,13 +42,20 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         get
         {
             if (IsWhole) return base.WorldBounds;
-            // the two pieces together reach from one piece's outer side to the other's
-            var local = PrimitiveBounds.Of(mesh);
-            var world = LocalToWorldMatrix;
-            var left = PrimitiveBounds.Transform(local, GetCutPiece(-1) * world);
-            var right = PrimitiveBounds.Transform(local, GetCutPiece(1) * world);
-            return Bounds.FromMinMax(Vector3.Min(left.Min, right.Min), Vector3.Max(left.Max, right.Max));
+            return PiecesBounds(LocalToWorldMatrix);
         }
+    }
+
+    /// <summary>
+    /// The axis box around both pieces of the cut-open mesh carried by <paramref name="after"/> (mesh space itself
+    /// for the identity): together they reach from one piece's outer side to the other's.
+    /// </summary>
+    public Bounds PiecesBounds(in Matrix4x4 after)
+    {
+        var local = PrimitiveBounds.Of(mesh);
+        var left = PrimitiveBounds.Transform(local, GetCutPiece(-1) * after);
+        var right = PrimitiveBounds.Transform(local, GetCutPiece(1) * after);
+        return left.Join(right);
     }
 
     /// <summary>
