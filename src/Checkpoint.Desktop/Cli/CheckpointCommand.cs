@@ -110,6 +110,11 @@ internal static class CheckpointCommand
             Description = "Draw without the light's shadow map (to measure what shadows cost)",
             Hidden = true,
         };
+        var noGather = new Option<bool>("--no-gather")
+        {
+            Description = "Shadow lookups read their texels one at a time, as on a driver that cannot gather them (for comparing pictures)",
+            Hidden = true,
+        };
         var faultFrame = new Option<int?>("--fault-frame")
         {
             Description = "Tests only: fail with an error of the host after frame N, to show the crash report",
@@ -136,7 +141,7 @@ internal static class CheckpointCommand
 
         var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
         {
-            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, noShadows, benchDraw, faultFrame, crashAtCoin,
+            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, noShadows, noGather, benchDraw, faultFrame, crashAtCoin,
         };
         // the library's own --help and --version, described in the README's words like every other option
         foreach (var option in root.Options)
@@ -232,6 +237,7 @@ internal static class CheckpointCommand
                 FixedFrame = parse.GetValue(fixedFrame),
                 NoCulling = parse.GetValue(noCulling),
                 NoShadows = parse.GetValue(noShadows),
+                NoGather = parse.GetValue(noGather),
                 WindowAsked = parse.GetValue(window) != null,
                 FaultFrame = parse.GetValue(faultFrame),
                 Script = scriptFile,

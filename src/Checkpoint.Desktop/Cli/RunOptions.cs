@@ -47,6 +47,9 @@ internal sealed record RunOptions
     /// <summary>The renderer draws no shadows (measuring what they cost).</summary>
     public bool NoShadows { get; init; }
 
+    /// <summary>The shadow lookups read single texels instead of gathering them (picture comparisons).</summary>
+    public bool NoGather { get; init; }
+
     /// <summary>True when --window named the size; else the window opens at the size the last run left it.</summary>
     public bool WindowAsked { get; init; }
 

@@ -124,19 +124,35 @@ internal sealed unsafe class LitShader : IDisposable
             // away from an edge the four corners of the 3x3 agree, and that is the answer: most pixels stop here
             vec4 corner = vec4(depth + dot(slope, vec2(-1.0, -1.0) - d), depth + dot(slope, vec2(1.0, -1.0) - d),
                 depth + dot(slope, vec2(-1.0, 1.0) - d), depth + dot(slope, vec2(1.0, 1.0) - d));
+        #ifdef GATHER
+            // two gathers bring the four texels at either side of the texel's lower-left corner and the four at
+            // its upper-right: seven of the nine, two corners of them. A software rasteriser runs all of this
+            // for every pixel, the early answer below too, and a gather costs it about what one texel does
+            vec4 low = textureGather(texture1, vec2(t) * shadowTexel);
+            vec4 high = textureGather(texture1, vec2(t + 1) * shadowTexel);
+            vec4 far = vec4(low.w, texelFetch(texture1, t + ivec2(1, -1), 0).r, texelFetch(texture1, t + ivec2(-1, 1), 0).r, high.y);
+            // the texels at (0, -1), (-1, 0), (0, 0), (1, 0) and (0, 1)
+            float m0 = low.z, m1 = low.x, m2 = low.y, m3 = high.z, m4 = high.x;
+        #else
             vec4 far = vec4(texelFetch(texture1, t + ivec2(-1, -1), 0).r, texelFetch(texture1, t + ivec2(1, -1), 0).r,
                 texelFetch(texture1, t + ivec2(-1, 1), 0).r, texelFetch(texture1, t + ivec2(1, 1), 0).r);
+        #endif
             vec4 lit = vec4(lessThanEqual(corner, far));
             float corners = lit.x + lit.y + lit.z + lit.w;
             if (corners == 0.0 || corners == 4.0) return corners * 0.25;
             // the weights along each axis: 1/4 - d/2, 1/2, 1/4 + d/2 for the texels at -1, 0, +1
             vec3 wx = vec3(0.25 - 0.5 * d.x, 0.5, 0.25 + 0.5 * d.x);
             vec3 wy = vec3(0.25 - 0.5 * d.y, 0.5, 0.25 + 0.5 * d.y);
-            float e0 = depth + dot(slope, vec2(0.0, -1.0) - d) <= texelFetch(texture1, t + ivec2(0, -1), 0).r ? 1.0 : 0.0;
-            float e1 = depth + dot(slope, vec2(-1.0, 0.0) - d) <= texelFetch(texture1, t + ivec2(-1, 0), 0).r ? 1.0 : 0.0;
-            float e2 = depth + dot(slope, -d) <= texelFetch(texture1, t, 0).r ? 1.0 : 0.0;
-            float e3 = depth + dot(slope, vec2(1.0, 0.0) - d) <= texelFetch(texture1, t + ivec2(1, 0), 0).r ? 1.0 : 0.0;
-            float e4 = depth + dot(slope, vec2(0.0, 1.0) - d) <= texelFetch(texture1, t + ivec2(0, 1), 0).r ? 1.0 : 0.0;
+        #ifndef GATHER
+            float m0 = texelFetch(texture1, t + ivec2(0, -1), 0).r, m1 = texelFetch(texture1, t + ivec2(-1, 0), 0).r;
+            float m2 = texelFetch(texture1, t, 0).r, m3 = texelFetch(texture1, t + ivec2(1, 0), 0).r;
+            float m4 = texelFetch(texture1, t + ivec2(0, 1), 0).r;
+        #endif
+            float e0 = depth + dot(slope, vec2(0.0, -1.0) - d) <= m0 ? 1.0 : 0.0;
+            float e1 = depth + dot(slope, vec2(-1.0, 0.0) - d) <= m1 ? 1.0 : 0.0;
+            float e2 = depth + dot(slope, -d) <= m2 ? 1.0 : 0.0;
+            float e3 = depth + dot(slope, vec2(1.0, 0.0) - d) <= m3 ? 1.0 : 0.0;
+            float e4 = depth + dot(slope, vec2(0.0, 1.0) - d) <= m4 ? 1.0 : 0.0;
             return wy.x * (wx.x * lit.x + wx.y * e0 + wx.z * lit.y)
                 + wy.y * (wx.x * e1 + wx.y * e2 + wx.z * e3)
                 + wy.z * (wx.x * lit.z + wx.y * e4 + wx.z * lit.w);
@@ -206,14 +222,19 @@ internal sealed unsafe class LitShader : IDisposable
     private LightingFrame frame;
     private int frameSerial;
 
-    public LitShader()
+    /// <param name="gather">Shadow lookups gather their texels four at a time where the driver can (false: one at a time, as where it cannot).</param>
+    public LitShader(bool gather = true)
     {
+        Gathers = gather;
         for (int i = 0; i < programs.Length; i++)
         {
             if (!IsFull(i)) Compile(i);
         }
         whiteTexture = programs[0]!.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>True while the shadow lookups gather texels; false when asked not to or when the driver would not build them so.</summary>
+    public bool Gathers { get; private set; }
 
     private static int Index(bool shadowed, bool instanced, bool full) => (shadowed ? 4 : 0) + (instanced ? 2 : 0) + (full ? 1 : 0);
 
@@ -224,7 +245,27 @@ internal sealed unsafe class LitShader : IDisposable
         bool shadowed = (index & 4) != 0, instanced = (index & 2) != 0;
         var fragment = IsFull(index) ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
         if (shadowed) fragment = With("SHADOWS", fragment);
-        return programs[index] = new ShaderProgram(instanced ? InstancedVertexSource : VertexSource, fragment, instanced);
+        var vertex = instanced ? InstancedVertexSource : VertexSource;
+        if (shadowed && Gathers)
+        {
+            try
+            {
+                return programs[index] = new ShaderProgram(vertex, WithGather(fragment), instanced);
+            }
+            catch (InvalidOperationException)
+            {
+                // a driver without texture gathering: every build reads single texels from here on
+                Gathers = false;
+            }
+        }
+        return programs[index] = new ShaderProgram(vertex, fragment, instanced);
+    }
+
+    /// <summary>The fragment shader with its shadow lookups gathering texels (an extension before OpenGL 4).</summary>
+    internal static string WithGather(string source)
+    {
+        int line = source.IndexOf('\n') + 1;
+        return source[..line] + "#extension GL_ARB_texture_gather : require\n#define GATHER\n" + source[line..];
     }
 
     /// <summary>Compiles one build not compiled yet, once the first frame is out; called at the end of each frame.</summary>

@@ -61,7 +61,8 @@ internal static class WindowHost
             WindowIcon.Apply(contentDir, log);
             placement.Apply();
             using var meshes = new PrimitiveMeshes();
-            using var shader = new LitShader();
+            using var shader = new LitShader(gather: !options.NoGather);
+            if (!options.NoGather && !shader.Gathers) log.Info("window: the driver gathers no texels: shadow lookups read them one at a time");
             using var pictures = new PictureCache(contentDir, m => log.Warning(m));
             using var font = new FontAtlas(contentDir, log);
             using var particles = new ParticleBillboards();

@@ -125,6 +125,36 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void Shadow_lookups_that_gather_texels_light_every_pixel_as_single_texel_reads_do()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        PngImage Shoot(string name, string[] run, params string[] extra)
+        {
+            var shot = temp.File(name);
+            var data = temp.File(name + "-data");
+            var result = AppProcess.Run(display.Prefix,
+                ["--fixed-frame", "--seed", "5", "--window", "540x960", "--screenshot", shot, "--data-dir", data, .. run, .. extra],
+                display.Environment);
+            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}");
+            if (extra.Length == 0 && File.ReadAllText(Path.Combine(data, "game.log")).Contains("gathers no texels")) Assert.Skip("this driver gathers no texels");
+            return PngImage.Read(shot);
+        }
+
+        // the crate's hard-edged shadow on open ground, and level 1's car standing in the booth's shade with the
+        // officer's and the gate's shadows on it
+        string[][] moments = [["--scene", "sandbox", "--seconds", "0.2"], ["--autoplay", "--seconds", "14"]];
+        for (int i = 0; i < moments.Length; i++)
+        {
+            var gathered = Shoot($"gathered{i}.png", moments[i]);
+            var single = Shoot($"single{i}.png", moments[i], "--no-gather");
+            int differing = gathered.Pixels.Zip(single.Pixels).Count(p => p.First != p.Second);
+            Assert.True(differing == 0, $"{differing} pixels differ at {string.Join(' ', moments[i])}");
+        }
+    }
+
+    [Fact]
     public void The_hint_targets_outline_is_drawn_in_the_highlight_colour_with_or_without_shadows()
     {
         using var display = WindowDisplay.Open(out var problem);
