@@ -4,21 +4,23 @@ namespace Checkpoint.Desktop.Window;
 
 /// <summary>
 /// Holds the window to a frame rate by a schedule of frame starts, one period apart: after a frame's work it
-/// sleeps in whole milliseconds until shortly before the next start, then yields the processor in a loop until
-/// the start itself. A frame that ran long is followed by a shorter wait, so the rate holds on average; one
-/// that ran more than a period late starts the schedule anew instead of rushing frames out to catch up.
+/// sleeps in whole milliseconds until shortly before the next start, then spins on the clock until the start
+/// itself. The spin keeps the processor: a yield hands it to whatever else is ready (the X server drawing our
+/// last frame, say), and the loop then came back as much as 2.4 ms past the start. A frame that ran long is
+/// followed by a shorter wait, so the rate holds on average; one that ran more than a period late starts the
+/// schedule anew instead of rushing frames out to catch up.
 /// Raylib's own limiter waits for the frame's length less the time it measured, so work it does not see (our
 /// loop's, outside its begin and end of drawing) and every late wake-up lengthen each frame for good.
 /// </summary>
 internal sealed class FramePacer
 {
-    /// <summary>How long before a frame's start the sleep ends and the yielding loop takes over: a sleep may wake a millisecond or more late.</summary>
+    /// <summary>How long before a frame's start the sleep ends and the spinning loop takes over: a sleep may wake a millisecond or more late.</summary>
     public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(2);
 
     private readonly Func<long> now;
     private readonly long ticksPerSecond;
     private readonly Action<int> sleepMilliseconds;
-    private readonly Action yield;
+    private readonly Action spin;
     private int rate;
     private long period;
     /// <summary>When the frame under way was due to start, once <see cref="started"/>.</summary>
@@ -28,17 +30,17 @@ internal sealed class FramePacer
     /// <param name="now">The clock, in ticks.</param>
     /// <param name="ticksPerSecond">Ticks of <paramref name="now"/> in a second.</param>
     /// <param name="sleepMilliseconds">Sleeps at least so many milliseconds.</param>
-    /// <param name="yield">Gives the processor away for a moment.</param>
-    public FramePacer(Func<long> now, long ticksPerSecond, Action<int> sleepMilliseconds, Action yield)
+    /// <param name="spin">Lets a moment pass without giving the processor away.</param>
+    public FramePacer(Func<long> now, long ticksPerSecond, Action<int> sleepMilliseconds, Action spin)
     {
         this.now = now;
         this.ticksPerSecond = ticksPerSecond;
         this.sleepMilliseconds = sleepMilliseconds;
-        this.yield = yield;
+        this.spin = spin;
     }
 
-    /// <summary>The real clock, real sleeps.</summary>
-    public static FramePacer System() => new(Stopwatch.GetTimestamp, Stopwatch.Frequency, Thread.Sleep, () => Thread.Yield());
+    /// <summary>The real clock, real sleeps; the spin is a few dozen pause instructions, about a microsecond.</summary>
+    public static FramePacer System() => new(Stopwatch.GetTimestamp, Stopwatch.Frequency, Thread.Sleep, () => Thread.SpinWait(32));
 
     /// <summary>Frames a second to hold to; 0 or less waits for nothing. A change starts the schedule anew.</summary>
     public int Rate
@@ -89,7 +91,7 @@ internal sealed class FramePacer
         }
         while (t < target)
         {
-            yield();
+            spin();
             t = now();
         }
         return t - from;

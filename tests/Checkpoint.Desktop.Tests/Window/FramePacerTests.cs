@@ -8,8 +8,8 @@ public class FramePacerTests
     private const long Second = 1_000_000;
     private const long Period = Second / 60;
 
-    /// <summary>A clock whose sleeps wake late and whose yields take a moment; frame work moves it by hand.</summary>
-    private sealed class FakeClock(long oversleep, long yieldTicks = 50)
+    /// <summary>A clock whose sleeps wake late and whose spins take a moment; frame work moves it by hand.</summary>
+    private sealed class FakeClock(long oversleep, long spinTicks = 50)
     {
         public long Now;
         public int Sleeps;
@@ -18,7 +18,7 @@ public class FramePacerTests
         {
             Sleeps++;
             Now += ms * 1000 + oversleep;
-        }, () => Now += yieldTicks)
+        }, () => Now += spinTicks)
         { Rate = rate };
 
         /// <summary>Plays frames of the given work each and returns when each frame after the first started.</summary>
@@ -50,7 +50,7 @@ public class FramePacerTests
         var intervals = Intervals(clock.Play(pacer, work));
 
         Assert.All(intervals, i => Assert.InRange(i, Period - 50, Period + 50));
-        Assert.True(clock.Sleeps > 0, "the wait never slept: a loop yielding for a whole frame burns the processor");
+        Assert.True(clock.Sleeps > 0, "the wait never slept: a loop spinning for a whole frame burns the processor");
     }
 
     [Fact]
