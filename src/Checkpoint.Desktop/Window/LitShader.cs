@@ -215,8 +215,7 @@ internal sealed unsafe class LitShader : IDisposable
     // wholly outside the map), for one mesh or for instances, and with the picture lookup and the hint's rim and
     // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
     // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
-    // the lean build. Those are compiled at once; the others one a frame from the second frame on (or when first
-    // needed), so that start-up pays for no more compiling than before
+    // the lean build. Those are compiled at once, the others in the first frame (see Prime)
     private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
     private readonly Texture2D whiteTexture;
     private LightingFrame frame;
@@ -268,12 +267,23 @@ internal sealed unsafe class LitShader : IDisposable
         return source[..line] + "#extension GL_ARB_texture_gather : require\n#define GATHER\n" + source[line..];
     }
 
-    /// <summary>Compiles one build not compiled yet, once the first frame is out; called at the end of each frame.</summary>
-    public void WarmUp()
+    /// <summary>
+    /// Draws the mesh once with every build, at <paramref name="nowhere"/> (a world matrix that puts it out of
+    /// sight), in the blending and depth state the renderer is in. Mesa's software rasteriser compiles the
+    /// machine code of a shader for each state it is drawn in, at that first draw: without a disk cache from an
+    /// earlier run that took 40-100 ms, in the frame where the first hint lit up, say. Called in the first
+    /// frame, in the opaque pass and in the transparent one, so that the compiling is part of the start-up.
+    /// </summary>
+    public void Prime(Mesh mesh, Matrix4x4 nowhere)
     {
-        if (frameSerial < 2) return;
-        int missing = Array.IndexOf(programs, null);
-        if (missing >= 0) Compile(missing);
+        var one = Matrix4x4.Transpose(nowhere);
+        var white = new Color(255, 255, 255, 255);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            bool lookups = (i & 4) != 0, instanced = (i & 2) != 0, full = IsFull(i);
+            if (instanced) DrawInstanced(mesh, new ReadOnlySpan<Matrix4x4>(in one), white, null, full ? 1f : 0f, lookups);
+            else Draw(mesh, nowhere, white, null, full ? 1f : 0f, lookups);
+        }
     }
 
     /// <summary>The fragment shader with a feature compiled in.</summary>

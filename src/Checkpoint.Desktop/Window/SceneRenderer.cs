@@ -79,6 +79,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private int fixedFrames;
 
+    /// <summary>Every shader build has been drawn in each state (the first frame with a camera).</summary>
+    private bool primed;
+
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
 
@@ -134,6 +137,9 @@ internal sealed class SceneRenderer : IDisposable
         // pixels a unit spans one unit away, for drawing small round shapes coarse
         float pixelsPerUnit = RL.GetRenderHeight() / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye, pixelsPerUnit);
+        // a speck behind the camera, drawn with every shader build in the opaque state and the transparent one
+        var nowhere = Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward);
+        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
         // the sky last of the opaque scene: only where nothing else is
@@ -146,6 +152,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         DrawTransparent(pulse);
+        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere);
         if (!Culling)
         {
             var culled = list.CulledTransparent;
@@ -165,7 +172,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        shader.WarmUp();
+        primed = true;
     }
 
     /// <summary>
