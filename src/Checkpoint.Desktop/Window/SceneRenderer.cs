@@ -139,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye, pixelsPerUnit);
         // a speck behind the camera, drawn with every shader build in the opaque state and the transparent one
         var nowhere = Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward);
-        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere);
+        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent: false);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
         // the sky last of the opaque scene: only where nothing else is
@@ -152,7 +152,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         DrawTransparent(pulse);
-        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere);
+        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent: true);
         if (!Culling)
         {
             var culled = list.CulledTransparent;
