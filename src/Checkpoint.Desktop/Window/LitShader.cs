@@ -273,7 +273,10 @@ internal sealed unsafe class LitShader : IDisposable
     /// machine code of a shader for each state it is drawn in, at that first draw: without a disk cache from an
     /// earlier run that took 40-100 ms, in the frame where the first hint lit up, say. Called in the first
     /// frame, in the opaque pass and in the transparent one, so that the compiling is part of the start-up.
-    /// Transparent draws always ask for the lookups: in that pass the builds without them are left out.
+    /// Transparent draws always ask for the lookups: in that pass the builds without them are left out. Of the
+    /// full builds only those the hint takes are drawn: its target alone, and glow boxes in runs of copies (a
+    /// picture is on none of the game's materials, only on the engine sandbox's; a build left out is
+    /// compiled when first asked for).
     /// </summary>
     public void Prime(Mesh mesh, Matrix4x4 nowhere, bool transparent)
     {
@@ -283,6 +286,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             bool lookups = (i & 4) != 0, instanced = (i & 2) != 0, full = IsFull(i);
             if (transparent && !lookups) continue;
+            if (full && (!lookups || (instanced && !transparent))) continue;
             if (instanced) DrawInstanced(mesh, new ReadOnlySpan<Matrix4x4>(in one), white, null, full ? 1f : 0f, lookups);
             else Draw(mesh, nowhere, white, null, full ? 1f : 0f, lookups);
         }
