@@ -215,7 +215,7 @@ internal sealed unsafe class LitShader : IDisposable
     // wholly outside the map), for one mesh or for instances, and with the picture lookup and the hint's rim and
     // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
     // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
-    // the lean build. Those are compiled at once, the others in the first frame (see Prime)
+    // the lean build. Those are compiled at once, the others when first drawn: the hint's in the first frame (see Prime)
     private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
     private readonly Texture2D whiteTexture;
     private LightingFrame frame;
@@ -261,22 +261,18 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The fragment shader with its shadow lookups gathering texels (an extension before OpenGL 4).</summary>
-    internal static string WithGather(string source)
-    {
-        int line = source.IndexOf('\n') + 1;
-        return source[..line] + "#extension GL_ARB_texture_gather : require\n#define GATHER\n" + source[line..];
-    }
+    internal static string WithGather(string source) => AfterVersion("#extension GL_ARB_texture_gather : require\n#define GATHER\n", source);
 
     /// <summary>
-    /// Draws the mesh once with every build, at <paramref name="nowhere"/> (a world matrix that puts it out of
-    /// sight), in the blending and depth state the renderer is in. Mesa's software rasteriser compiles the
-    /// machine code of a shader for each state it is drawn in, at that first draw: without a disk cache from an
-    /// earlier run that took 40-100 ms, in the frame where the first hint lit up, say. Called in the first
-    /// frame, in the opaque pass and in the transparent one, so that the compiling is part of the start-up.
-    /// Transparent draws always ask for the lookups: in that pass the builds without them are left out. Of the
-    /// full builds only those the hint takes are drawn: its target alone, and glow boxes in runs of copies (a
-    /// picture is on none of the game's materials, only on the engine sandbox's; a build left out is
-    /// compiled when first asked for).
+    /// Draws the mesh once with each build a draw of the game can take, at <paramref name="nowhere"/> (a world
+    /// matrix that puts it out of sight), in the blending and depth state the renderer is in. Mesa's software
+    /// rasteriser compiles the machine code of a shader for each state it is drawn in, at that first draw:
+    /// without a disk cache from an earlier run that took 40-100 ms, in the frame where the first hint lit up,
+    /// say. Called in the first frame, in the opaque pass and in the transparent one, so that the compiling is
+    /// part of the start-up. Transparent draws always ask for the lookups: in that pass the builds without them
+    /// are left out. Of the full builds only those the hint takes are drawn: its target alone, and glow boxes in
+    /// runs of copies (a picture is on none of the game's materials, only on the engine sandbox's; a build left
+    /// out is compiled when first asked for).
     /// </summary>
     public void Prime(Mesh mesh, Matrix4x4 nowhere, bool transparent)
     {
@@ -293,10 +289,13 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The fragment shader with a feature compiled in.</summary>
-    internal static string With(string feature, string source)
+    internal static string With(string feature, string source) => AfterVersion("#define " + feature + "\n", source);
+
+    /// <summary>Lines put in right after the source's first line, its version.</summary>
+    private static string AfterVersion(string lines, string source)
     {
         int line = source.IndexOf('\n') + 1;
-        return source[..line] + "#define " + feature + "\n" + source[line..];
+        return source[..line] + lines + source[line..];
     }
 
     /// <summary>True when the last frame set draws its shadows (a shadow map and a strength above 0).</summary>

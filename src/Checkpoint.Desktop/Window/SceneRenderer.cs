@@ -79,7 +79,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private int fixedFrames;
 
-    /// <summary>Every shader build has been drawn in each state (the first frame with a camera).</summary>
+    /// <summary>The shader's builds have been drawn in each state once (in the first frame with a camera).</summary>
     private bool primed;
 
     /// <summary>Renderers left out by culling in the last frame.</summary>
@@ -137,8 +137,8 @@ internal sealed class SceneRenderer : IDisposable
         // pixels a unit spans one unit away, for drawing small round shapes coarse
         float pixelsPerUnit = RL.GetRenderHeight() / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye, pixelsPerUnit);
-        // a speck behind the camera, drawn with every shader build in the opaque state and the transparent one
-        var nowhere = Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward);
+        // in the first frame, a speck behind the camera drawn with the shader's builds in the opaque state and the transparent one
+        var nowhere = primed ? default : Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward);
         if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent: false);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
