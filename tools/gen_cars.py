@@ -128,7 +128,7 @@ KB_SPOT_SCALE = 0.55
 
 def kb_template(name, size, parts):
     return {"object": obj(name, KB_SPOT, KB_SPOT_ROT, [KB_SPOT_SCALE] * 3, layer="KB",
-                          comps=[collider(size), {"type": "DragKBScr"}],
+                          comps=[collider(size), {"type": "ContrabandDrag"}],
                           children=[obj("look", children=parts)])}
 
 KB = {
@@ -280,7 +280,7 @@ def person(name, skin, shirt, trousers, self_tag_part=None, items=None, view=Non
               {"name": "Open", "clip": hands_up}, {"name": "Honor", "clip": salute}, {"name": "StopCar", "clip": stop}]
     transitions = [{"from": "*", "to": s, "trigger": s} for s in ["Idle", "Dance", "Open", "Honor", "StopCar"]]
     return obj(name, comps=[{"type": "Animator", "controller": {"defaultState": "Idle", "states": states, "transitions": transitions}},
-                            {"type": "CharacterScr"}], children=parts)
+                            {"type": "Character"}], children=parts)
 
 # ---------------------------------------------------------------- cars
 # One row per car; every fact of a car is a field of its row, and the names of the cars (the knife's cut
@@ -467,7 +467,7 @@ def build_car(c, police=False):
         root_children.append(obj("window_fl", wc, tag="Window", layer="Car", comps=[collider((0.03, roof - belt - 0.1, 0.7))],
                                  children=w_children))
         fields["hideWindow"] = [{"ref": "./window_fl"}]
-        fields["windowKB"] = [{"ref": "./window_fl/kb_cash"}, {"ref": "./window_fl/kb_cigarettes"}]
+        fields["windowContraband"] = [{"ref": "./window_fl/kb_cash"}, {"ref": "./window_fl/kb_cigarettes"}]
 
     # ---- seats: a holder per seat carries the backrest (the seat itself, same name) and its item
     seats = []
@@ -499,7 +499,7 @@ def build_car(c, police=False):
     fields["seats"] = [{"ref": f"./seats/{sn}/{sn}"} for sn in seat_names]
     if not police:
         fields["hideSeat"] = [{"ref": f"./seats/{sn}/{sn}"} for sn in seat_names]
-        fields["seatKB"] = [{"ref": f"./seats/{sn}/{seat_kb_kinds[k]}"} for k, sn in enumerate(seat_names)]
+        fields["seatContraband"] = [{"ref": f"./seats/{sn}/{seat_kb_kinds[k]}"} for k, sn in enumerate(seat_names)]
         fields["knife"] = "knife"
 
     interior_items = []
@@ -557,7 +557,7 @@ def build_car(c, police=False):
         root_children.append(group("inside_items", interior_items))
         inside = [*door_paths, "./arm_rest", "./peak_l", "./peak_r", "./compartment"]
         fields["hideInside"] = [{"ref": p} for p in inside]
-        fields["insideKB"] = ([{"ref": f"./doors/{dn}/{KB_NAMES[(i * 2 + 1) % len(KB_NAMES)]}"} for i, (dn, *_) in enumerate(door_layout)]
+        fields["insideContraband"] = ([{"ref": f"./doors/{dn}/{KB_NAMES[(i * 2 + 1) % len(KB_NAMES)]}"} for i, (dn, *_) in enumerate(door_layout)]
                               + [{"ref": "./inside_items/kb_pistol"}, {"ref": "./inside_items/kb_cash"}, {"ref": "./inside_items/kb_cigarettes"},
                                  {"ref": "./compartment/kb_pills"}])
 
@@ -671,7 +671,7 @@ def build_car(c, police=False):
                 parts.append(kb_item(kk, tag, pos, rot))
             root_children.append(obj(label, center, (0, yaw, 0), active=False, children=parts))
             fields[f"hide{label.capitalize()}"] = [{"ref": f"./{label}/{label}_door"}]
-            fields[f"{label}KB"] = [{"ref": f"./{label}/{kk}"} for kk, _, _ in items]
+            fields[f"{label}Contraband"] = [{"ref": f"./{label}/{kk}"} for kk, _, _ in items]
 
         # ---- gas door and cap on the right rear side; the cap lies on its side, its own up pointing out. The
         # side panels are solid blocks, so the filler sits on the panel under a flap that stands proud of it.
@@ -736,16 +736,16 @@ def build_car(c, police=False):
     fields["_driver"] = {"ref": "./driver"}
     if not police:
         fields["hideSelf"] = [{"ref": "./driver/driver_jacket"}]
-        fields["selfKB"] = [{"ref": "./driver/driver_jacket/kb_pills"}, {"ref": "./driver/driver_jacket/kb_cash"}]
-        fields["engineKB"] = [{"ref": "./engine_items/kb_pills"}]
-        fields["hoodKB"] = [{"ref": "./hood_items/kb_powder"}, {"ref": "./hood_items/kb_cash"}]
-        fields["trunkKB"] = [{"ref": f"./trunk_items/{k}"} for k in ("kb_cash", "kb_pistol", "kb_bottle")]
-        fields["gasTankKB"] = [{"ref": "./gas_items/kb_powder"}, {"ref": "./gas_items/kb_pills"}]
-        fields["kbPrefs"] = KB_NAMES
-        fields["insideKBChance"] = 0.5
-        fields["trunkKBChance"] = 0.6
-        fields["seatKBChance"] = 0.5
-        fields["bottomKBChance"] = 0.5
+        fields["selfContraband"] = [{"ref": "./driver/driver_jacket/kb_pills"}, {"ref": "./driver/driver_jacket/kb_cash"}]
+        fields["engineContraband"] = [{"ref": "./engine_items/kb_pills"}]
+        fields["hoodContraband"] = [{"ref": "./hood_items/kb_powder"}, {"ref": "./hood_items/kb_cash"}]
+        fields["trunkContraband"] = [{"ref": f"./trunk_items/{k}"} for k in ("kb_cash", "kb_pistol", "kb_bottle")]
+        fields["gasTankContraband"] = [{"ref": "./gas_items/kb_powder"}, {"ref": "./gas_items/kb_pills"}]
+        fields["contrabandKinds"] = KB_NAMES
+        fields["insideContrabandChance"] = 0.5
+        fields["trunkContrabandChance"] = 0.6
+        fields["seatContrabandChance"] = 0.5
+        fields["bottomContrabandChance"] = 0.5
         fields["lookChance"] = 0.5
     fields["carMaterial"] = paint
     fields["carColors"] = c["colors"]
@@ -765,7 +765,7 @@ def build_car(c, police=False):
         for s in (-1, 1):
             root_children.append(box(f"stripe_{'l' if s < 0 else 'r'}", (s * (hw + 0.005), 0.62, 0), (0.01, 0.12, front - rear - 0.4), "car_police_stripe"))
         fields["flashLights"] = [{"ref": "./flash_red"}, {"ref": "./flash_blue"}]
-    comp = {"type": "CarScr"}
+    comp = {"type": "Car"}
     comp.update(fields)
     return {"object": obj(n, comps=[comp], children=root_children)}
 

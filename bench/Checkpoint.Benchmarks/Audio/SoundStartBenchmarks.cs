@@ -67,7 +67,7 @@ public class SoundStartBenchmarks
         var registry = new ServiceRegistry();
         registry.Register(output);
         var host = new HeadlessHost(services: registry);
-        from = host.Engine.Add(new SceneObject("sounds")).AddComponent<VibroScr>();
+        from = host.Engine.Add(new SceneObject("sounds")).AddComponent<Vibration>();
         host.Frames(2);
         return host;
     }

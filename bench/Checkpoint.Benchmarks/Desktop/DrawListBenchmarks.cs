@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Benchmarks.Desktop;
@@ -57,7 +56,7 @@ public class SandboxDrawListBenchmarks
     public void Setup()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
-        var source = JsonSceneSource.FromDirectory(content, typeof(GameScr).Assembly, typeof(DrawBenchmark).Assembly);
+        var source = JsonSceneSource.FromDirectory(content, typeof(CarCycle).Assembly, typeof(DrawBenchmark).Assembly);
         var scenes = new CodeSceneSource().Add("sandbox", () => source.LoadScene("sandbox"));
         sandbox = new HeadlessHost(scenes: scenes);
         sandbox.LoadScene(0);

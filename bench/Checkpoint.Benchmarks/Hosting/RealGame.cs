@@ -22,7 +22,7 @@ internal sealed class RealGame : IDisposable
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var options = new RunOptions { DataDir = dataDir, ContentDir = content, Headless = true, Autoplay = true, Seed = seed };
         log = new FileLog(Path.Combine(dataDir, "game.log"), TextWriter.Null);
-        var source = JsonSceneSource.FromDirectory(content, typeof(GameScr).Assembly, typeof(GameRun).Assembly);
+        var source = JsonSceneSource.FromDirectory(content, typeof(CarCycle).Assembly, typeof(GameRun).Assembly);
         store = PlayerStore.Open(dataDir, log);
         (Engine, frameTime) = GameRun.CreateEngine(options, store.Store, new RunSceneSource(source, null), log);
         Engine.Scenes.LoadNow(0);
@@ -31,16 +31,16 @@ internal sealed class RealGame : IDisposable
     public Engine Engine { get; }
 
     /// <summary>Levels won since this game started.</summary>
-    public static int LevelsWon => GameScr.LevelsWonThisRun;
+    public static int LevelsWon => CarCycle.LevelsWonThisRun;
 
-    private CanvasScr? hud;
+    private HudCanvas? hud;
 
     /// <summary>The HUD's level checks are on screen: a car is being inspected.</summary>
     public bool Inspecting
     {
         get
         {
-            if (hud == null || !hud.IsLive) hud = Engine.FindFirst<CanvasScr>();
+            if (hud == null || !hud.IsLive) hud = Engine.FindFirst<HudCanvas>();
             return hud?.checkPoints is { } checks && checks.Object.ActiveInHierarchy;
         }
     }

@@ -29,7 +29,7 @@ public class MoneyPayoutBenchmarks
         // one coin a frame: all fifty are out after fifty frames
         paying.Frames(60);
         var coins = paying.Engine.Find("MoneySpawn")!.Transform.ChildCount;
-        if (coins != MoneyScr.CoinCount) throw new InvalidOperationException($"{coins} coins in flight, not {MoneyScr.CoinCount}");
+        if (coins != MoneyCounter.CoinCount) throw new InvalidOperationException($"{coins} coins in flight, not {MoneyCounter.CoinCount}");
     }
 
     [Benchmark(Baseline = true)]
@@ -45,11 +45,11 @@ public class MoneyPayoutBenchmarks
         return ui.Items.Count;
     }
 
-    private static HeadlessHost ResultScreen(out MoneyScr money)
+    private static HeadlessHost ResultScreen(out MoneyCounter money)
     {
-        source ??= JsonSceneSource.ForChecks(Path.Combine(AppContext.BaseDirectory, "content"), typeof(CanvasScr).Assembly);
+        source ??= JsonSceneSource.ForChecks(Path.Combine(AppContext.BaseDirectory, "content"), typeof(HudCanvas).Assembly);
         var host = new HeadlessHost(seed: 1) { FrameTime = 1e-6f };
-        var hud = host.Engine.Instantiate(source.LoadTemplate("hud")).GetComponent<CanvasScr>()!;
+        var hud = host.Engine.Instantiate(source.LoadTemplate("hud")).GetComponent<HudCanvas>()!;
         foreach (var shown in new[] { hud.winImage, hud.weekBar?.Object, hud.money2XButton, hud.money2XImage, hud.moneyButton })
         {
             shown?.SetActive(true);
@@ -101,14 +101,14 @@ public class WeekSceneResultBenchmarks
     }
 
     /// <summary>The first week's scene with its car at the checkpoint and the result screen up, the overlay settled.</summary>
-    internal static HeadlessHost ResultScreen(out MoneyScr money)
+    internal static HeadlessHost ResultScreen(out MoneyCounter money)
     {
-        source ??= JsonSceneSource.FromDirectory(Path.Combine(AppContext.BaseDirectory, "content"), typeof(CanvasScr).Assembly);
+        source ??= JsonSceneSource.FromDirectory(Path.Combine(AppContext.BaseDirectory, "content"), typeof(HudCanvas).Assembly);
         var host = new HeadlessHost(seed: 1, scenes: source);
         host.LoadScene(0);
         // the car has arrived and stands at the checkpoint
         host.Step(10);
-        var hud = host.Engine.FindFirst<CanvasScr>()!;
+        var hud = host.Engine.FindFirst<HudCanvas>()!;
         foreach (var shown in new[] { hud.winImage, hud.weekBar?.Object, hud.money2XButton, hud.money2XImage, hud.moneyButton })
         {
             shown?.SetActive(true);

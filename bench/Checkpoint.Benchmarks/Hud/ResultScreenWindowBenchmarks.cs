@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
 using RL = Raylib_cs.Raylib;
 
@@ -58,7 +57,7 @@ public class ResultScreenWindowBenchmarks
         // the pictures and glyphs load while these frames are drawn, and all fifty coins are out
         for (int i = 0; i < 60; i++) Frame();
         int flying = host.Engine.Find("MoneySpawn")!.Transform.ChildCount;
-        if (flying != (Coins ? MoneyScr.CoinCount : 0)) throw new InvalidOperationException($"{flying} coins in flight");
+        if (flying != (Coins ? MoneyCounter.CoinCount : 0)) throw new InvalidOperationException($"{flying} coins in flight");
     }
 
     [Benchmark]

@@ -26,7 +26,7 @@ public class TemplateCopyBenchmarks
     public void Setup()
     {
         rig = new Template("rig", BuildByHand());
-        var source = JsonSceneSource.ForChecks(Path.Combine(AppContext.BaseDirectory, "content"), typeof(CarScr).Assembly);
+        var source = JsonSceneSource.ForChecks(Path.Combine(AppContext.BaseDirectory, "content"), typeof(Car).Assembly);
         car = source.LoadTemplate("car_0");
         carObjects = CountObjects(car.Root.Transform);
         host = new HeadlessHost();

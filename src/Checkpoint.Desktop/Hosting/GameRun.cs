@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using Checkpoint.Desktop.Cli;
 using Checkpoint.Desktop.Fonts;
 using Checkpoint.Desktop.Services;
-using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Hosting;
@@ -69,7 +68,7 @@ internal static class GameRun
                 stderr.WriteLine(Messages.Escape(ex.Message));
                 return ExitCodes.Failed;
             }
-            var session = new GameSession(engine, script, () => GameScr.LevelsWonThisRun, options.Seconds, options.Levels);
+            var session = new GameSession(engine, script, () => CarCycle.LevelsWonThisRun, options.Seconds, options.Levels);
             session.FaultAtFrame = options.FaultFrame;
             session.CrashAtCoin = options.CrashAtCoin;
             int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crashReport);
@@ -102,7 +101,7 @@ internal static class GameRun
     {
         try
         {
-            var content = JsonSceneSource.FromDirectory(options.ContentDir, typeof(GameScr).Assembly, typeof(GameRun).Assembly);
+            var content = JsonSceneSource.FromDirectory(options.ContentDir, typeof(CarCycle).Assembly, typeof(GameRun).Assembly);
             content.ValidateAll();
             var scenes = new RunSceneSource(content, options.Scene);
             if (scenes.BuildList.Count > 0) return scenes;
@@ -149,7 +148,7 @@ internal static class GameRun
             });
         }
         // the window's frame-time overlay waits for F3 (or --frame-time); headless runs keep the plain label
-        if (!options.Headless) registry.Register(new FPSDisplaySwitch(options.FrameTime));
+        if (!options.Headless) registry.Register(new FrameTimeSwitch(options.FrameTime));
         engine.Screen.Width = options.Window.Width;
         engine.Screen.Height = options.Window.Height;
         if (options.Autoplay)

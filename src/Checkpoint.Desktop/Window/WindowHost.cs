@@ -90,7 +90,7 @@ internal static class WindowHost
             };
             var mouse = new MouseInput();
             bool altHeld = false;
-            var frameTime = engine.Services.Get<FPSDisplaySwitch>();
+            var frameTime = engine.Services.Get<FrameTimeSwitch>();
             int targetFps = -2;
             var frameTimes = new FrameTimes();
             var slowFrames = new SlowFrames();
@@ -219,7 +219,7 @@ internal static class WindowHost
     /// key state would lose. The queue empties as it is read, so it is read here only. F11 or Alt+Enter switches
     /// full screen. <paramref name="altHeld"/> carries whether Alt was down when the last frame's keys were read.
     /// </summary>
-    private static void ReadKeys(InputState input, FPSDisplaySwitch? frameTime, WindowPlacement placement, ref bool altHeld)
+    private static void ReadKeys(InputState input, FrameTimeSwitch? frameTime, WindowPlacement placement, ref bool altHeld)
     {
         // Alt counts for an Enter of this frame when it was down at any moment of it: held over from the last
         // frame, pressed in this one (and perhaps let go again before Enter is read), or down now. A quick

@@ -4,7 +4,8 @@ namespace Checkpoint.Platform;
 
 /// <summary>
 /// The component types that scene data can name, by simple class name, gathered from the given assemblies
-/// (the platform's own is always included). A name that two types share is an error when it is used.
+/// (the platform's own is always included), and by the earlier names each lists in <see cref="SceneAliasAttribute"/>.
+/// A name that two types share is an error when it is used.
 /// </summary>
 public sealed class ComponentTypeRegistry
 {
@@ -20,8 +21,11 @@ public sealed class ComponentTypeRegistry
             foreach (var type in LoadableTypes(assembly))
             {
                 if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
-                if (!byName.TryGetValue(type.Name, out var list)) byName[type.Name] = list = new List<Type>();
-                list.Add(type);
+                foreach (var name in SceneAliasAttribute.Of(type).Prepend(type.Name))
+                {
+                    if (!byName.TryGetValue(name, out var list)) byName[name] = list = new List<Type>();
+                    if (!list.Contains(type)) list.Add(type);
+                }
             }
         }
     }

@@ -3,7 +3,7 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// Scene data that does not load. <see cref="Exception.Message"/> is one line naming the file, the place in it
 /// (object path, component and field) and what is wrong, for example
-/// <c>content/scenes/week1.scene.json: objects/Main Camera/GameScr.levelsScr: no object at path 'Main Camera/Levels'</c>.
+/// <c>content/scenes/week1.scene.json: objects/Main Camera/CarCycle.levelsScr: no object at path 'Main Camera/Levels'</c>.
 /// </summary>
 public sealed class SceneDataException : Exception
 {

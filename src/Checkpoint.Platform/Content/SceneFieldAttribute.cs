@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Checkpoint.Platform;
 
 /// <summary>Lets scene data set a non-public field of a component or of a plain data class.</summary>
@@ -18,3 +20,17 @@ public sealed class PictureAttribute : Attribute;
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = true, AllowMultiple = false)]
 public sealed class DeepCopyAttribute : Attribute;
+
+/// <summary>
+/// Names that a component type, a field or a property went by in older scene data. The loader accepts each of them
+/// as well as the current name, so content written before a rename keeps loading; new content uses the current name.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Field | AttributeTargets.Property, Inherited = false, AllowMultiple = false)]
+public sealed class SceneAliasAttribute(params string[] names) : Attribute
+{
+    /// <summary>The earlier names, each accepted by the loader in place of the current one.</summary>
+    public IReadOnlyList<string> Names { get; } = names;
+
+    internal static IEnumerable<string> Of(MemberInfo member) =>
+        member.GetCustomAttribute<SceneAliasAttribute>(false)?.Names ?? [];
+}

@@ -115,8 +115,9 @@ internal sealed partial class SceneFileReader
         foreach (var prop in v.EnumerateObject())
         {
             var at = $"{where}.{prop.Name}";
-            if (!seen.Add(prop.Name)) throw Fail(at, "set twice");
             var member = SceneMembers.Find(type, prop.Name) ?? throw Fail(at, $"{type.Name} has no field '{prop.Name}'");
+            // a field and its earlier name are one field
+            if (!seen.Add(member.Name)) throw Fail(at, "set twice");
             SetMember(member, instance, Convert(prop.Value, member.Type, at, self, member.IsPicture), at);
         }
         return instance;
@@ -299,7 +300,7 @@ internal sealed partial class SceneFileReader
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            if (t.Name == name) return true;
+            if (t.Name == name || SceneAliasAttribute.Of(t).Contains(name)) return true;
         }
         return false;
     }

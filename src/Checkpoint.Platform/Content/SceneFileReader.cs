@@ -241,9 +241,9 @@ internal sealed partial class SceneFileReader
         {
             if (prop.Name == "type") continue;
             var where = $"{p.Where}.{prop.Name}";
-            if (!seen.Add(prop.Name)) throw Fail(where, "set twice");
             var member = SceneMembers.Find(p.Component.GetType(), prop.Name)
                 ?? throw Fail(where, $"{p.Component.GetType().Name} has no field '{prop.Name}'");
+            if (!seen.Add(member.Name)) throw Fail(where, "set twice");
             var value = Convert(prop.Value, member.Type, where, p.Component.Object, member.IsPicture);
             SetMember(member, p.Component, value, where);
         }

@@ -41,7 +41,7 @@ internal sealed class SceneMember
     }
 }
 
-/// <summary>The settable members of a type, by their declared names: public fields and properties, and non-public fields marked <see cref="SceneFieldAttribute"/>.</summary>
+/// <summary>The settable members of a type, by their declared names and their earlier ones (<see cref="SceneAliasAttribute"/>): public fields and properties, and non-public fields marked <see cref="SceneFieldAttribute"/>.</summary>
 internal static class SceneMembers
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, SceneMember>> Cache = new();
@@ -60,14 +60,20 @@ internal static class SceneMembers
             {
                 if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<')) continue;
                 if (!f.IsPublic && f.GetCustomAttribute<SceneFieldAttribute>() == null) continue;
-                map.TryAdd(f.Name, new SceneMember(f));
+                Add(map, f, new SceneMember(f));
             }
             foreach (var p in x.GetProperties(Flags))
             {
                 if (p.GetIndexParameters().Length > 0 || p.SetMethod is not { IsPublic: true }) continue;
-                map.TryAdd(p.Name, new SceneMember(p));
+                Add(map, p, new SceneMember(p));
             }
         }
         return map;
     });
+
+    private static void Add(Dictionary<string, SceneMember> map, MemberInfo info, SceneMember member)
+    {
+        map.TryAdd(info.Name, member);
+        foreach (var alias in SceneAliasAttribute.Of(info)) map.TryAdd(alias, member);
+    }
 }

@@ -20,7 +20,7 @@ public sealed class Template
     /// <summary>The stored object; change it only while building the template.</summary>
     public SceneObject Root { get; }
 
-    /// <summary>A component of the template's root, looked up by type (a car template's <c>CarScr</c>, say).</summary>
+    /// <summary>A component of the template's root, looked up by type (a car template's <c>Car</c>, say).</summary>
     public T? GetComponent<T>() where T : class => Root.GetComponent<T>();
 
     /// <inheritdoc/>

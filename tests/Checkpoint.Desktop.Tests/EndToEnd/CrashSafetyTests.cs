@@ -87,12 +87,12 @@ public class CrashSafetyTests
     {
         // file, text replaced, replacement ("" cuts the file there), what the one line says
         { "scenes/week2.scene.json", "\"name\": \"Sun\"", "", "scenes/week2.scene.json: line " },
-        { "templates/checkpoint.template.json", "\"type\": \"CameraMoveScr\"", "\"type\": \"CameraMover\"", "templates/checkpoint.template.json: object/Checkpoint/Main Camera/components[2]: unknown component type 'CameraMover'" },
-        { "templates/hud.template.json", "\"delayPause\": 0.6", "\"delayPause\": true", "templates/hud.template.json: object/HUD/Money/MoneyScr.delayPause: expected a number, got true" },
+        { "templates/checkpoint.template.json", "\"type\": \"CameraMover\"", "\"type\": \"CameraMoverX\"", "templates/checkpoint.template.json: object/Checkpoint/Main Camera/components[2]: unknown component type 'CameraMoverX'" },
+        { "templates/hud.template.json", "\"delayPause\": 0.6", "\"delayPause\": true", "templates/hud.template.json: object/HUD/Money/MoneyCounter.delayPause: expected a number, got true" },
         // a name that would colour the terminal is shown escaped
         { "scenes/week2.scene.json", "\"template\": \"checkpoint\"", "\"template\": \"\\u001b[31mgate\"", "scenes/week2.scene.json: objects/" },
         // a key of the wrong type is described, never echoed
-        { "templates/services.template.json", "\"type\": \"MyAppsFlyer\",", "\"type\": \"MyAppsFlyer\", \"devKey\": 31415926535,", "MyAppsFlyer.devKey: expected a string, got a number" },
+        { "templates/services.template.json", "\"type\": \"AttributionStarter\",", "\"type\": \"AttributionStarter\", \"devKey\": 31415926535,", "AttributionStarter.devKey: expected a string, got a number" },
     };
 
     [Theory]

@@ -22,7 +22,7 @@ public class RecipeTests
         var checkpointFile = Path.Combine(copy.Path, "content", "templates", "checkpoint.template.json");
         var checkpoint = JsonNode.Parse(File.ReadAllText(checkpointFile))!;
         var game = checkpoint["object"]!["children"]!.AsArray().Single(c => (string?)c!["name"] == "Main Camera")!["components"]!
-            .AsArray().Single(c => (string?)c!["type"] == "GameScr")!;
+            .AsArray().Single(c => (string?)c!["type"] == "CarCycle")!;
         var carPrefs = game["carPrefs"]!.AsArray();
         int carIndex = carPrefs.Count;
         string last = $"car_{carIndex - 1}", car = $"car_{carIndex}";
@@ -43,7 +43,7 @@ public class RecipeTests
         File.WriteAllText(checkpointFile, checkpoint.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
 
         // Adding a level: the next number, on the new car, as the last line of easyLevels
-        var levelsFile = Path.Combine(copy.Path, "src", "Checkpoint.Game", "game", "LevelsScr.cs");
+        var levelsFile = Path.Combine(copy.Path, "src", "Checkpoint.Game", "Flow", "LevelCatalog.cs");
         var levels = File.ReadAllText(levelsFile);
         int table = levels.IndexOf("easyLevels = new List<Level>", StringComparison.Ordinal);
         int close = levels.IndexOf("        };", table, StringComparison.Ordinal);

@@ -1,4 +1,3 @@
-using Checkpoint.Desktop.Window;
 
 namespace Checkpoint.Desktop.Tests.Window;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Checkpoint.Desktop.Window;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Tests.Window;

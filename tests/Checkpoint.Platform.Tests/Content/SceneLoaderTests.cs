@@ -60,6 +60,17 @@ public class SceneLoaderTests
         public int value;
     }
 
+    // renamed twice: scene data written for either earlier name still loads
+    [SceneAlias("GadgetScr", "OldGadget")]
+    private sealed class Gadget : Component
+    {
+        [SceneAlias("kbCount")]
+        public int contrabandCount;
+
+        [SceneAlias("partnerScr")]
+        public Peer? partner;
+    }
+
 #pragma warning restore CS0649, IDE0044
 
     private sealed class Clicker : Component
@@ -293,6 +304,47 @@ public class SceneLoaderTests
         { "material defined twice", """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "paint": "red" } ] } ] }""",
             "content/materials/b.json: materials/red: material 'red' is defined in content/materials/a.json too" },
     };
+
+    [Theory]
+    [InlineData("GadgetScr", "kbCount")]
+    [InlineData("OldGadget", "contrabandCount")]
+    [InlineData("Gadget", "kbCount")]
+    public void Earlier_names_of_a_type_and_its_fields_load_as_the_current_ones(string type, string field)
+    {
+        using var content = new ContentFolder("s").Write("scenes/s.scene.json", $$"""
+            { "objects": [ { "name": "G", "components": [ { "type": "{{type}}", "{{field}}": 3, "partnerScr": { "ref": "G/P" } } ],
+              "children": [ { "name": "P", "components": [ { "type": "Peer" } ] } ] } ] }
+            """);
+
+        var gadget = content.Source().Load(0)[0].GetComponent<Gadget>()!;
+
+        Assert.Equal(3, gadget.contrabandCount);
+        Assert.NotNull(gadget.partner);
+    }
+
+    [Fact]
+    public void A_field_given_by_its_current_and_its_earlier_name_is_set_twice()
+    {
+        using var content = new ContentFolder("s").Write("scenes/s.scene.json", """
+            { "objects": [ { "name": "G", "components": [ { "type": "Gadget", "contrabandCount": 1, "kbCount": 2 } ] } ] }
+            """);
+
+        var e = Assert.Throws<SceneDataException>(() => content.Source().Load(0));
+        Assert.EndsWith("objects/G/Gadget.kbCount: set twice", e.Message);
+    }
+
+    [Fact]
+    public void A_reference_may_pick_a_component_by_an_earlier_type_name()
+    {
+        using var content = new ContentFolder("s").Write("scenes/s.scene.json", """
+            { "objects": [ { "name": "G", "components": [ { "type": "Gadget" } ] },
+              { "name": "H", "components": [ { "type": "Holder", "points": [ { "ref": "G#GadgetScr" } ] } ] } ] }
+            """);
+
+        var holder = content.Source().Load(0)[1].GetComponent<Holder>()!;
+
+        Assert.Equal("G", Assert.Single(holder.points).Name);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

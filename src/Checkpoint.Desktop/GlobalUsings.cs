@@ -1,0 +1,7 @@
+// the namespaces of the game layer and of the desktop window, one per folder, used throughout
+global using Checkpoint.Game.Autoplay;
+global using Checkpoint.Game.Flow;
+global using Checkpoint.Game.Hud;
+global using Checkpoint.Desktop.Audio;
+global using Checkpoint.Desktop.Rendering;
+global using Checkpoint.Desktop.Window;

@@ -1,0 +1,470 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Checkpoint.Desktop.Rendering;
+
+/// <summary>
+/// The shader of 3D primitives: one directional light with its shadow map (soft-edged by bilinear percentage-closer
+/// filtering), an ambient term that blends from the sky's share on surfaces facing up to the ground's on those
+/// facing down, distance fog into the horizon colour, and the hint highlight: a pulsing rim on the surface and,
+/// drawn as a second pass of the same shader pushed out along the normals, an outline around it.
+/// Matrices come in as System.Numerics (row vectors) and go to raylib transposed.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOffset;
+        uniform vec3 lightDir;
+        uniform float outline;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec3 fragLight;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = vec4(1.0);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0)) + n * outline;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = n;
+            fragWorld = world;
+            // where the point, pushed a little off its surface, falls in the shadow map (0..1 each way)
+            // pushed further the more the surface turns from the light, where one texel spans more depth
+            float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
+            fragLight = vec3(lightViewProjection * vec4(world + n * shadowOffset * (1.0 + 2.0 * slope), 1.0)) * 0.5 + 0.5;
+            gl_Position = viewProjection * vec4(world, 1.0);
+        }
+        """;
+
+    // the same for many copies of one mesh: each instance brings its model matrix, with its colour in the bottom
+    // row (an affine transform's is 0, 0, 0, 1), so copies in many colours take one draw. Its attribute sits at a
+    // location of its own: raylib turns the instance matrix's attributes on in the mesh's vertex array and
+    // leaves them so, and a location the linker picked could be the texture coordinates or the normals of
+    // another shader drawing the same mesh (the shadow map's)
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOffset;
+        uniform vec3 lightDir;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        out vec3 fragLight;
+        flat out vec4 fragColor;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], 1.0);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            fragNormal = n;
+            fragWorld = world.xyz;
+            float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
+            fragLight = vec3(lightViewProjection * vec4(world.xyz + n * shadowOffset * (1.0 + 2.0 * slope), 1.0)) * 0.5 + 0.5;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        in vec3 fragLight;
+        flat in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float groundAmbient;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform float shadowBias;
+        uniform vec3 eye;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 highlightColor;
+        uniform float highlight;
+        uniform float outline;
+        out vec4 finalColor;
+
+        // the lit share of a point, 0 in full shadow to 1 in full light: the 3x3 texels around it, weighted as two
+        // bilinear steps half a texel either side of it would weigh them, so a shadow's edge runs smooth over two
+        // texels instead of in texel steps. Each texel is compared with the receiving surface's own depth at that
+        // texel's centre (the surface taken as a plane, its slope in the map given by the derivatives), so a
+        // surface turned from the light no longer shades itself in stripes where the taps lie off the point.
+        // p: the point in texels (texel centres on whole numbers) and its depth; slope: depth per texel across.
+        float lightAt(vec3 p, vec2 slope)
+        {
+            vec2 n = floor(p.xy + 0.5);
+            vec2 d = p.xy - n;
+            float depth = p.z - shadowBias;
+            ivec2 t = ivec2(n);
+            // away from an edge the four corners of the 3x3 agree, and that is the answer: most pixels stop here
+            vec4 corner = vec4(depth + dot(slope, vec2(-1.0, -1.0) - d), depth + dot(slope, vec2(1.0, -1.0) - d),
+                depth + dot(slope, vec2(-1.0, 1.0) - d), depth + dot(slope, vec2(1.0, 1.0) - d));
+        #ifdef GATHER
+            // two gathers bring the four texels at either side of the texel's lower-left corner and the four at
+            // its upper-right: seven of the nine, two corners of them. A software rasteriser runs all of this
+            // for every pixel, the early answer below too, and a gather costs it about what one texel does
+            vec4 low = textureGather(texture1, vec2(t) * shadowTexel);
+            vec4 high = textureGather(texture1, vec2(t + 1) * shadowTexel);
+            vec4 far = vec4(low.w, texelFetch(texture1, t + ivec2(1, -1), 0).r, texelFetch(texture1, t + ivec2(-1, 1), 0).r, high.y);
+            // the texels at (0, -1), (-1, 0), (0, 0), (1, 0) and (0, 1)
+            float m0 = low.z, m1 = low.x, m2 = low.y, m3 = high.z, m4 = high.x;
+        #else
+            vec4 far = vec4(texelFetch(texture1, t + ivec2(-1, -1), 0).r, texelFetch(texture1, t + ivec2(1, -1), 0).r,
+                texelFetch(texture1, t + ivec2(-1, 1), 0).r, texelFetch(texture1, t + ivec2(1, 1), 0).r);
+        #endif
+            vec4 lit = vec4(lessThanEqual(corner, far));
+            float corners = lit.x + lit.y + lit.z + lit.w;
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            // the weights along each axis: 1/4 - d/2, 1/2, 1/4 + d/2 for the texels at -1, 0, +1
+            vec3 wx = vec3(0.25 - 0.5 * d.x, 0.5, 0.25 + 0.5 * d.x);
+            vec3 wy = vec3(0.25 - 0.5 * d.y, 0.5, 0.25 + 0.5 * d.y);
+        #ifndef GATHER
+            float m0 = texelFetch(texture1, t + ivec2(0, -1), 0).r, m1 = texelFetch(texture1, t + ivec2(-1, 0), 0).r;
+            float m2 = texelFetch(texture1, t, 0).r, m3 = texelFetch(texture1, t + ivec2(1, 0), 0).r;
+            float m4 = texelFetch(texture1, t + ivec2(0, 1), 0).r;
+        #endif
+            float e0 = depth + dot(slope, vec2(0.0, -1.0) - d) <= m0 ? 1.0 : 0.0;
+            float e1 = depth + dot(slope, vec2(-1.0, 0.0) - d) <= m1 ? 1.0 : 0.0;
+            float e2 = depth + dot(slope, -d) <= m2 ? 1.0 : 0.0;
+            float e3 = depth + dot(slope, vec2(1.0, 0.0) - d) <= m3 ? 1.0 : 0.0;
+            float e4 = depth + dot(slope, vec2(0.0, 1.0) - d) <= m4 ? 1.0 : 0.0;
+            return wy.x * (wx.x * lit.x + wx.y * e0 + wx.z * lit.y)
+                + wy.y * (wx.x * e1 + wx.y * e2 + wx.z * e3)
+                + wy.z * (wx.x * lit.z + wx.y * e4 + wx.z * lit.w);
+        }
+
+        // the receiving surface's depth change per texel along the map's two axes, from how the point moves
+        // between neighbouring pixels; held to a steep slope, past which the pixels' plane says little
+        vec2 depthSlope(vec3 p)
+        {
+            vec3 dx = dFdx(p), dy = dFdy(p);
+            float det = dx.x * dy.y - dx.y * dy.x;
+            if (abs(det) < 1e-8) return vec2(0.0);
+            vec2 g = vec2(dx.z * dy.y - dy.z * dx.y, dy.z * dx.x - dx.z * dy.x) / det;
+            return clamp(g, vec2(-8.0 * shadowBias), vec2(8.0 * shadowBias));
+        }
+
+        void main()
+        {
+        #ifdef HINT
+            if (outline > 0.0)
+            {
+                finalColor = vec4(highlightColor, 1.0);
+                return;
+            }
+        #endif
+        #ifdef TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            // the white texture an untextured draw would sample gives exactly 1: leave the lookup out
+            vec4 texel = colDiffuse * fragColor;
+        #endif
+            vec3 n = normalize(fragNormal);
+            float facing = dot(n, -lightDir);
+            float diffuse = max(facing, 0.0);
+        #ifdef SHADOWS
+            // derivatives are taken before any branch: pixels are worked in blocks of four that must all reach them
+            vec3 p = vec3(fragLight.xy / shadowTexel - 0.5, fragLight.z);
+            vec2 slope = depthSlope(p);
+            // a face turned from the light is dark already: no lookup; nor outside the map, or past its far side
+            bool inMap = p.x > 2.0 && p.y > 2.0 && p.x < 1.0 / shadowTexel - 3.0 && p.y < 1.0 / shadowTexel - 3.0 && p.z < 1.0;
+            if (shadowStrength > 0.0 && facing > 0.0 && inMap) diffuse *= 1.0 - shadowStrength * (1.0 - lightAt(p, slope));
+        #endif
+            vec3 ambient = ambientColor * mix(groundAmbient, 1.0, n.y * 0.5 + 0.5);
+            vec3 color = texel.rgb * (ambient + lightColor * diffuse);
+            vec3 toEye = eye - fragWorld;
+            float distance = length(toEye);
+        #ifdef HINT
+            if (highlight > 0.0)
+            {
+                float rim = 1.0 - max(dot(n, toEye / max(distance, 1e-4)), 0.0);
+                color = mix(color, highlightColor, highlight * (0.2 + 0.8 * rim * rim));
+            }
+        #endif
+            color = mix(fogColor, color, exp(-fogDensity * distance));
+            finalColor = vec4(color, texel.a);
+        }
+        """;
+
+    // each shader in eight builds: with the shadow lookups or without (frames that draw no shadows, and draws
+    // wholly outside the map), for one mesh or for instances, and with the picture lookup and the hint's rim and
+    // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
+    // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
+    // the lean build. Those are compiled at once, the others when first drawn: the hint's in the first frame (see Prime)
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
+    private readonly Texture2D whiteTexture;
+    private LightingFrame frame;
+    private int frameSerial;
+
+    /// <param name="gather">Shadow lookups gather their texels four at a time where the driver can (false: one at a time, as where it cannot).</param>
+    public LitShader(bool gather = true)
+    {
+        Gathers = gather;
+        for (int i = 0; i < programs.Length; i++)
+        {
+            if (!IsFull(i)) Compile(i);
+        }
+        whiteTexture = programs[0]!.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>True while the shadow lookups gather texels; false when asked not to or when the driver would not build them so.</summary>
+    public bool Gathers { get; private set; }
+
+    private static int Index(bool shadowed, bool instanced, bool full) => (shadowed ? 4 : 0) + (instanced ? 2 : 0) + (full ? 1 : 0);
+
+    private static bool IsFull(int index) => (index & 1) != 0;
+
+    private ShaderProgram Compile(int index)
+    {
+        bool shadowed = (index & 4) != 0, instanced = (index & 2) != 0;
+        var fragment = IsFull(index) ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
+        if (shadowed) fragment = With("SHADOWS", fragment);
+        var vertex = instanced ? InstancedVertexSource : VertexSource;
+        if (shadowed && Gathers)
+        {
+            try
+            {
+                return programs[index] = new ShaderProgram(vertex, WithGather(fragment), instanced);
+            }
+            catch (InvalidOperationException)
+            {
+                // a driver without texture gathering: every build reads single texels from here on
+                Gathers = false;
+            }
+        }
+        return programs[index] = new ShaderProgram(vertex, fragment, instanced);
+    }
+
+    /// <summary>The fragment shader with its shadow lookups gathering texels (an extension before OpenGL 4).</summary>
+    internal static string WithGather(string source) => AfterVersion("#extension GL_ARB_texture_gather : require\n#define GATHER\n", source);
+
+    /// <summary>
+    /// Draws the mesh once with each build a draw of the game can take, at <paramref name="nowhere"/> (a world
+    /// matrix that puts it out of sight), in the blending and depth state the renderer is in. Mesa's software
+    /// rasteriser compiles the machine code of a shader for each state it is drawn in, at that first draw:
+    /// without a disk cache from an earlier run that took 40-100 ms, in the frame where the first hint lit up,
+    /// say. Called in the first frame, in the opaque pass and in the transparent one, so that the compiling is
+    /// part of the start-up. Transparent draws always ask for the lookups: in that pass the builds without them
+    /// are left out. Of the full builds only those the hint takes are drawn: its target alone, and glow boxes in
+    /// runs of copies (a picture is on none of the game's materials, only on the engine sandbox's; a build left
+    /// out is compiled when first asked for).
+    /// </summary>
+    public void Prime(Mesh mesh, Matrix4x4 nowhere, bool transparent)
+    {
+        var one = Matrix4x4.Transpose(nowhere);
+        var white = new Color(255, 255, 255, 255);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            bool lookups = (i & 4) != 0, instanced = (i & 2) != 0, full = IsFull(i);
+            if (transparent && !lookups) continue;
+            if (full && (!lookups || (instanced && !transparent))) continue;
+            if (instanced) DrawInstanced(mesh, new ReadOnlySpan<Matrix4x4>(in one), white, null, full ? 1f : 0f, lookups);
+            else Draw(mesh, nowhere, white, null, full ? 1f : 0f, lookups);
+        }
+    }
+
+    /// <summary>The fragment shader with a feature compiled in.</summary>
+    internal static string With(string feature, string source) => AfterVersion("#define " + feature + "\n", source);
+
+    /// <summary>Lines put in right after the source's first line, its version.</summary>
+    private static string AfterVersion(string lines, string source)
+    {
+        int line = source.IndexOf('\n') + 1;
+        return source[..line] + lines + source[line..];
+    }
+
+    /// <summary>True when the last frame set draws its shadows (a shadow map and a strength above 0).</summary>
+    public bool Shadowed { get; private set; }
+
+    /// <summary>Sets what holds for every draw of a frame: the camera, the light and its shadow map, the fog.</summary>
+    public void SetFrame(in LightingFrame frame)
+    {
+        this.frame = frame with
+        {
+            LightDirection = frame.LightDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(frame.LightDirection) : -Vector3.UnitY,
+        };
+        Shadowed = frame.Shadow.Id != 0 && frame.ShadowStrength > 0f;
+        // each build gets the frame's values at its first draw of the frame: most builds draw nothing in a frame
+        frameSerial++;
+    }
+
+    /// <summary>The build for a draw, with this frame's values set on it.</summary>
+    private ShaderProgram Program(bool lookups, bool instanced, bool textured, bool hint)
+    {
+        int index = Index(Shadowed && lookups, instanced, textured || hint);
+        var program = programs[index] ?? Compile(index);
+        program.SetFrame(frame, frameSerial);
+        return program;
+    }
+
+    /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1; without the shadow lookups (<paramref name="lookups"/> false) for a draw that lies wholly outside the shadow map, where they would find nothing.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f, bool lookups = true)
+    {
+        var program = Program(lookups, instanced: false, textured: picture != null, hint: highlight > 0f);
+        program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
+        RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>The hint outline of a mesh: its surface pushed out by <paramref name="width"/> world units, back faces only, in the highlight colour.</summary>
+    public void DrawOutline(Mesh mesh, Matrix4x4 world, float width)
+    {
+        var program = Program(lookups: true, instanced: false, textured: false, hint: true);
+        program.Prepare(default, whiteTexture, 0f, width);
+        RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+    }
+
+    /// <summary>
+    /// Draws copies of a mesh in one call, at the first <paramref name="count"/> matrices of <paramref name="transposedWorlds"/>
+    /// (already in raylib's column layout), each with its colour in its bottom row.
+    /// </summary>
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null, bool lookups = true) =>
+        DrawInstanced(mesh, transposedWorlds.AsSpan(0, count), new Color(255, 255, 255, 255), picture, 0f, lookups);
+
+    /// <summary>
+    /// Copies of a mesh in one call and one colour (alpha included), each copy's bottom row multiplying it, all
+    /// highlighted by the same amount; the copies are drawn, and blended, in the order given.
+    /// </summary>
+    public void DrawInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds, Color color, Texture2D? picture, float highlight, bool lookups = true)
+    {
+        if (transposedWorlds.IsEmpty) return;
+        var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f);
+        program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
+        fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, program.Material, worlds, transposedWorlds.Length);
+    }
+
+    public void Dispose()
+    {
+        foreach (var program in programs) program?.Dispose(whiteTexture);
+    }
+
+    /// <summary>One compiled shader with its material and uniforms.</summary>
+    private sealed class ShaderProgram
+    {
+        private readonly Shader shader;
+        private readonly int viewProjectionLoc, lightDirLoc, lightColorLoc, ambientLoc, groundAmbientLoc;
+        private readonly int lightViewProjectionLoc, shadowStrengthLoc, shadowTexelLoc, shadowBiasLoc, shadowOffsetLoc;
+        private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, highlightLoc, outlineLoc;
+        private Material material;
+        private float lastHighlight = float.NaN, lastOutline = float.NaN;
+        private int frameSerial;
+
+        public ShaderProgram(string vertex, string fragment, bool instanced)
+        {
+            shader = RL.LoadShaderFromMemory(vertex, fragment);
+            if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile");
+            // raylib 5.5 feeds the instances' matrices to the attribute at the model matrix's location
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+            // the shadow map rides in the material's second map, which raylib binds to texture unit 1 for every draw
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "texture1");
+            viewProjectionLoc = RL.GetShaderLocation(shader, "viewProjection");
+            lightDirLoc = RL.GetShaderLocation(shader, "lightDir");
+            lightColorLoc = RL.GetShaderLocation(shader, "lightColor");
+            ambientLoc = RL.GetShaderLocation(shader, "ambientColor");
+            groundAmbientLoc = RL.GetShaderLocation(shader, "groundAmbient");
+            lightViewProjectionLoc = RL.GetShaderLocation(shader, "lightViewProjection");
+            shadowStrengthLoc = RL.GetShaderLocation(shader, "shadowStrength");
+            shadowTexelLoc = RL.GetShaderLocation(shader, "shadowTexel");
+            shadowBiasLoc = RL.GetShaderLocation(shader, "shadowBias");
+            shadowOffsetLoc = RL.GetShaderLocation(shader, "shadowOffset");
+            eyeLoc = RL.GetShaderLocation(shader, "eye");
+            fogColorLoc = RL.GetShaderLocation(shader, "fogColor");
+            fogDensityLoc = RL.GetShaderLocation(shader, "fogDensity");
+            highlightColorLoc = RL.GetShaderLocation(shader, "highlightColor");
+            highlightLoc = RL.GetShaderLocation(shader, "highlight");
+            outlineLoc = RL.GetShaderLocation(shader, "outline");
+            material = RL.LoadMaterialDefault();
+            material.Shader = shader;
+        }
+
+        public Material Material => material;
+
+        /// <summary>Sets the frame's values unless this frame's are set already.</summary>
+        public void SetFrame(in LightingFrame f, int serial)
+        {
+            if (serial == frameSerial) return;
+            frameSerial = serial;
+            RL.SetShaderValueMatrix(shader, viewProjectionLoc, Matrix4x4.Transpose(f.ViewProjection));
+            RL.SetShaderValue(shader, lightDirLoc, f.LightDirection, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, lightColorLoc, f.LightColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, ambientLoc, f.Ambient, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, groundAmbientLoc, f.GroundAmbient, ShaderUniformDataType.Float);
+            RL.SetShaderValueMatrix(shader, lightViewProjectionLoc, Matrix4x4.Transpose(f.LightViewProjection));
+            RL.SetShaderValue(shader, shadowStrengthLoc, f.Shadow.Id != 0 ? f.ShadowStrength : 0f, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, shadowTexelLoc, f.ShadowTexel, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, shadowBiasLoc, f.ShadowBias, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, shadowOffsetLoc, f.ShadowOffset, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, eyeLoc, f.Eye, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, fogColorLoc, f.FogColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, fogDensityLoc, f.FogDensity, ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, highlightColorLoc, f.HighlightColor, ShaderUniformDataType.Vec3);
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadow;
+        }
+
+        public void Prepare(Color color, Texture2D texture, float highlight, float outline)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            // most draws repeat the last values: skip the uniform calls then
+            if (highlight != lastHighlight)
+            {
+                RL.SetShaderValue(shader, highlightLoc, highlight, ShaderUniformDataType.Float);
+                lastHighlight = highlight;
+            }
+            if (outline != lastOutline)
+            {
+                RL.SetShaderValue(shader, outlineLoc, outline, ShaderUniformDataType.Float);
+                lastOutline = outline;
+            }
+        }
+
+        public void Dispose(Texture2D white)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+            RL.UnloadShader(shader);
+        }
+    }
+}
+
+/// <summary>What every 3D draw of a frame shares: the camera, the light, its shadow map and the fog (world space, row-vector matrices).</summary>
+internal readonly record struct LightingFrame(
+    Matrix4x4 ViewProjection,
+    Vector3 Eye,
+    Vector3 LightDirection,
+    Vector3 LightColor,
+    Vector3 Ambient,
+    float GroundAmbient,
+    Texture2D Shadow,
+    Matrix4x4 LightViewProjection,
+    float ShadowStrength,
+    float ShadowTexel,
+    float ShadowBias,
+    float ShadowOffset,
+    Vector3 FogColor,
+    float FogDensity,
+    Vector3 HighlightColor);

@@ -1,0 +1,246 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Ads;
+
+/// <summary>
+/// The adapter between the ads facade and the ad network. It starts the network, asks it for the next
+/// interstitial and rewarded ad ahead of time (after a failure it tries again 2, 4, 8, ... seconds later, the
+/// wait shared by both kinds), shows an ad on the facade's request and passes the network's events on.
+/// </summary>
+[SceneAlias("MyApplovin")]
+public sealed class AdNetworkBridge : Component
+{
+    public static AdNetworkBridge? instance;
+    private string _mediationName = "";
+
+    /// <summary>Open the network's debugging view after initialisation.</summary>
+    public bool isDebug;
+
+    /// <summary>The network key: filled from the service settings ("maxSdkKey") when the component is created; never logged.</summary>
+    [SceneAlias("maxSdkKey")]
+    public string sdkKey = "";
+
+    [SceneAlias("andorindInterId")]
+    public string interstitialId = "";
+    [SceneAlias("androidRewardId")]
+    public string rewardedId = "";
+    [SceneAlias("androidBannerId")]
+    public string bannerId = "";
+    public bool bannerAutoShow;
+    private static string _interstitialAdUnitId = "";
+    private static string _rewardedAdUnitId = "";
+    private static string _bannerAdUnitId = "";
+    private string _rewardedCurrentName = "";
+    private int retryAttempt;
+
+    private IAdNetwork? _network;
+
+    static AdNetworkBridge()
+    {
+        ClassWideState.Register(static () =>
+        {
+            instance = null;
+            _interstitialAdUnitId = "";
+            _rewardedAdUnitId = "";
+            _bannerAdUnitId = "";
+        });
+    }
+
+    /// <summary>Loads that failed in a row; any successful load, interstitial or rewarded, resets it.</summary>
+    internal int RetryAttempt => retryAttempt;
+
+    private IAdNetwork Network => _network ??= Engine.Services.Get<IAdNetwork>() ?? new NoAdNetwork();
+
+    protected override void OnCreate()
+    {
+        if (instance != null && instance.IsLive) return;
+        instance = this;
+        _mediationName = nameof(AdNetworkBridge);
+        _interstitialAdUnitId = interstitialId;
+        _rewardedAdUnitId = rewardedId;
+        _bannerAdUnitId = bannerId;
+
+        var fromSettings = Engine.Services.Get<ServiceSettings>()?.GetString(ServiceSettings.MaxSdkKey);
+        if (!string.IsNullOrEmpty(fromSettings)) sdkKey = fromSettings;
+        if (Engine.Services.Get<IAdNetwork>() == null)
+        {
+            Engine.Log.Info("[" + _mediationName + "] no ad network is attached: every ad reports not ready");
+        }
+        if (string.IsNullOrEmpty(sdkKey))
+        {
+            Engine.Log.Warning("[" + _mediationName + "] no SDK key is set (setting " + ServiceSettings.MaxSdkKey + "): the ad network is not started");
+            return;
+        }
+        Network.Initialized += OnSdkInitialized;
+        Network.SetSdkKey(sdkKey);
+        Network.Initialize(Engine);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance != this) return;
+        var n = Network;
+        n.Initialized -= OnSdkInitialized;
+        n.InterstitialLoaded -= OnInterstitialLoadedEvent;
+        n.InterstitialLoadFailed -= OnInterstitialFailedEvent;
+        n.InterstitialFailedToDisplay -= InterstitialFailedToDisplayEvent;
+        n.InterstitialHidden -= OnInterstitialDismissedEvent;
+        n.RewardedLoaded -= OnRewardedAdLoadedEvent;
+        n.RewardedLoadFailed -= OnRewardedAdFailedEvent;
+        n.RewardedFailedToDisplay -= OnRewardedAdFailedToDisplayEvent;
+        n.RewardedDisplayed -= OnRewardedAdDisplayedEvent;
+        n.RewardedClicked -= OnRewardedAdClickedEvent;
+        n.RewardedHidden -= OnRewardedAdDismissedEvent;
+        n.RewardedReceivedReward -= OnRewardedAdReceivedRewardEvent;
+    }
+
+    private void OnSdkInitialized()
+    {
+        var n = Network;
+        if (isDebug) n.ShowMediationDebugger();
+
+        n.InterstitialLoaded += OnInterstitialLoadedEvent;
+        n.InterstitialLoadFailed += OnInterstitialFailedEvent;
+        n.InterstitialFailedToDisplay += InterstitialFailedToDisplayEvent;
+        n.InterstitialHidden += OnInterstitialDismissedEvent;
+        LoadInterstitial();
+
+        n.RewardedLoaded += OnRewardedAdLoadedEvent;
+        n.RewardedLoadFailed += OnRewardedAdFailedEvent;
+        n.RewardedFailedToDisplay += OnRewardedAdFailedToDisplayEvent;
+        n.RewardedDisplayed += OnRewardedAdDisplayedEvent;
+        n.RewardedClicked += OnRewardedAdClickedEvent;
+        n.RewardedHidden += OnRewardedAdDismissedEvent;
+        n.RewardedReceivedReward += OnRewardedAdReceivedRewardEvent;
+        LoadRewardedAd();
+
+        if (_bannerAdUnitId.Length == 0) return;
+        n.CreateBanner(_bannerAdUnitId, BannerPosition.BottomCenter);
+        if (bannerAutoShow) n.ShowBanner(_bannerAdUnitId);
+    }
+
+    protected override void OnEnable()
+    {
+        AdsManager.InterstitialShowAction += InterstitialShow;
+        AdsManager.RewardedShowAction += RewardedShow;
+        AdsManager.BannerShowAction += BannerShow;
+        AdsManager.BannerHideAction += BannerHide;
+    }
+
+    protected override void OnDisable()
+    {
+        AdsManager.InterstitialShowAction -= InterstitialShow;
+        AdsManager.RewardedShowAction -= RewardedShow;
+        AdsManager.BannerShowAction -= BannerShow;
+        AdsManager.BannerHideAction -= BannerHide;
+    }
+
+    // ---- loading ----
+
+    private void LoadInterstitial()
+    {
+        if (_interstitialAdUnitId.Length != 0) Network.LoadInterstitial(_interstitialAdUnitId);
+    }
+
+    private void LoadRewardedAd()
+    {
+        if (_rewardedAdUnitId.Length != 0) Network.LoadRewarded(_rewardedAdUnitId);
+    }
+
+    private float NextRetryDelay()
+    {
+        retryAttempt++;
+        return MathF.Pow(2f, retryAttempt);
+    }
+
+    private void OnInterstitialLoadedEvent(string adUnitId) => retryAttempt = 0;
+
+    private void OnInterstitialFailedEvent(string adUnitId, int errorCode)
+    {
+        if (IsLive) Invoke(nameof(LoadInterstitial), NextRetryDelay());
+    }
+
+    private void OnRewardedAdLoadedEvent(string adUnitId)
+    {
+        retryAttempt = 0;
+        AdsManager.RewardedLoaded(true);
+    }
+
+    private void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
+    {
+        if (IsLive) Invoke(nameof(LoadRewardedAd), NextRetryDelay());
+    }
+
+    // ---- showing ----
+
+    private void InterstitialShow(string placeName)
+    {
+        bool ready = Network.IsInterstitialReady(_interstitialAdUnitId);
+        if (ready)
+        {
+            GameSounds.Play(this, Sfx.AdOpen);
+            Network.ShowInterstitial(_interstitialAdUnitId, placeName);
+        }
+        AdsManager.InterstitialShowFeedback(ready, placeName, _mediationName);
+    }
+
+    private void RewardedShow(string placeName)
+    {
+        _rewardedCurrentName = placeName;
+        bool ready = Network.IsRewardedReady(_rewardedAdUnitId);
+        if (ready)
+        {
+            GameSounds.Play(this, Sfx.AdOpen);
+            Network.ShowRewarded(_rewardedAdUnitId, placeName);
+        }
+        AdsManager.RewardedShowFeedback(ready, placeName, _mediationName);
+    }
+
+    private void BannerShow()
+    {
+        if (_bannerAdUnitId.Length != 0) Network.ShowBanner(_bannerAdUnitId);
+    }
+
+    private void BannerHide()
+    {
+        if (_bannerAdUnitId.Length != 0) Network.HideBanner(_bannerAdUnitId);
+    }
+
+    // ---- after showing ----
+
+    private void OnInterstitialDismissedEvent(string adUnitId)
+    {
+        GameSounds.Play(this, Sfx.AdClose);
+        AdsManager.AdLeftScreen();
+        AdsManager.Instance?.InterstitialClosed();
+        LoadInterstitial();
+    }
+
+    // some networks never send a hidden event after a display failure: close it here like an unready ad,
+    // or the car cycle would wait on its callback for ever
+    private void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
+    {
+        if (AdsManager.IsShowingAds) AdsManager.Instance?.InterstitialClosed();
+        LoadInterstitial();
+    }
+
+    private void OnRewardedAdDisplayedEvent(string adUnitId) { }
+
+    private void OnRewardedAdClickedEvent(string adUnitId) => AdsManager.RewardedClicked();
+
+    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward) => AdsManager.RewardedReward();
+
+    private void OnRewardedAdDismissedEvent(string adUnitId)
+    {
+        GameSounds.Play(this, Sfx.AdClose);
+        AdsManager.AdLeftScreen();
+        AdsManager.Instance?.RewardedClosed(true, _rewardedCurrentName);
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
+    {
+        if (AdsManager.IsShowingAds) AdsManager.Instance?.RewardedClosed(false, _rewardedCurrentName);
+        LoadRewardedAd();
+    }
+}

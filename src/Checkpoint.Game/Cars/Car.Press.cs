@@ -1,0 +1,397 @@
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Cars;
+
+// The press handler: every touch on the car, and the made-up press of a dropped drag copy.
+public partial class Car
+{
+    private static readonly Vector3 WindowJumpOffset = new(10f, -10f, 0f);
+
+    /// <summary>A press on the car (or a dropped drag copy's made-up press) at a screen point.</summary>
+    public void OnPointerDown(PointerEvent e)
+    {
+        ResetLastTime = true;
+        var cam = Engine.MainCamera;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(e.Position);
+        int mask = CarTags.CarMask;
+        // with a drag copy up, presses go to the car parts only
+        if (!CarTags.Exists(CurrentContraband) || CurrentContraband!.Name == CarTags.Placeholder) mask |= CarTags.ContrabandMask;
+        var found = NearestHits(ray, mask);
+        if (found.Length == 0) return;
+
+        if (TakeOutByTag(found)) return;
+        if (TakeOutOfDoor(found)) return;
+        if (TakeOutOfSeat(found)) return;
+        PressPart(found[0]);
+    }
+
+    // the rules below look at the nearest two hits at most
+    private const int PressHits = 2;
+    private RaycastHit[] hits = new RaycastHit[PressHits];
+
+    /// <summary>
+    /// The nearest hits of the ray, nearest first (equal distances keep the physics query's order), as many as the
+    /// press rules read, in a buffer the car keeps: a press allocates nothing. Valid until the next press.
+    /// </summary>
+    internal ReadOnlySpan<RaycastHit> NearestHits(Ray ray, int layerMask)
+    {
+        Array.Clear(hits);
+        int n = layerMask != 0
+            ? Engine.Physics.RaycastNonAlloc(ray, hits, 20f, layerMask)
+            : Engine.Physics.RaycastNonAlloc(ray, hits, float.PositiveInfinity, Layers.DefaultRaycastLayers);
+        return hits.AsSpan(0, n);
+    }
+
+    // Taking out a revealed item the press hit directly.
+    private bool TakeOutByTag(ReadOnlySpan<RaycastHit> hits)
+    {
+        if (hits[0].Object.Layer != CarTags.ContrabandLayer) return false;
+        var help = HelpObject;
+        if (!CarTags.Exists(help) || help!.Layer != CarTags.ContrabandLayer) return false;
+        var tag = help.Tag;
+        if (!CheckFlagOf(tag)) return true;
+
+        switch (tag)
+        {
+            case CarTags.WindowContraband:
+                {
+                    var copy = LastContraband;
+                    if (CarTags.Exists(copy))
+                    {
+                        Engine.Tweens.LocalJump(copy!.Transform, copy.Transform.LocalPosition + WindowJumpOffset, 4f, 1, 1f)
+                            .OnComplete(DragCopies.GiveLater(copy));
+                    }
+                    if (CountTag(tag, -1) == 0)
+                    {
+                        EndStep();
+                    }
+                    break;
+                }
+            case CarTags.EngineContraband:
+                TakeOutShaken(tag, 0.1f, engineCap, showEngineCap);
+                break;
+            case CarTags.GasTankContraband:
+                TakeOutShaken(tag, 0.1f, gasCap, showGasCap);
+                break;
+            case CarTags.SelfContraband:
+                TakeOutShaken(tag, 0.2f, engineCap, driverDone);
+                break;
+            case CarTags.ArmRestContraband:
+            case CarTags.LPeakContraband:
+            case CarTags.RPeakContraband:
+            case CarTags.CompContraband:
+            case CarTags.TrunkContraband:
+            case CarTags.HoodContraband:
+            case CarTags.FridgeContraband:
+            case CarTags.MicrowaveContraband:
+                // the copy lies where the player found the item. It is at rest, so nothing waits for it to fly off:
+                // counted as flying it would hold back the driver's items for good when the driver search comes next
+                CountTag(tag, -1);
+                lastContrabandAtRest = true;
+                break;
+            // any other tag (a door item hit without its panel in front) goes without moving a counter: the
+            // counters belong to the rules that count those items, and the hint loop ends a step left empty
+        }
+        help.Tag = CarTags.Untagged;
+        Destroy(help);
+        ResetLastTime = true;
+        return true;
+    }
+
+    private bool CheckFlagOf(string tag) => tag switch
+    {
+        CarTags.WindowContraband => CheckWindow,
+        CarTags.EngineContraband => CheckEngine,
+        CarTags.GasTankContraband => CheckGasTank,
+        CarTags.SelfContraband => CheckSelf,
+        CarTags.ArmRestContraband or CarTags.LPeakContraband or CarTags.RPeakContraband or CarTags.CompContraband => CheckIn,
+        CarTags.TrunkContraband => CheckTrunk,
+        CarTags.HoodContraband => CheckHood,
+        CarTags.FridgeContraband => CheckFridge,
+        CarTags.MicrowaveContraband => CheckMicrowave,
+        _ => true,
+    };
+
+    // what the last engine, gas tank or driver item out sets off: made once per car, not at every take-out
+    private Action showEngineCap = null!, showGasCap = null!, driverDone = null!;
+
+    /// <summary>
+    /// Counts an engine, gas tank or driver item out: the dropped copy shrinks and shakes, then goes; after the
+    /// last one the cap scales back in and <paramref name="whenEmpty"/> runs.
+    /// </summary>
+    private void TakeOutShaken(string tag, float shake, SceneObject? cap, Action whenEmpty)
+    {
+        var copy = LastContraband;
+        if (CarTags.Exists(copy))
+        {
+            if (copy!.Transform.ChildCount > 0) Engine.Tweens.Scale(copy.Transform.GetChild(0), Vector3.Zero, 1f);
+            Engine.Tweens.ShakePosition(copy.Transform, 1f, new Vector3(0f, shake, 0f), 9, 0f, true)
+                .OnComplete(DragCopies.GiveLater(copy));
+        }
+        if (CountTag(tag, -1) != 0) return;
+        if (CarTags.Exists(cap))
+        {
+            Engine.Tweens.Scale(cap!.Transform, Vector3.One, 1f).OnComplete(whenEmpty);
+        }
+        else
+        {
+            // no cap to bring back: end as the tween would have, a second later
+            StartSequence(AfterSeconds(1f, whenEmpty));
+        }
+    }
+
+    private static System.Collections.IEnumerator AfterSeconds(float seconds, Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    // An item behind a door panel: the press is taken, the hint restarts.
+    private bool TakeOutOfDoor(ReadOnlySpan<RaycastHit> hits)
+    {
+        if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Door || hits[1].Object.Layer != CarTags.ContrabandLayer) return false;
+        var help = HelpObject;
+        if (!CarTags.Exists(help)) return false;
+        switch (help!.Tag)
+        {
+            case CarTags.FLDoorContraband:
+            case CarTags.FRDoorContraband:
+                {
+                    int left = CountTag(help.Tag, -1);
+                    help.Tag = CarTags.Untagged;
+                    if (left == 0)
+                    {
+                        EndStep();
+                    }
+                    break;
+                }
+            case CarTags.BLDoorContraband:
+            case CarTags.BRDoorContraband:
+                // the back door's step ends in the hint loop once nothing of it is left
+                CountTag(help.Tag, -1);
+                break;
+            case CarTags.SelfContraband:
+                if (!CheckSelf) return true;
+                TakeOutShaken(CarTags.SelfContraband, 0.2f, engineCap, driverDone);
+                break;
+            default:
+                return false;
+        }
+        Destroy(help);
+        ResetLastTime = true;
+        return true;
+    }
+
+    // An item inside a cut-open seat; a press on a seat still whole is a press on a part (PressPart).
+    private bool TakeOutOfSeat(ReadOnlySpan<RaycastHit> hits)
+    {
+        if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Seat || hits[1].Object.Tag != CarTags.SeatContraband) return false;
+        var mesh = hits[0].Object.GetComponent<SkinnedMeshRenderer>();
+        if (mesh == null) return true;
+        if (mesh.GetBlendShapeWeight(0) != 0f) return false;
+        int k = SeatIndex(hits[0].Object.Name);
+        if (k >= 0 && k < SeatContrabandCount.Length) SeatContrabandCount[k]--;
+        if (CarTags.Exists(HelpObject)) HelpObject!.Tag = CarTags.Untagged;
+        Destroy(hits[1].Object);
+        ResetLastTime = true;
+        return true;
+    }
+
+    /// <summary>Position in <see cref="seats"/> of the seat with this name; the last position when none matches.</summary>
+    private int SeatIndex(string name)
+    {
+        int k = -1;
+        for (int i = 0; i < seats.Length; i++)
+        {
+            k = i;
+            if (seats[i] != null && seats[i].Name == name) break;
+        }
+        return k;
+    }
+
+    // A press on a car part: doors, seats, lids, caps, screws.
+    private void PressPart(RaycastHit hit)
+    {
+        var part = hit.Object;
+        string t = part.Tag;
+        string n = part.Name;
+        var help = HelpObject;
+        if (!CarTags.Exists(ActiveObject) || !CarTags.Exists(help)) return;
+        if (n != help!.Name && help.Tag != t) return;
+
+        if (CheckTrunk)
+        {
+            if (!TrunkPlateOK)
+            {
+                if (t == CarTags.Screw)
+                {
+                    StartSequence(Unscrew(hit.Transform));
+                    return;
+                }
+                if (t == CarTags.TrunkPlate)
+                {
+                    OpenTrunkPlate();
+                    return;
+                }
+            }
+            else if (t == CarTags.TrunkPlate)
+            {
+                OpenTrunkPlate();
+                return;
+            }
+        }
+
+        if (CheckSeat && n == help.Name)
+        {
+            OpenSeat(help);
+            return;
+        }
+        if (CheckEngine && t == CarTags.EngineCap)
+        {
+            if (hideEngine.Length > 0) StartSequence(OpenCap(help, hideEngine[0]));
+            return;
+        }
+        if (CheckGasTank && t == CarTags.GasCap)
+        {
+            if (hideGasTank.Length > 0) StartSequence(OpenCap(help, hideGasTank[0]));
+            return;
+        }
+
+        var joint = part.GetComponent<HingeJoint>();
+        if (joint == null || ActiveObject != help) return;
+        int r = Open(joint, 0);
+        if (r >= 1)
+        {
+            EndStep();
+            foreach (var lid in trunks) OpenLid(lid, -1);
+            return;
+        }
+        SaveCamPos();
+        switch (ActiveObject!.Tag)
+        {
+            case CarTags.Trunk:
+                foreach (var lid in trunks) OpenLid(lid, 1);
+                CurCheck = true;
+                TrunkPlateOK = false;
+                break;
+            case CarTags.Hood:
+                // the hood opened for the engine check ends its step; for the hood check the items come first
+                if (!CheckHood) CurCheck = true;
+                break;
+            case CarTags.GasDoor:
+            case CarTags.FridgeDoor:
+            case CarTags.MicrowaveDoor:
+                CurCheck = true;
+                break;
+        }
+    }
+
+    private void OpenLid(SceneObject? lid, int contrabandCount)
+    {
+        var joint = lid?.GetComponent<HingeJoint>();
+        if (joint != null) Open(joint, contrabandCount);
+    }
+
+    /// <summary>
+    /// Opens or closes a swinging or sliding part: -1 opened, 1 closed, 0 refused.
+    /// <paramref name="ContrabandCount"/> above 0 forbids closing, below 0 forbids opening.
+    /// </summary>
+    internal int Open(HingeJoint joint, int ContrabandCount)
+    {
+        Vibro?.Selection();
+        var limits = joint.limits;
+        if (limits.min != limits.max)
+        {
+            var body = joint.GetComponent<Rigidbody>();
+            if (body != null) body.isKinematic = false;
+            var spring = joint.spring;
+            bool open = spring.targetPosition == limits.max;
+            var (opened, closed, pitch) = GameSounds.Swing(joint.Object.Tag, Array.IndexOf(doors, joint.Object) >= 0);
+            if (open)
+            {
+                if (ContrabandCount >= 1) return 0;
+                spring.targetPosition = limits.min;
+                joint.spring = spring;
+                GameSounds.Play(this, closed, pitch);
+                return 1;
+            }
+            if (ContrabandCount < 0) return 0;
+            spring.targetPosition = limits.max;
+            joint.spring = spring;
+            GameSounds.Play(this, opened, pitch);
+            return -1;
+        }
+
+        var door = joint.Object;
+        if (limits.max == 0f)
+        {
+            if (ContrabandCount < 0) return 0;
+            joint.limits = new JointLimits { min = 1f, max = 1f };
+            if (door.Transform.ChildCount > 1) StartSequence(MoveDoor(door, door.Transform.GetChild(1)));
+            GameSounds.Play(this, Sfx.SlideOpen);
+            return -1;
+        }
+        if (ContrabandCount > 0) return 0;
+        joint.limits = new JointLimits { min = 0f, max = 0f };
+        if (door.Transform.ChildCount > 2) StartSequence(MoveDoor(door, door.Transform.GetChild(2)));
+        GameSounds.Play(this, Sfx.SlideClose);
+        EndStep();
+        return 1;
+    }
+
+    /// <summary>Sends the knife into the seat (or back out of an open one); true when the knife starts moving.</summary>
+    internal bool OpenSeat(SceneObject obj)
+    {
+        if (moveSeat != null) return false;
+        var mesh = obj.GetComponent<SkinnedMeshRenderer>();
+        if (mesh == null) return false;
+        int k = SeatIndex(obj.Name);
+        if (k < 0 || k >= SeatContrabandCount.Length) return false;
+        float w = mesh.GetBlendShapeWeight(0);
+        int c = SeatContrabandCount[k];
+        if (w != 0f)
+        {
+            // nothing inside: the seat stays whole
+            if (c == 0) return false;
+            moveSeat = StartSequence(CutSeat(mesh, true, k + 1));
+            return true;
+        }
+        // items left inside: the seat stays open
+        if (c > 0) return false;
+        moveSeat = StartSequence(CutSeat(mesh, false, k + 1));
+        return false;
+    }
+
+    /// <summary>Swings the trunk plate open or shut; only without its screws.</summary>
+    internal void OpenTrunkPlate()
+    {
+        Vibro?.Selection();
+        if (screwCount < screws.Length) return;
+        var joint = trunkPlate?.GetComponent<HingeJoint>();
+        if (joint == null) return;
+        int r = Open(joint, TrunkContrabandCount);
+        if (r > 0)
+        {
+            StopSequence(showScrews);
+            showScrews = StartSequence(ShowScrews(true));
+            trunkPlateOpen = false;
+            screwOpen = true;
+        }
+        else if (r < 0)
+        {
+            StopSequence(showScrews);
+            showScrews = StartSequence(ShowScrews(false));
+            trunkPlateOpen = true;
+        }
+    }
+
+    /// <summary>Remembers where the camera rig was last sent, to come back after a close-up.</summary>
+    internal void SaveCamPos()
+    {
+        if (CamMove == null) return;
+        lastCamPos = CamMove.GetTargetPos();
+        lastCamRot = CamMove.GetTargetRot();
+    }
+}

@@ -1,0 +1,174 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Cars;
+
+/// <summary>What the camera does before the walk over a check's hiding places.</summary>
+public enum CheckCamera
+{
+    /// <summary>The camera stays where the check before left it.</summary>
+    Stay,
+
+    /// <summary>
+    /// To the first hiding place: a jump when the camera is inside the car, a glide when it is already outside.
+    /// A check with this rule cannot run on a car without a place for it; the cycle logs it and ticks the row.
+    /// </summary>
+    FirstPlace,
+
+    /// <summary>Back to the driver's seat at once when the check before left the camera outside.</summary>
+    SeatIfOutside,
+
+    /// <summary>The driver shows and gets out, the camera goes to the outside view and the cycle gives him 2 s.</summary>
+    DriverOut,
+}
+
+/// <summary>
+/// One check number of the level tables with everything the game attaches to it: the car's hiding places,
+/// flag and contraband, the camera rule, where the camera is afterwards and the pause after it, and the
+/// checklist row. <see cref="All"/> is the one table the car cycle, the car, the checklist and the tests read;
+/// a new kind of check is one more row there (and a row template in the HUD's <c>checkPrefabs</c>).
+/// </summary>
+public sealed class CarCheck
+{
+    // the numbers the level tables use; LevelCatalog spells its tables with them
+    public const int Window = 0;
+    public const int Inside = 1;
+    public const int Seat = 2;
+    public const int Hood = 3;
+    public const int Trunk = 4;
+    public const int Fridge = 5;
+    public const int Microwave = 6;
+    public const int GasTank = 7;
+    public const int EngineBay = 8;
+    public const int Self = 9;
+
+    private readonly Func<Car, SceneObject[]> places;
+    private readonly Func<Car, SceneObject[]> contraband;
+    private readonly Func<Car, float> chance;
+    private readonly Func<Car, bool> getFlag;
+    private readonly Action<Car, bool> setFlag;
+
+    private CarCheck(
+        int number, string placesField, string flagName, string contrabandField, string row, string icon,
+        Func<Car, SceneObject[]> places, Func<Car, bool> getFlag, Action<Car, bool> setFlag,
+        Func<Car, SceneObject[]> contraband, Func<Car, float>? chance,
+        CheckCamera camera, bool outsideAfter, float pauseAfter, bool pauseFirst = false)
+    {
+        Number = number;
+        PlacesField = placesField;
+        FlagName = flagName;
+        ContrabandField = contrabandField;
+        RowTemplate = row;
+        Icon = icon;
+        this.places = places;
+        this.getFlag = getFlag;
+        this.setFlag = setFlag;
+        this.contraband = contraband;
+        this.chance = chance ?? (_ => 1f);
+        Camera = camera;
+        OutsideAfter = outsideAfter;
+        PauseAfter = pauseAfter;
+        PauseFirst = pauseFirst;
+        Pause = Wait.Seconds(pauseAfter);
+    }
+
+    /// <summary>The number in the level tables.</summary>
+    public int Number { get; }
+
+    /// <summary>Name of the car's hiding-place array (<c>hideWindow</c> …), used in log lines and by the tests.</summary>
+    public string PlacesField { get; }
+
+    /// <summary>Name of the car's flag raised while the check runs (<c>CheckWindow</c> …).</summary>
+    public string FlagName { get; }
+
+    /// <summary>Name of the car's contraband list for the check (<c>windowContraband</c> …).</summary>
+    public string ContrabandField { get; }
+
+    /// <summary>Name of the checklist row template (<c>check_window</c> …), the HUD's <c>checkPrefabs</c> entry.</summary>
+    public string RowTemplate { get; }
+
+    /// <summary>The picture on the checklist row.</summary>
+    public string Icon { get; }
+
+    public CheckCamera Camera { get; }
+
+    /// <summary>The car's <c>Outside</c> once the last place is done.</summary>
+    public bool OutsideAfter { get; }
+
+    /// <summary>Seconds the cycle waits once the last place is done (0: none).</summary>
+    public float PauseAfter { get; }
+
+    /// <summary>The pause comes before <c>Outside</c> is set rather than after it.</summary>
+    public bool PauseFirst { get; }
+
+    /// <summary>The wait of <see cref="PauseAfter"/>, made once for the row: a wait holds only its length.</summary>
+    public WaitSeconds Pause { get; }
+
+    /// <summary>
+    /// The hint delay restarts when the check begins, not only at its first place (it matters for a car
+    /// without places for the check). The window and interior checks come first in a level and leave it alone.
+    /// </summary>
+    public bool RestartsHintDelay => Number >= Seat;
+
+    /// <summary>The car's hiding places for the check; empty when it has none.</summary>
+    public SceneObject[] PlacesOf(Car car) => places(car) ?? [];
+
+    /// <summary>The contraband the car template holds for the check.</summary>
+    public SceneObject[] ContrabandOf(Car car) => contraband(car) ?? [];
+
+    /// <summary>How likely each item of the list is kept for the level (1: always).</summary>
+    public float ChanceOf(Car car) => chance(car);
+
+    public bool FlagOf(Car car) => getFlag(car);
+
+    public void SetFlag(Car car, bool on) => setFlag(car, on);
+
+    public override string ToString() => $"check {Number} ({PlacesField})";
+
+    /// <summary>The checks by number: <c>All[n].Number == n</c>.</summary>
+    public static readonly IReadOnlyList<CarCheck> All =
+    [
+        new(Window, "hideWindow", "CheckWindow", "windowContraband", "check_window", "stage_icon_window",
+            c => c.hideWindow, c => c.CheckWindow, (c, on) => c.CheckWindow = on,
+            c => c.windowContraband, null,
+            CheckCamera.Stay, outsideAfter: false, pauseAfter: 0.5f),
+        new(Inside, "hideInside", "CheckIn", "insideContraband", "check_interior", "stage_icon_interior",
+            c => c.hideInside, c => c.CheckIn, (c, on) => c.CheckIn = on,
+            c => c.insideContraband, c => c.insideContrabandChance,
+            CheckCamera.Stay, outsideAfter: false, pauseAfter: 0f),
+        new(Seat, "hideSeat", "CheckSeat", "seatContraband", "check_seat", "stage_icon_seat",
+            c => c.hideSeat, c => c.CheckSeat, (c, on) => c.CheckSeat = on,
+            c => c.seatContraband, c => c.seatContrabandChance,
+            CheckCamera.Stay, outsideAfter: false, pauseAfter: 0f),
+        new(Hood, "hideHood", "CheckHood", "hoodContraband", "check_hood", "stage_icon_hood",
+            c => c.hideHood, c => c.CheckHood, (c, on) => c.CheckHood = on,
+            c => c.hoodContraband, null,
+            CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0f),
+        new(Trunk, "hideTrunk", "CheckTrunk", "trunkContraband", "check_trunk", "stage_icon_trunk",
+            c => c.hideTrunk, c => c.CheckTrunk, (c, on) => c.CheckTrunk = on,
+            c => c.trunkContraband, c => c.trunkContrabandChance,
+            CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f),
+        new(Fridge, "hideFridge", "CheckFridge", "fridgeContraband", "check_fridge", "stage_icon_fridge",
+            c => c.hideFridge, c => c.CheckFridge, (c, on) => c.CheckFridge = on,
+            c => c.fridgeContraband, null,
+            CheckCamera.SeatIfOutside, outsideAfter: false, pauseAfter: 0.3f, pauseFirst: true),
+        new(Microwave, "hideMicrowave", "CheckMicrowave", "microwaveContraband", "check_microwave", "stage_icon_microwave",
+            c => c.hideMicrowave, c => c.CheckMicrowave, (c, on) => c.CheckMicrowave = on,
+            c => c.microwaveContraband, null,
+            CheckCamera.SeatIfOutside, outsideAfter: false, pauseAfter: 0.3f, pauseFirst: true),
+        new(GasTank, "hideGasTank", "CheckGasTank", "gasTankContraband", "check_gastank", "stage_icon_gastank",
+            c => c.hideGasTank, c => c.CheckGasTank, (c, on) => c.CheckGasTank = on,
+            c => c.gasTankContraband, null,
+            CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f, pauseFirst: true),
+        new(EngineBay, "hideEngine", "CheckEngine", "engineContraband", "check_engine", "stage_icon_engine",
+            c => c.hideEngine, c => c.CheckEngine, (c, on) => c.CheckEngine = on,
+            c => c.engineContraband, null,
+            CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f, pauseFirst: true),
+        new(Self, "hideSelf", "CheckSelf", "selfContraband", "check_driver", "stage_icon_driver",
+            c => c.hideSelf, c => c.CheckSelf, (c, on) => c.CheckSelf = on,
+            c => c.selfContraband, null,
+            CheckCamera.DriverOut, outsideAfter: true, pauseAfter: 0f),
+    ];
+
+    /// <summary>The check of a number from a level table; null for a number no check has.</summary>
+    public static CarCheck? Of(int number) => number >= 0 && number < All.Count ? All[number] : null;
+}

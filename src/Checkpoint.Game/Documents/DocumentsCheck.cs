@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Documents;
+
+/// <summary>
+/// The documents panel: a pair of papers, each listing name, date, car, number and VIN. For every line the player
+/// says whether the two papers agree; the panel is done when all five answers are right. When the player waits
+/// four seconds, a hand shows the next line to answer and its two values get a green (agree) or red frame.
+/// </summary>
+[SceneAlias("DocumentsScr")]
+public sealed class DocumentsCheck : Component
+{
+    private const float IdleSeconds = 4f;
+
+    public float wrongChance;
+    public Text? leftName;
+    public Text? rightName;
+    public Text? leftDate;
+    public Text? rightDate;
+    public Text? leftCar;
+    public Text? rightCar;
+    public Text? leftNumber;
+    public Text? rightNumber;
+    public Text? leftVIN;
+    public Text? rightVIN;
+    public Image? checkName;
+    public Image? checkDate;
+    public Image? checkCar;
+    public Image? checkNumber;
+    public Image? checkVIN;
+    public Image? checkRight;
+    public Image? checkQuestion;
+    public Image? checkWrong;
+    public SceneObject? checkNameButton;
+    public SceneObject? checkDateButton;
+    public SceneObject? checkCarButton;
+    public SceneObject? checkNumberButton;
+    public SceneObject? checkVINButton;
+    public SceneObject? leftHelp;
+    public SceneObject? rightHelp;
+    public SceneObject? VehicleCard;
+    public SceneObject? VIN;
+    public SceneObject? Number;
+
+    public SceneObject? HelpHand { get; set; }
+
+    public bool Generated { get; set; }
+
+    public bool checkNameOK;
+    public bool checkDateOK;
+    public bool checkCarOK;
+    public bool showHelp;
+    public Vector3 StartDocPos;
+    public TimedSequence? helpCor;
+
+    public bool CheckOK { get; set; }
+
+    public bool DocOK { get; private set; }
+
+    public bool checkNumberOK { get; private set; }
+
+    public bool checkVINOK { get; private set; }
+
+    public bool ResetLastTime { get; set; }
+
+    public readonly List<string> Names = Entries("Name");
+    public readonly List<string> Dates = Entries("Date");
+    public readonly List<string> Cars = Entries("Car");
+    public readonly List<string> Numbers = Entries("Number");
+    public readonly List<string> VINs = Entries("VIN");
+
+    private static List<string> Entries(string word) => Enumerable.Range(1, 5).Select(i => word + i).ToList();
+
+    private enum Row
+    {
+        Name,
+        Date,
+        Car,
+        Number,
+        VIN,
+    }
+
+    private static readonly Row[] GenerationOrder = [Row.Name, Row.Date, Row.Car, Row.Number, Row.VIN];
+    private static readonly Row[] HelpOrder = [Row.Number, Row.VIN, Row.Name, Row.Date, Row.Car];
+
+    protected override void OnCreate()
+    {
+        checkNumberOK = false;
+        checkNameOK = false;
+        checkDateOK = false;
+        checkCarOK = false;
+        showHelp = false;
+        Generated = false;
+        CheckOK = true;
+        DocOK = true;
+        if (Number != null)
+        {
+            // a card on a canvas gets its world position from the layout; lay it out first
+            _ = Number.GetComponent<UiRect>()?.ScreenRect;
+            StartDocPos = Number.Transform.Position;
+        }
+        leftHelp?.SetActive(false);
+        rightHelp?.SetActive(false);
+    }
+
+    public void GenerateDocuments(bool setCheck)
+    {
+        foreach (var row in GenerationOrder) SetOK(row, false);
+        CheckOK = false;
+        DocOK = true;
+        leftHelp?.SetActive(false);
+        rightHelp?.SetActive(false);
+        foreach (var row in GenerationOrder) CopyMark(MarkOf(row), checkQuestion);
+
+        var random = Engine.Random;
+        foreach (var row in GenerationOrder)
+        {
+            var (left, right) = TextsOf(row);
+            var list = ListOf(row);
+            string leftValue = list[random.Range(0, list.Count)];
+            if (left != null) left.text = leftValue;
+            float r = random.Range(0f, 1f);
+            bool verdictRight;
+            if (r > wrongChance)
+            {
+                if (right != null) right.text = leftValue;
+                verdictRight = true;
+            }
+            else
+            {
+                string drawn = list[random.Range(0, list.Count)];
+                if (right != null) right.text = drawn;
+                DocOK = false;
+                verdictRight = false;
+            }
+            if (setCheck) CopyMark(MarkOf(row), verdictRight ? checkRight : checkWrong);
+        }
+        Generated = true;
+        // help already under way would point at the old documents' row in the old colour: aim it at the new
+        // documents instead, hidden until the player is idle again
+        if (showHelp)
+        {
+            ResetLastTime = true;
+            ShowHelp();
+        }
+    }
+
+    public void OnCheckButtonClick(Transform button)
+    {
+        if (button == null || CheckOK) return;
+        GameSounds.Play(this, Sfx.Click);
+        string name = button.Object.Name;
+        if (name == "CheckNumberButton" && checkNumberOK) return;
+        if (name == "CheckVINButton" && checkVINOK) return;
+
+        var mark = button.ChildCount > 0 ? button.GetChild(0).Object.GetComponent<Image>() : null;
+        bool showsQuestionOrWrong = mark != null && (SameSprite(mark, checkQuestion) || SameSprite(mark, checkWrong));
+        bool newIsRight = showsQuestionOrWrong;
+        CopyMark(mark, newIsRight ? checkRight : checkWrong);
+
+        Row? row = name switch
+        {
+            "CheckNameButton" => Row.Name,
+            "CheckDateButton" => Row.Date,
+            "CheckCarButton" => Row.Car,
+            "CheckNumberButton" => Row.Number,
+            "CheckVINButton" => Row.VIN,
+            _ => null,
+        };
+        if (row is { } r)
+        {
+            var (left, right) = TextsOf(r);
+            SetOK(r, newIsRight == (left?.text == right?.text));
+        }
+        if (GenerationOrder.All(IsOK)) CheckOK = true;
+        ResetLastTime = true;
+        ShowHelp();
+    }
+
+    public void ShowHelp()
+    {
+        Row? target = null;
+        foreach (var row in HelpOrder)
+        {
+            if (IsOK(row)) continue;
+            target = row;
+            break;
+        }
+        if (target is not { } t)
+        {
+            showHelp = false;
+            return;
+        }
+        var (left, right) = TextsOf(t);
+        bool equal = left?.text == right?.text;
+        var hand = HelpHand;
+        if (hand == null) Engine.Log.Warning("DocumentsCheck on '" + Object.Path + "': no HelpHand is set, the help shows only its frames");
+        var button = ButtonOf(t);
+        if (hand != null && button != null) MoveTo(hand, button.Transform.Position);
+        PlaceFrame(leftHelp, left, 1.5f, equal);
+        PlaceFrame(rightHelp, right, 1.8f, equal);
+        hand?.SetActive(false);
+        leftHelp?.SetActive(false);
+        rightHelp?.SetActive(false);
+        showHelp = true;
+        if (helpCor != null) StopSequence(helpCor);
+        helpCor = StartSequence(HelpHandCoroutine());
+    }
+
+    public void ResetDocPos()
+    {
+        foreach (var card in new[] { Number, VIN })
+        {
+            if (card == null) continue;
+            card.Transform.SetPositionAndRotation(StartDocPos, Quaternion.Identity);
+        }
+    }
+
+    private IEnumerator HelpHandCoroutine()
+    {
+        double lastTime = Clock.Time;
+        var tick = Wait.Seconds(0.1f);
+        var idle = Wait.Seconds(0.5f);
+        while (true)
+        {
+            var hand = HelpHand;
+            if (hand == null || hand.IsDestroyed)
+            {
+                yield return idle;
+                continue;
+            }
+            if (ResetLastTime)
+            {
+                lastTime = Clock.Time;
+                ResetLastTime = false;
+            }
+            if (showHelp && Clock.Time - lastTime > IdleSeconds)
+            {
+                if (!Engine.Tweens.IsTweening(hand.Transform))
+                {
+                    foreach (var o in new[] { hand, leftHelp, rightHelp })
+                    {
+                        if (o == null) continue;
+                        o.SetActive(true);
+                        float to = o.Transform.LocalScale.Y == 1f ? 0.8f : 1f;
+                        Engine.Tweens.Scale(o.Transform, new Vector3(to, to, to), 0.5f);
+                    }
+                }
+            }
+            else
+            {
+                hand.SetActive(false);
+                leftHelp?.SetActive(false);
+                rightHelp?.SetActive(false);
+            }
+            yield return tick;
+        }
+    }
+
+    private static void PlaceFrame(SceneObject? frame, Text? over, float sizeFactor, bool equal)
+    {
+        if (frame == null || over == null) return;
+        MoveTo(frame, over.Transform.Position);
+        var size = over.GetComponent<UiRect>()?.Size;
+        var rect = frame.GetComponent<UiRect>();
+        if (rect != null && size is { } s) rect.SetSize(s * sizeFactor);
+        var image = frame.GetComponent<Image>();
+        if (image != null) image.color = equal ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+    }
+
+    /// <summary>Places an object at a world position; a UI object is laid out first, so the layout keeps the move.</summary>
+    private static void MoveTo(SceneObject o, Vector3 position)
+    {
+        _ = o.GetComponent<UiRect>()?.ScreenRect;
+        o.Transform.Position = position;
+    }
+
+    private static bool SameSprite(Image mark, Image? model) => model != null && mark.sprite == model.sprite;
+
+    private static void CopyMark(Image? mark, Image? model)
+    {
+        if (mark == null || model == null) return;
+        mark.sprite = model.sprite;
+        mark.color = model.color;
+    }
+
+    private (Text? Left, Text? Right) TextsOf(Row row) => row switch
+    {
+        Row.Name => (leftName, rightName),
+        Row.Date => (leftDate, rightDate),
+        Row.Car => (leftCar, rightCar),
+        Row.Number => (leftNumber, rightNumber),
+        _ => (leftVIN, rightVIN),
+    };
+
+    private Image? MarkOf(Row row) => row switch
+    {
+        Row.Name => checkName,
+        Row.Date => checkDate,
+        Row.Car => checkCar,
+        Row.Number => checkNumber,
+        _ => checkVIN,
+    };
+
+    private SceneObject? ButtonOf(Row row) => row switch
+    {
+        Row.Name => checkNameButton,
+        Row.Date => checkDateButton,
+        Row.Car => checkCarButton,
+        Row.Number => checkNumberButton,
+        _ => checkVINButton,
+    };
+
+    private List<string> ListOf(Row row) => row switch
+    {
+        Row.Name => Names,
+        Row.Date => Dates,
+        Row.Car => Cars,
+        Row.Number => Numbers,
+        _ => VINs,
+    };
+
+    private bool IsOK(Row row) => row switch
+    {
+        Row.Name => checkNameOK,
+        Row.Date => checkDateOK,
+        Row.Car => checkCarOK,
+        Row.Number => checkNumberOK,
+        _ => checkVINOK,
+    };
+
+    private void SetOK(Row row, bool ok)
+    {
+        switch (row)
+        {
+            case Row.Name: checkNameOK = ok; break;
+            case Row.Date: checkDateOK = ok; break;
+            case Row.Car: checkCarOK = ok; break;
+            case Row.Number: checkNumberOK = ok; break;
+            default: checkVINOK = ok; break;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using System.Numerics;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Documents;
+
+/// <summary>
+/// A stamp with a fixed verdict. A press plays the stamping (lift, press onto the paper, lift, return), hands
+/// <see cref="Approved"/> to the game controller when the stamp touches the paper, then removes the stamp.
+/// </summary>
+[SceneAlias("StampScr")]
+public sealed class Stamp : Component, IPointerDownHandler
+{
+    /// <summary>Poses per move after the first: a move shows the fractions 0, 1/20, ... 1 on consecutive frames.</summary>
+    private const int Steps = 20;
+
+    public Transform? StampedPosition { get; set; }
+
+    public Transform? StartPosition { get; set; }
+
+    public Transform? UpPosition { get; set; }
+
+    public DocumentsCheck? Docs { get; set; }
+
+    public CarCycle? Game { get; set; }
+
+    public int Approved { get; set; }
+
+    public bool moving;
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        moving = false;
+        StartSequence(DoStamp());
+    }
+
+    public bool IsMoving() => moving;
+
+    private IEnumerator DoStamp()
+    {
+        StartSequence(MoveStamp(StartPosition, UpPosition));
+        yield return Wait.While(IsMoving);
+        StartSequence(MoveStamp(UpPosition, StampedPosition));
+        yield return Wait.While(IsMoving);
+        GameSounds.Play(this, Sfx.Stamp);
+        Game?.SetGranted(Approved);
+        StartSequence(MoveStamp(StampedPosition, UpPosition));
+        yield return Wait.While(IsMoving);
+        StartSequence(MoveStamp(UpPosition, StartPosition));
+        yield return Wait.While(IsMoving);
+        Destroy(Object);
+    }
+
+    private IEnumerator MoveStamp(Transform? start, Transform? target)
+    {
+        moving = true;
+        var nextFrame = Wait.Seconds(0f);
+        for (int i = 0; i <= Steps; i++)
+        {
+            if (start != null && target != null)
+            {
+                float t = i / (float)Steps;
+                Transform.SetPositionAndRotation(
+                    Slerp(start.Position, target.Position, t),
+                    Quaternion.Normalize(Quaternion.Lerp(start.Rotation, target.Rotation, t)));
+            }
+            yield return nextFrame;
+        }
+        moving = false;
+    }
+
+    /// <summary>Blends two positions seen from the origin: the direction turns evenly, the distance changes evenly.</summary>
+    internal static Vector3 Slerp(Vector3 a, Vector3 b, float t)
+    {
+        float la = a.Length(), lb = b.Length();
+        float length = la + (lb - la) * t;
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(a, b, t);
+        var da = a / la;
+        var db = b / lb;
+        float dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
+        float angle = MathF.Acos(dot);
+        if (angle < 1e-5f) return da * length;
+        Vector3 dir;
+        if (MathF.PI - angle < 1e-5f)
+        {
+            // opposite directions: turn about any axis at right angles to them
+            var axis = Vector3.Normalize(Vector3.Cross(da, MathF.Abs(da.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY));
+            dir = Vector3.Transform(da, Quaternion.CreateFromAxisAngle(axis, angle * t));
+        }
+        else
+        {
+            float s = MathF.Sin(angle);
+            dir = da * (MathF.Sin((1f - t) * angle) / s) + db * (MathF.Sin(t * angle) / s);
+        }
+        return dir * length;
+    }
+}

@@ -1,0 +1,7 @@
+// the game layer's namespaces, one per folder, are used throughout
+global using Checkpoint.Game.Ads;
+global using Checkpoint.Game.Cameras;
+global using Checkpoint.Game.Cars;
+global using Checkpoint.Game.Flow;
+global using Checkpoint.Game.Hud;
+global using Checkpoint.Game.Telemetry;

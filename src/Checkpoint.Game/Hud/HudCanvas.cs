@@ -1,0 +1,172 @@
+using Checkpoint.Platform;
+
+namespace Checkpoint.Game.Hud;
+
+/// <summary>
+/// Root of the HUD: the elements the game shows and hides, and the operations its buttons run.
+/// The game controller stores itself in <see cref="Game"/> when it starts. While enabled it hears from the
+/// ads facade whether a rewarded advertisement is ready, which makes the double bonus pressable.
+/// </summary>
+[SceneAlias("CanvasScr")]
+public sealed class HudCanvas : Component
+{
+    /// <summary>Placement name of the double bonus advertisement.</summary>
+    public const string DoubleBonusPlacement = "Двойной бонус";
+
+    /// <summary>What the double bonus pays before a money day doubles it.</summary>
+    public const int DoubleBonus = 200;
+
+    public Text? levelLabel;
+    public Checklist? checkPoints;
+    [SceneAlias("looseImage")]
+    public SceneObject? loseImage;
+    public SceneObject? winImage;
+    public WeekBar? weekBar;
+    public SceneObject? continueButton;
+    public SceneObject? money2XButton;
+    public Text? money2xText;
+    public SceneObject? money2XImage;
+    public SceneObject? moneyButton;
+    public Text? moneyText;
+    public SceneObject? noButton;
+    public SceneObject? tryAgainButton;
+    public SettingsMenu? menu;
+    public Vibration? vibro;
+    public SceneObject? restartButton;
+    public SceneObject? nextLevelButton;
+    public SceneObject? prevLevelButton;
+    [SceneAlias("KBProgress")]
+    public SceneObject? contrabandProgress;
+    public MoneyCounter? money;
+    public SceneObject? helpHand;
+
+    // one delegate for enabling and disabling, so that removal finds what was added
+    private Action<bool>? rewardedAvailable;
+    private Action<bool>? rewardedClosed;
+
+    public CarCycle? Game { get; set; }
+
+
+    protected override void OnEnable()
+    {
+        rewardedAvailable ??= RewardedAvailable;
+        AdsManager.RewardedEnable(rewardedAvailable);
+    }
+
+    protected override void OnDisable()
+    {
+        if (rewardedAvailable != null) AdsManager.RewardedDisable(rewardedAvailable);
+    }
+
+    /// <summary>
+    /// What the plain button pays before a money day doubles it: the amount its click hands to the money
+    /// counter in the scene (0 when it pays nothing).
+    /// </summary>
+    public int PlainPayout
+    {
+        get
+        {
+            var button = moneyButton?.GetComponent<Button>();
+            if (button == null) return 0;
+            foreach (var binding in button.onClick.Bindings)
+            {
+                if (binding.Operation == nameof(MoneyCounter.PlayMoney) && binding.Arguments is [int amount]) return amount;
+            }
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Writes on the result buttons what each pays for the day just played: the plain payout and the double
+    /// bonus, both twice as much on a money day (the money counter doubles them as they are paid).
+    /// </summary>
+    public void ShowPayouts()
+    {
+        int day = weekBar != null && weekBar.IsMoneyDay() ? 2 : 1;
+        moneyCaption ??= moneyText?.text ?? "";
+        money2xCaption ??= money2xText?.text ?? "";
+        if (moneyText != null) moneyText.text = WithAmount(moneyCaption, PlainPayout * day);
+        if (money2xText != null) money2xText.text = WithAmount(money2xCaption, DoubleBonus * day);
+    }
+
+    private string? moneyCaption;
+    private string? money2xCaption;
+
+    private static string WithAmount(string caption, int amount) =>
+        amount <= 0 ? caption : caption + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Restart button: the current level again, counted as a failed attempt.</summary>
+    public void RestartLevel()
+    {
+        // the tail of a double press on an ad's close button: not a restart the player asked for
+        if (AdsManager.AdJustLeftScreen) return;
+        GameSounds.Play(this, Sfx.Click);
+        Game?.RestartLevel(true);
+    }
+
+    /// <summary>Next (true) or previous (false) level.</summary>
+    public void ChangeLevel(bool next)
+    {
+        if (AdsManager.AdJustLeftScreen) return;
+        GameSounds.Play(this, Sfx.Click);
+        Game?.ChangeLevel(next);
+    }
+
+    /// <summary>Plain result, and the closing callback of the interstitial: lets the car cycle go on.</summary>
+    public void SetPlayTrue()
+    {
+        vibro?.Light();
+        // the plain money button clicks; the interstitial's closing comes with the money buttons already gone
+        if (moneyButton != null && moneyButton.ActiveSelf) GameSounds.Play(this, Sfx.Click);
+        if (Game != null) Game.Play = true;
+        money2XButton?.SetActive(false);
+        money2XImage?.SetActive(false);
+        moneyButton?.SetActive(false);
+    }
+
+    /// <summary>The double bonus: hides the money buttons and asks for a rewarded advertisement.</summary>
+    public void SetRewardedTrue()
+    {
+        vibro?.Light();
+        GameSounds.Play(this, Sfx.Click);
+        SetInteractable(false);
+        money2XButton?.SetActive(false);
+        moneyButton?.SetActive(false);
+        // the facade drops a request it cannot serve without a word; the player must not be left without buttons
+        bool canShow = AdsManager.IsRewardedLoaded && !AdsManager.IsShowingAds;
+        rewardedClosed ??= RewardedClosed;
+        AdsManager.RewardedShow(rewardedClosed, DoubleBonusPlacement);
+        if (!canShow)
+        {
+            Object.Engine?.Log.Warning("[HudCanvas] no rewarded advertisement to show for the double bonus; the money buttons are back");
+            ShowMoneyButtons();
+        }
+    }
+
+    /// <summary>The facade's news: the double bonus can be pressed exactly while an advertisement is ready.</summary>
+    public void RewardedAvailable(bool avaliable) => SetInteractable(avaliable);
+
+    /// <summary>End of the double bonus advertisement: with the reward it pays and goes on; without, the buttons come back.</summary>
+    public void RewardedClosed(bool reward)
+    {
+        if (!reward)
+        {
+            ShowMoneyButtons();
+            return;
+        }
+        money?.PlayMoney(DoubleBonus);
+        if (Game != null) Game.Play = true;
+    }
+
+    private void ShowMoneyButtons()
+    {
+        money2XButton?.SetActive(true);
+        moneyButton?.SetActive(true);
+    }
+
+    private void SetInteractable(bool on)
+    {
+        var button = money2XButton?.GetComponent<Button>();
+        if (button != null) button.interactable = on;
+    }
+}
