@@ -16,7 +16,7 @@ internal static class GameRun
     public static int Execute(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         // alone, the draw benchmark; with the AutoPlayer, it follows the played run in the same window
-        if (options.BenchDraw is { } primitives && !options.Autoplay) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, stdout, stderr);
+        if (options.BenchDraw is { } primitives && !options.Autoplay) return DrawBenchmark.Run(primitives, options.Window, options.ContentDir, shadows: !options.NoShadows, stdout, stderr);
         // the window's font is content too: a missing or broken one is bad input, found before the window opens
         string? problem = null;
         if (!options.Headless) problem = UiGlyphs.CheckFont(options.ContentDir) is { } font ? $"checkpoint: {font}" : WindowHost.CheckDisplay();

@@ -20,7 +20,8 @@ internal static unsafe class DrawBenchmark
     private const int WarmUpFrames = 60;
     private const int MeasuredFrames = 300;
 
-    public static int Run(int count, Cli.WindowSize size, string contentDir, TextWriter stdout, TextWriter stderr)
+    /// <summary>The benchmark alone in a window of its own; our renderer draws the light's shadows unless <paramref name="shadows"/> is false (<c>--no-shadows</c>).</summary>
+    public static int Run(int count, Cli.WindowSize size, string contentDir, bool shadows, TextWriter stdout, TextWriter stderr)
     {
         if (WindowHost.CheckDisplay() is { } noDisplay)
         {
@@ -45,7 +46,10 @@ internal static unsafe class DrawBenchmark
             using var pictures = new PictureCache(contentDir, _ => { });
             using var font = new FontAtlas(contentDir, log);
             using var particles = new ParticleBillboards();
-            using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log);
+            using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log)
+            {
+                Shadows = shadows,
+            };
 
             var engine = CreateEngine(size, log);
             var placements = Build(engine, count);
@@ -67,19 +71,11 @@ internal static unsafe class DrawBenchmark
                 }
                 End3D();
             });
-            var eye = camera.Transform.Position;
-            var bareCamera = new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
-            double bareCube = Measure(() =>
-            {
-                RL.ClearBackground(camera.backgroundColor.ToRaylib());
-                RL.BeginMode3D(bareCamera);
-                foreach (var (world, color) in placements) RL.DrawCubeV(world.Translation, Vector3.One, color.ToRaylib());
-                RL.EndMode3D();
-            });
+            double bareCube = Measure(BareCubes(camera, placements));
             RL.UnloadMesh(cube);
 
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"draw benchmark: {count} primitives at {size}: our renderer {ours:0.00} ms a frame, bare raylib DrawMesh {bareMesh:0.00} ms ({ours / bareMesh:0.00}x), bare raylib DrawCube {bareCube:0.00} ms ({ours / bareCube:0.00}x)"));
+                $"draw benchmark: {count} primitives at {size}, {(renderer.ShadowPasses.Drawn > 0 ? "with" : "without")} shadows: our renderer {ours:0.00} ms a frame, bare raylib DrawMesh {bareMesh:0.00} ms ({ours / bareMesh:0.00}x), bare raylib DrawCube {bareCube:0.00} ms ({ours / bareCube:0.00}x)"));
             return 0;
         }
         finally
@@ -92,21 +88,51 @@ internal static unsafe class DrawBenchmark
     public const int RatioRounds = 5;
 
     /// <summary>
-    /// Our renderer's mean frame over the benchmark's cubes, in a window that is already open (uncapped while it
-    /// measures), with the means of its rounds. A played level is averaged over many seconds, and one round of
-    /// the cubes lasts well under one: a shared machine's slow second would then move the ratio by a tenth or
-    /// more, so the cubes are measured over several rounds one after another and the mean is over all of them.
+    /// Our renderer's mean frame over the benchmark's cubes and bare raylib's <c>DrawCubeV</c> of the same cubes,
+    /// in a window that is already open (uncapped while it measures), with the means of their rounds. A played
+    /// level is averaged over many seconds, and one round of the cubes lasts well under one: a shared machine's
+    /// slow second would then move the ratio by a tenth or more, so the cubes are measured over several rounds,
+    /// ours and bare raylib's in turn, and each mean is over all of its rounds.
     /// </summary>
-    public static (double Mean, double[] Rounds) MeasureRenderer(SceneRenderer renderer, int count, Cli.WindowSize size, int rounds)
+    public static (Rounds Ours, Rounds Bare) MeasureAgainstBare(SceneRenderer renderer, int count, Cli.WindowSize size, int rounds)
     {
         var engine = CreateEngine(size, new MemoryLog());
-        Build(engine, count);
+        var placements = Build(engine, count);
+        var bare = BareCubes(engine.MainCamera!, placements);
         RL.SetTargetFPS(0);
-        var means = new double[rounds];
+        var ours = new double[rounds];
+        var bares = new double[rounds];
         engine.Renderer = renderer.Draw;
-        for (int i = 0; i < rounds; i++) means[i] = Measure(() => engine.Frame(1f / 60f), warmUp: i == 0);
+        for (int i = 0; i < rounds; i++)
+        {
+            ours[i] = Measure(() => engine.Frame(1f / 60f), warmUp: i == 0);
+            bares[i] = Measure(bare, warmUp: i == 0);
+        }
         engine.Renderer = null;
-        return (means.Average(), means);
+        return (new Rounds(ours), new Rounds(bares));
+    }
+
+    /// <summary>The mean frames of a benchmark's rounds, and their mean.</summary>
+    internal readonly record struct Rounds(double[] Means)
+    {
+        public double Mean => Means.Average();
+
+        public override string ToString() => string.Join(", ", Means.Select(m => m.ToString("0.00", CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>A frame of the cubes drawn by raylib's immediate-mode <c>DrawCubeV</c> through the scene's camera: the floor our renderer is held against.</summary>
+    private static Action BareCubes(Camera camera, List<(Matrix4x4 World, Color Color)> placements)
+    {
+        var eye = camera.Transform.Position;
+        var bareCamera = new Camera3D(eye, eye + camera.Transform.Forward, Vector3.UnitY, camera.fieldOfView, CameraProjection.Perspective);
+        var background = camera.backgroundColor.ToRaylib();
+        return () =>
+        {
+            RL.ClearBackground(background);
+            RL.BeginMode3D(bareCamera);
+            foreach (var (world, color) in placements) RL.DrawCubeV(world.Translation, Vector3.One, color.ToRaylib());
+            RL.EndMode3D();
+        };
     }
 
     private static double MeasureRenderer(SceneRenderer renderer, Engine engine)

@@ -197,11 +197,8 @@ internal static class WindowHost
             log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")})");
             if (options.BenchDraw is { } count)
             {
-                var (bench, rounds) = DrawBenchmark.MeasureRenderer(renderer, count, size, DrawBenchmark.RatioRounds);
-                var inv = System.Globalization.CultureInfo.InvariantCulture;
-                string spread = string.Join(", ", rounds.Select(r => r.ToString("0.00", inv)));
-                stdout.WriteLine(string.Create(inv,
-                    $"frame ratio: run {played.MeanMs:0.00} ms mean, {played.P99Ms:0.00} ms p99 against --bench-draw {count} {bench:0.00} ms: {played.MeanMs / bench:0.00}x mean, {played.P99Ms / bench:0.00}x p99 ({played}; the bench's rounds {spread} ms)"));
+                var (ours, bare) = DrawBenchmark.MeasureAgainstBare(renderer, count, size, DrawBenchmark.RatioRounds);
+                stdout.WriteLine(FrameRatioLine(played, count, ours.Mean, bare.Mean) + $" ({played}; the rounds of ours {ours} ms, of bare raylib {bare} ms)");
             }
         }
         finally
@@ -212,6 +209,13 @@ internal static class WindowHost
         }
         return exitCode;
     }
+
+    /// <summary>
+    /// The played run's mean and p99 frame against our renderer's frame of the draw benchmark's cubes and against
+    /// bare raylib's <c>DrawCubeV</c> of the same cubes, measured in the same window right after the run.
+    /// </summary>
+    internal static string FrameRatioLine(FrameTimes.Summary played, int count, double bench, double bare) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"frame ratio: run {played.MeanMs:0.00} ms mean, {played.P99Ms:0.00} ms p99 against --bench-draw {count} {bench:0.00} ms: {played.MeanMs / bench:0.00}x mean, {played.P99Ms / bench:0.00}x p99; against bare raylib DrawCubeV of the same {count} cubes {bare:0.00} ms: {played.MeanMs / bare:0.00}x mean, {played.P99Ms / bare:0.00}x p99");
 
     /// <summary>
     /// Every key press since the last frame: Escape is the back key, F3 shows or hides the frame-time overlay.

@@ -179,6 +179,35 @@ public class WindowSmokeTests
         Assert.True(Outlined("before.png", "3") < 100, "the highlight colour shows before any hint");
     }
 
+    [Fact]
+    public void The_draw_benchmark_honours_no_shadows_and_a_played_run_is_set_against_bare_raylib()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+
+        // alone, the benchmark says whether its renderer drew a shadow map
+        foreach (var (extra, said) in new[] { (Array.Empty<string>(), "with shadows"), (["--no-shadows"], "without shadows") })
+        {
+            var bench = AppProcess.Run(display.Prefix, ["--bench-draw", "20", .. extra], display.Environment);
+            Assert.True(bench.ExitCode == 0, $"exit code {bench.ExitCode}\n{bench.Stderr}");
+            Assert.Matches($@"^draw benchmark: 20 primitives at 540x960, {said}: our renderer [\d.]+ ms a frame, bare raylib DrawMesh [\d.]+ ms", bench.Stdout);
+        }
+
+        // after a played run, its frames against ours and against bare DrawCubeV of the same cubes, in one line
+        var run = AppProcess.Run(display.Prefix,
+            ["--autoplay", "--seconds", "2", "--fps", "0", "--bench-draw", "20", "--data-dir", temp.File("data")], display.Environment);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var line = Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith("frame ratio: ", StringComparison.Ordinal));
+        var figures = Regex.Match(line,
+            @"^frame ratio: run ([\d.]+) ms mean, ([\d.]+) ms p99 against --bench-draw 20 ([\d.]+) ms: [\d.]+x mean, [\d.]+x p99; against bare raylib DrawCubeV of the same 20 cubes ([\d.]+) ms: ([\d.]+)x mean, ([\d.]+)x p99 \(");
+        Assert.True(figures.Success, line);
+        double Figure(int i) => double.Parse(figures.Groups[i].Value, CultureInfo.InvariantCulture);
+        Assert.True(Figure(4) > 0, line);
+        Assert.Equal(Figure(1) / Figure(4), Figure(5), 0.01 * Figure(5) + 0.006);
+        Assert.Equal(Figure(2) / Figure(4), Figure(6), 0.01 * Figure(6) + 0.006);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":987")]
