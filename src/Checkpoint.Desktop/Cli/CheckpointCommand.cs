@@ -14,241 +14,122 @@ namespace Checkpoint.Desktop.Cli;
 /// </summary>
 internal static class CheckpointCommand
 {
+    /// <summary>
+    /// Parses <paramref name="args"/>, checks what the parser cannot and hands the result to <paramref name="run"/>;
+    /// the exit code of the run, or 2 when the command line is wrong.
+    /// </summary>
     public static int Invoke(string[] args, TextWriter stdout, TextWriter stderr, Func<RunOptions, int> run)
     {
-        var dataDir = new Option<string>("--data-dir")
-        {
-            CustomParser = r => ParsePath(r, "--data-dir"),
-            Description = "Where the data files below go. Default: the per-user data folder, LocalApplicationData/Checkpoint (on Linux ~/.local/share/Checkpoint; falls back to ./Checkpoint when neither exists)",
-            HelpName = "DIR",
-        };
-        var headless = new Option<bool>("--headless")
-        {
-            Description = "No window: the same game on a simulated clock, 60 frames per simulated second, as fast as the machine allows",
-        };
-        var autoplay = new Option<bool>("--autoplay")
-        {
-            Description = "The game plays itself through the same pointer input as the mouse: it presses where the help hand points, drags the found items, takes the double bonus when its button can be pressed (else the plain result) and closes advertisements once it may",
-        };
-        var frameTime = new Option<bool>("--frame-time")
-        {
-            Description = "Show the frame-time overlay from the start (F3 shows and hides it in the window)",
-        };
-        var levels = new Option<int?>("--levels")
-        {
-            Description = "Quit after N won levels (right at the win, before the payout)",
-            HelpName = "N",
-            CustomParser = r => ParseWhole(r, "--levels", min: 1),
-        };
-        var seconds = new Option<double?>("--seconds")
-        {
-            Description = "Quit after S seconds of game time (however short S is, one frame is played and the summary printed)",
-            HelpName = "S",
-            CustomParser = ParseSeconds,
-        };
-        var screenshot = new Option<string>("--screenshot")
-        {
-            Description = "Save a PNG of the last frame before quitting (window only)",
-            HelpName = "FILE",
-            CustomParser = r => ParsePath(r, "--screenshot"),
-        };
-        var seed = new Option<int?>("--seed")
-        {
-            Description = "Seed every random draw. Without it a new seed is drawn and written to game.log",
-            HelpName = "N",
-            CustomParser = r => ParseWhole(r, "--seed", min: int.MinValue),
-        };
-        var scene = new Option<string>("--scene")
-        {
-            Description = "Start in content/scenes/NAME.scene.json instead of build scene 0 (--scene sandbox is the engine sandbox)",
-            HelpName = "NAME",
-        };
-        var level = new Option<int?>("--level")
-        {
-            Description = "Store N as the level number before starting (a tester's shortcut, N from 1 to 2147483647; a win on the highest level number plays it again)",
-            HelpName = "N",
-            CustomParser = r => ParseWhole(r, "--level", min: 1),
-        };
-        var content = new Option<string>("--content")
-        {
-            CustomParser = r => ParsePath(r, "--content"),
-            Description = "Read scene data from DIR instead of the content folder beside the executable",
-            HelpName = "DIR",
-        };
-        var window = new Option<WindowSize?>("--window")
-        {
-            Description = "Window size; without it the size the last run left (540x960, portrait, the first time). The window can be resized and the HUD scales with it",
-            HelpName = "WxH",
-            CustomParser = ParseWindow,
-        };
-        var fps = new Option<int?>("--fps")
-        {
-            Description = "Frames per second the window is held to, default 60; --fps 0 draws as fast as it can (for measuring). At the end game.log gets the run's frame figures: window: F frames, mean X ms, p99 Y ms, max Z ms, 1 % low L fps",
-            HelpName = "N",
-            CustomParser = ParseFps,
-        };
-        var script = new Option<string>("--script")
-        {
-            CustomParser = r => ParsePath(r, "--script"),
-            Description = "Scripted pointer input for tests (see README)",
-            HelpName = "FILE",
-            Hidden = true,
-        };
-
-        var fixedFrame = new Option<bool>("--fixed-frame")
-        {
-            Description = "The window hands the game 1/60 s a frame whatever the wall clock did, so a run is the same frame by frame (for comparing pictures)",
-            Hidden = true,
-        };
-        var noCulling = new Option<bool>("--no-culling")
-        {
-            Description = "Draw also what culling leaves out, after everything else (for comparing pictures)",
-            Hidden = true,
-        };
-        var noShadows = new Option<bool>("--no-shadows")
-        {
-            Description = "Draw without the light's shadow map (to measure what shadows cost)",
-            Hidden = true,
-        };
-        var noGather = new Option<bool>("--no-gather")
-        {
-            Description = "Shadow lookups read their texels one at a time, as on a driver that cannot gather them (for comparing pictures)",
-            Hidden = true,
-        };
-        var faultFrame = new Option<int?>("--fault-frame")
-        {
-            Description = "Tests only: fail with an error of the host after frame N, to show the crash report",
-            HelpName = "N",
-            Hidden = true,
-            CustomParser = r => ParseWhole(r, "--fault-frame", min: 1),
-        };
-
-        var benchDraw = new Option<int?>("--bench-draw")
-        {
-            Description = "Time N primitives drawn by the renderer against bare raylib loops (see bench/)",
-            HelpName = "N",
-            Hidden = true,
-            CustomParser = r => ParseWhole(r, "--bench-draw", min: 1),
-        };
-
-        var crashAtCoin = new Option<int?>("--crash-at-coin")
-        {
-            Description = "Kill the process abruptly once the Nth coin has landed and been saved (crash tests)",
-            HelpName = "N",
-            Hidden = true,
-            CustomParser = r => ParseWhole(r, "--crash-at-coin", min: 1),
-        };
-
-        var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
-        {
-            dataDir, headless, autoplay, frameTime, levels, seconds, screenshot, seed, scene, level, content, window, fps, script, fixedFrame, noCulling, noShadows, noGather, benchDraw, faultFrame, crashAtCoin,
-        };
-        // the library's own --help and --version, described in the README's words like every other option
-        foreach (var option in root.Options)
-        {
-            if (option is HelpOption) option.Description = "List these options and exit";
-            if (option is VersionOption)
-            {
-                option.Description = "Print the version of the game (from the build) and exit";
-                // the library would print the version of whichever program hosts this code (a test runner, say)
-                option.Action = new PrintVersion();
-            }
-        }
-
+        var options = new Options();
+        var root = options.Root();
         int exitCode = 0;
         root.SetAction(parse =>
         {
-            var contentDir = Path.GetFullPath(parse.GetValue(content) ?? Path.Combine(AppContext.BaseDirectory, "content"));
-            void Fail(string message)
+            if (Check(parse, options, out var checkedOptions) is { } problem)
             {
-                stderr.WriteLine($"checkpoint: {Messages.Escape(message)}");
+                stderr.WriteLine($"checkpoint: {Messages.Escape(problem)}");
                 exitCode = ExitCodes.Failed;
-            }
-
-            if (!Directory.Exists(contentDir))
-            {
-                Fail($"--content: folder '{contentDir}' does not exist");
                 return;
             }
-            var sceneName = parse.GetValue(scene);
-            if (sceneName != null && SceneCatalog.Check(contentDir, sceneName) is { } sceneError)
-            {
-                Fail($"--scene: {sceneError}");
-                return;
-            }
-            string? shot = null;
-            if (parse.GetValue(screenshot) is { } shotText)
-            {
-                shot = Path.GetFullPath(shotText);
-                if (parse.GetValue(headless))
-                {
-                    Fail("--screenshot needs the window; leave out --headless");
-                    return;
-                }
-                // raylib picks the image format by the extension, and finds out only at the end of the run
-                if (Directory.Exists(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                {
-                    Fail($"--screenshot: '{shotText}' is not a .png file name");
-                    return;
-                }
-                var folder = Path.GetDirectoryName(shot);
-                if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
-                {
-                    Fail($"--screenshot: folder '{folder}' does not exist");
-                    return;
-                }
-            }
-            if (parse.GetValue(benchDraw) != null && parse.GetValue(headless))
-            {
-                Fail("--bench-draw needs the window; leave out --headless");
-                return;
-            }
-            if (parse.GetValue(fps) != null && parse.GetValue(headless))
-            {
-                Fail("--fps needs the window; leave out --headless (it runs 60 frames per simulated second)");
-                return;
-            }
-            string? scriptFile = null;
-            if (parse.GetValue(script) is { } scriptText)
-            {
-                scriptFile = Path.GetFullPath(scriptText);
-                if (!File.Exists(scriptFile))
-                {
-                    Fail($"--script: file '{scriptFile}' does not exist");
-                    return;
-                }
-            }
-
-            exitCode = run(new RunOptions
-            {
-                DataDir = Path.GetFullPath(parse.GetValue(dataDir) ?? DataFolder.DefaultPath()),
-                ContentDir = contentDir,
-                Headless = parse.GetValue(headless),
-                Autoplay = parse.GetValue(autoplay),
-                FrameTime = parse.GetValue(frameTime),
-                Levels = parse.GetValue(levels),
-                Seconds = parse.GetValue(seconds),
-                Screenshot = shot,
-                Seed = parse.GetValue(seed) ?? Environment.TickCount & int.MaxValue,
-                Scene = sceneName,
-                Level = parse.GetValue(level),
-                Window = parse.GetValue(window) ?? WindowSize.Default,
-                Fps = parse.GetValue(fps),
-                FixedFrame = parse.GetValue(fixedFrame),
-                NoCulling = parse.GetValue(noCulling),
-                NoShadows = parse.GetValue(noShadows),
-                NoGather = parse.GetValue(noGather),
-                WindowAsked = parse.GetValue(window) != null,
-                FaultFrame = parse.GetValue(faultFrame),
-                Script = scriptFile,
-                BenchDraw = parse.GetValue(benchDraw),
-                CrashAtCoin = parse.GetValue(crashAtCoin),
-            });
+            exitCode = run(checkedOptions!);
         });
 
         var result = root.Parse(args);
+        var errors = ParseErrors(result, root);
+        if (errors.Count > 0)
+        {
+            PrintErrors(errors, root, stderr);
+            return ExitCodes.Failed;
+        }
+        int invoked = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+        return invoked != 0 ? invoked : exitCode;
+    }
+
+    /// <summary>
+    /// What the parser alone cannot check (folders and files that must exist, options that need the window);
+    /// null and the run's options when all is well, else the one-line problem.
+    /// </summary>
+    private static string? Check(ParseResult parse, Options o, out RunOptions? checkedOptions)
+    {
+        checkedOptions = null;
+        var contentDir = Path.GetFullPath(parse.GetValue(o.Content) ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(contentDir)) return $"--content: folder '{contentDir}' does not exist";
+        var sceneName = parse.GetValue(o.Scene);
+        if (sceneName != null && SceneCatalog.Check(contentDir, sceneName) is { } sceneError) return $"--scene: {sceneError}";
+        if (CheckScreenshot(parse, o, out var shot) is { } shotError) return shotError;
+        if (CheckWindowOnly(parse, o) is { } windowError) return windowError;
+        if (CheckScript(parse, o, out var scriptFile) is { } scriptError) return scriptError;
+        checkedOptions = RunOptionsOf(parse, o, contentDir, sceneName, shot, scriptFile);
+        return null;
+    }
+
+    /// <summary>The screenshot's absolute path, which needs the window, a .png name and a folder that exists.</summary>
+    private static string? CheckScreenshot(ParseResult parse, Options o, out string? shot)
+    {
+        shot = null;
+        if (parse.GetValue(o.Screenshot) is not { } shotText) return null;
+        shot = Path.GetFullPath(shotText);
+        if (parse.GetValue(o.Headless)) return "--screenshot needs the window; leave out --headless";
+        // raylib picks the image format by the extension, and finds out only at the end of the run
+        if (Directory.Exists(shot) || !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot: '{shotText}' is not a .png file name";
+        }
+        var folder = Path.GetDirectoryName(shot);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"--screenshot: folder '{folder}' does not exist";
+        return null;
+    }
+
+    /// <summary>The options that mean nothing without the window, given with --headless.</summary>
+    private static string? CheckWindowOnly(ParseResult parse, Options o)
+    {
+        if (!parse.GetValue(o.Headless)) return null;
+        if (parse.GetValue(o.BenchDraw) != null) return "--bench-draw needs the window; leave out --headless";
+        if (parse.GetValue(o.Fps) != null) return "--fps needs the window; leave out --headless (it runs 60 frames per simulated second)";
+        return null;
+    }
+
+    /// <summary>The input script's absolute path; the file must exist.</summary>
+    private static string? CheckScript(ParseResult parse, Options o, out string? scriptFile)
+    {
+        scriptFile = null;
+        if (parse.GetValue(o.Script) is not { } scriptText) return null;
+        scriptFile = Path.GetFullPath(scriptText);
+        return File.Exists(scriptFile) ? null : $"--script: file '{scriptFile}' does not exist";
+    }
+
+    /// <summary>The checked command line with its defaults filled in.</summary>
+    private static RunOptions RunOptionsOf(ParseResult parse, Options o, string contentDir, string? sceneName, string? shot, string? scriptFile) => new()
+    {
+        DataDir = Path.GetFullPath(parse.GetValue(o.DataDir) ?? DataFolder.DefaultPath()),
+        ContentDir = contentDir,
+        Headless = parse.GetValue(o.Headless),
+        Autoplay = parse.GetValue(o.Autoplay),
+        FrameTime = parse.GetValue(o.FrameTime),
+        Levels = parse.GetValue(o.Levels),
+        Seconds = parse.GetValue(o.Seconds),
+        Screenshot = shot,
+        Seed = parse.GetValue(o.Seed) ?? Environment.TickCount & int.MaxValue,
+        Scene = sceneName,
+        Level = parse.GetValue(o.Level),
+        Window = parse.GetValue(o.Window) ?? WindowSize.Default,
+        Fps = parse.GetValue(o.Fps),
+        FixedFrame = parse.GetValue(o.FixedFrame),
+        NoCulling = parse.GetValue(o.NoCulling),
+        NoShadows = parse.GetValue(o.NoShadows),
+        NoGather = parse.GetValue(o.NoGather),
+        WindowAsked = parse.GetValue(o.Window) != null,
+        FaultFrame = parse.GetValue(o.FaultFrame),
+        Script = scriptFile,
+        BenchDraw = parse.GetValue(o.BenchDraw),
+        CrashAtCoin = parse.GetValue(o.CrashAtCoin),
+    };
+
+    /// <summary>The parser's errors, and a repeated option given without its value, which the parser lets go.</summary>
+    private static List<string> ParseErrors(ParseResult result, RootCommand root)
+    {
         var errors = result.Errors.Select(e => e.Message).ToList();
-        // the parser lets a repeated option go without its value ("--levels 3 ... --levels"); a value is owed at every use
+        // "--levels 3 ... --levels": a value is owed at every use
         foreach (var option in root.Options)
         {
             if (option.Arity.MinimumNumberOfValues > 0 && result.GetResult(option) is { } used && used.IdentifierTokenCount > used.Tokens.Count)
@@ -256,16 +137,169 @@ internal static class CheckpointCommand
                 errors.Add($"{option.Name} is given without a value");
             }
         }
-        if (errors.Count > 0)
+        return errors;
+    }
+
+    /// <summary>One line per error, then the usage, all on standard error.</summary>
+    private static void PrintErrors(List<string> errors, RootCommand root, TextWriter stderr)
+    {
+        // an option value may hold a line end or an escape: each error stays one plain line
+        foreach (var error in errors) stderr.WriteLine($"checkpoint: {Messages.Escape(error)}");
+        stderr.WriteLine();
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
+    }
+
+    /// <summary>Every option of the command line, described in the README's words.</summary>
+    private sealed class Options
+    {
+        public Option<string> DataDir { get; } = new("--data-dir")
         {
-            // an option value may hold a line end or an escape: each error stays one plain line
-            foreach (var error in errors) stderr.WriteLine($"checkpoint: {Messages.Escape(error)}");
-            stderr.WriteLine();
-            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = stderr, Error = stderr });
-            return ExitCodes.Failed;
+            CustomParser = r => ParsePath(r, "--data-dir"),
+            Description = "Where the data files below go. Default: the per-user data folder, LocalApplicationData/Checkpoint (on Linux ~/.local/share/Checkpoint; falls back to ./Checkpoint when neither exists)",
+            HelpName = "DIR",
+        };
+        public Option<bool> Headless { get; } = new("--headless")
+        {
+            Description = "No window: the same game on a simulated clock, 60 frames per simulated second, as fast as the machine allows",
+        };
+        public Option<bool> Autoplay { get; } = new("--autoplay")
+        {
+            Description = "The game plays itself through the same pointer input as the mouse: it presses where the help hand points, drags the found items, takes the double bonus when its button can be pressed (else the plain result) and closes advertisements once it may",
+        };
+        public Option<bool> FrameTime { get; } = new("--frame-time")
+        {
+            Description = "Show the frame-time overlay from the start (F3 shows and hides it in the window)",
+        };
+        public Option<int?> Levels { get; } = new("--levels")
+        {
+            Description = "Quit after N won levels (right at the win, before the payout)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--levels", min: 1),
+        };
+        public Option<double?> Seconds { get; } = new("--seconds")
+        {
+            Description = "Quit after S seconds of game time (however short S is, one frame is played and the summary printed)",
+            HelpName = "S",
+            CustomParser = ParseSeconds,
+        };
+        public Option<string> Screenshot { get; } = new("--screenshot")
+        {
+            Description = "Save a PNG of the last frame before quitting (window only)",
+            HelpName = "FILE",
+            CustomParser = r => ParsePath(r, "--screenshot"),
+        };
+        public Option<int?> Seed { get; } = new("--seed")
+        {
+            Description = "Seed every random draw. Without it a new seed is drawn and written to game.log",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--seed", min: int.MinValue),
+        };
+        public Option<string> Scene { get; } = new("--scene")
+        {
+            Description = "Start in content/scenes/NAME.scene.json instead of build scene 0 (--scene sandbox is the engine sandbox)",
+            HelpName = "NAME",
+        };
+        public Option<int?> Level { get; } = new("--level")
+        {
+            Description = "Store N as the level number before starting (a tester's shortcut, N from 1 to 2147483647; a win on the highest level number plays it again)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--level", min: 1),
+        };
+        public Option<string> Content { get; } = new("--content")
+        {
+            CustomParser = r => ParsePath(r, "--content"),
+            Description = "Read scene data from DIR instead of the content folder beside the executable",
+            HelpName = "DIR",
+        };
+        public Option<WindowSize?> Window { get; } = new("--window")
+        {
+            Description = "Window size; without it the size the last run left (540x960, portrait, the first time). The window can be resized and the HUD scales with it",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        public Option<int?> Fps { get; } = new("--fps")
+        {
+            Description = "Frames per second the window is held to, default 60; --fps 0 draws as fast as it can (for measuring). At the end game.log gets the run's frame figures: window: F frames, mean X ms, p99 Y ms, max Z ms, 1 % low L fps",
+            HelpName = "N",
+            CustomParser = ParseFps,
+        };
+        public Option<string> Script { get; } = new("--script")
+        {
+            CustomParser = r => ParsePath(r, "--script"),
+            Description = "Scripted pointer input for tests (see README)",
+            HelpName = "FILE",
+            Hidden = true,
+        };
+
+        public Option<bool> FixedFrame { get; } = new("--fixed-frame")
+        {
+            Description = "The window hands the game 1/60 s a frame whatever the wall clock did, so a run is the same frame by frame (for comparing pictures)",
+            Hidden = true,
+        };
+        public Option<bool> NoCulling { get; } = new("--no-culling")
+        {
+            Description = "Draw also what culling leaves out, after everything else (for comparing pictures)",
+            Hidden = true,
+        };
+        public Option<bool> NoShadows { get; } = new("--no-shadows")
+        {
+            Description = "Draw without the light's shadow map (to measure what shadows cost)",
+            Hidden = true,
+        };
+        public Option<bool> NoGather { get; } = new("--no-gather")
+        {
+            Description = "Shadow lookups read their texels one at a time, as on a driver that cannot gather them (for comparing pictures)",
+            Hidden = true,
+        };
+        public Option<int?> FaultFrame { get; } = new("--fault-frame")
+        {
+            Description = "Tests only: fail with an error of the host after frame N, to show the crash report",
+            HelpName = "N",
+            Hidden = true,
+            CustomParser = r => ParseWhole(r, "--fault-frame", min: 1),
+        };
+
+        public Option<int?> BenchDraw { get; } = new("--bench-draw")
+        {
+            Description = "Time N primitives drawn by the renderer against bare raylib loops (see bench/)",
+            HelpName = "N",
+            Hidden = true,
+            CustomParser = r => ParseWhole(r, "--bench-draw", min: 1),
+        };
+
+        public Option<int?> CrashAtCoin { get; } = new("--crash-at-coin")
+        {
+            Description = "Kill the process abruptly once the Nth coin has landed and been saved (crash tests)",
+            HelpName = "N",
+            Hidden = true,
+            CustomParser = r => ParseWhole(r, "--crash-at-coin", min: 1),
+        };
+
+        /// <summary>The root command with every option, in the order the usage lists them.</summary>
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
+            {
+                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Script, FixedFrame, NoCulling, NoShadows, NoGather, BenchDraw, FaultFrame, CrashAtCoin,
+            };
+            DescribeBuiltIns(root);
+            return root;
         }
-        int invoked = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
-        return invoked != 0 ? invoked : exitCode;
+
+        /// <summary>The library's own --help and --version, described in the README's words like every other option.</summary>
+        private static void DescribeBuiltIns(RootCommand root)
+        {
+            foreach (var option in root.Options)
+            {
+                if (option is HelpOption) option.Description = "List these options and exit";
+                if (option is VersionOption)
+                {
+                    option.Description = "Print the version of the game (from the build) and exit";
+                    // the library would print the version of whichever program hosts this code (a test runner, say)
+                    option.Action = new PrintVersion();
+                }
+            }
+        }
     }
 
     /// <summary>The version of the game as built: the project's version and the commit it was built from.</summary>
