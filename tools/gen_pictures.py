@@ -333,6 +333,80 @@ def app_icon(size):
     p.save(f"app_icon_{size}")
 
 
+# ---- the evidence tray: one small picture per kind of contraband, on a light tile ----
+
+def seized(name, draw):
+    p = Picture(48, 48)
+    p.shape(rounded_box(1, 2, 47, 48, 10), rgba("#0E1A24", 0.55))
+    p.shape(rounded_box(1, 0, 47, 46, 10), rgba("#F4F1EA"))
+    draw(p)
+    p.save("hud_seized_" + name)
+
+
+def seized_cash(p):
+    p.shape(rounded_box(7, 15, 41, 33, 3), rgba("#2E7D32"))
+    p.shape(rounded_box(9, 17, 39, 31, 2), rgba("#66BB6A"))
+    p.shape(circle(24, 24, 5), rgba("#2E7D32"))
+    p.shape(rounded_box(14, 20, 34, 22, 1), rgba("#C8E6C9", 0.8))
+
+
+def seized_powder(p):
+    p.shape(rounded_box(9, 18, 39, 38, 6), rgba("#ECEFF1"))
+    p.shape(subtract(rounded_box(9, 18, 39, 38, 6), rounded_box(11, 20, 37, 36, 5)), rgba("#90A4AE"))
+    p.shape(capsule(16, 18, 32, 18, 3), rgba("#B0BEC5"))
+    p.shape(polygon([(20, 10), (28, 10), (30, 18), (18, 18)]), rgba("#B0BEC5"))
+
+
+def seized_pistol(p):
+    p.shape(rounded_box(8, 14, 40, 22, 2), rgba("#37474F"))
+    p.shape(polygon([(12, 21), (22, 21), (20, 36), (11, 36)]), rgba("#4E342E"))
+    p.shape(arc(25, 24, 4, 2, 180, 360), rgba("#37474F"))
+    p.shape(rounded_box(34, 12, 37, 15, 1), rgba("#37474F"))
+
+
+def seized_pills(p):
+    p.shape(rounded_box(16, 16, 32, 39, 4), rgba("#FB8C00"))
+    p.shape(rounded_box(15, 10, 33, 17, 2), WHITE)
+    p.shape(subtract(rounded_box(15, 10, 33, 17, 2), rounded_box(16, 11, 32, 16, 2)), GREY_DARK)
+    p.shape(rounded_box(18, 22, 30, 31, 1), rgba("#FFF3E0"))
+
+
+def seized_cigarettes(p):
+    p.shape(rounded_box(13, 10, 35, 39, 2), rgba("#C62828"))
+    p.shape(rounded_box(13, 10, 35, 18, 2), WHITE)
+    for x in (17, 22, 27):
+        p.shape(rounded_box(x, 6, x + 4, 12, 1), rgba("#FFCC80"))
+    p.shape(rounded_box(17, 24, 31, 30, 1), rgba("#FFEBEE", 0.8))
+
+
+def seized_bottle(p):
+    p.shape(rounded_box(18, 18, 30, 41, 4), rgba("#2E7D32"))
+    p.shape(rounded_box(21, 8, 27, 19, 1), rgba("#2E7D32"))
+    p.shape(rounded_box(21, 5, 27, 9, 1), rgba("#6D4C41"))
+    p.shape(rounded_box(19, 25, 29, 33, 1), rgba("#FFF8E1"))
+
+
+def seized_unknown(p):
+    p.shape(rounded_box(12, 14, 36, 36, 3), rgba("#A1887F"))
+    p.shape(rounded_box(12, 14, 36, 19, 2), rgba("#8D6E63"))
+
+
+def badge():
+    """A red dot with a white rim: the documents button's sign that this car's papers wait for a verdict."""
+    p = Picture(22, 22)
+    p.shape(circle(11, 11, 10.5), WHITE)
+    p.shape(circle(11, 11, 8), RED)
+    p.save("hud_badge")
+
+
+def imprint(name, colour):
+    """The frame of a stamp's imprint on the paper: a double rounded border."""
+    p = Picture(200, 64)
+    p.shape(subtract(rounded_box(2, 2, 198, 62, 10), rounded_box(6, 6, 194, 58, 7)), colour)
+    p.shape(subtract(rounded_box(9, 9, 191, 55, 5), rounded_box(11, 11, 189, 53, 4)), colour)
+    p.save(name)
+
+
 def main():
     for size in (128, 64, 32):
         app_icon(size)
@@ -356,6 +430,13 @@ def main():
     day("hud_day_yellow", rgba("#FFD54F"), GOLD_DARK)
     day("hud_day_green", GREEN, GREEN_DARK)
     week_bar()
+    for name, draw in (("cash", seized_cash), ("powder", seized_powder), ("pistol", seized_pistol),
+                       ("pills", seized_pills), ("cigarettes", seized_cigarettes), ("bottle", seized_bottle),
+                       ("unknown", seized_unknown)):
+        seized(name, draw)
+    badge()
+    imprint("hud_imprint_approved", rgba("#2E7D32", 0.85))
+    imprint("hud_imprint_denied", rgba("#C62828", 0.85))
 
 
 if __name__ == "__main__":

@@ -142,6 +142,33 @@ SOUNDS = {
         {"noise": True, "lp": 900, "hp": 200, "at": 0.0, "len": 1.1, "amp": 0.15, "attack": 0.1, "decay": 0.5},
         {"tone": "sine", "hz": 160, "to": 80, "at": 1.05, "len": 0.2, "amp": 0.7, "attack": 0.002, "decay": 18},
     ]},
+    # a seized item drops into the evidence tray: a soft wooden tock under a small bright ping
+    "tray_drop": {"peak": 0.42, "layers": [
+        {"tone": "sine", "hz": 520, "to": 430, "at": 0.0, "len": 0.09, "amp": 0.8, "attack": 0.001, "decay": 45},
+        {"noise": True, "lp": 2400, "hp": 300, "at": 0.0, "len": 0.05, "amp": 0.35, "attack": 0.0005, "decay": 70},
+        {"tone": "sine", "hz": 2093, "to": 2093, "at": 0.03, "len": 0.25, "amp": 0.3, "attack": 0.002, "decay": 16, "harm": [(2.01, 0.2)]},
+    ]},
+    # the verdict's imprint: the rubber pressed hard into the paper, heavier and longer than the stamp's touch
+    "imprint": {"peak": 0.7, "layers": [
+        {"tone": "sine", "hz": 80, "to": 45, "at": 0.0, "len": 0.4, "amp": 1.0, "attack": 0.002, "decay": 10},
+        {"noise": True, "lp": 1200, "hp": 120, "at": 0.0, "len": 0.16, "amp": 0.7, "attack": 0.001, "decay": 30},
+        {"noise": True, "lp": 5000, "hp": 1500, "at": 0.05, "len": 0.12, "amp": 0.15, "attack": 0.01, "decay": 25},
+    ]},
+    # a wrong verdict: two low buzzes, falling
+    "wrong_call": {"peak": 0.5, "layers": [
+        {"tone": "square", "hz": 196, "to": 190, "at": 0.0, "len": 0.22, "amp": 0.5, "attack": 0.005, "decay": 3, "vib": (32, 0.02)},
+        {"tone": "square", "hz": 147, "to": 138, "at": 0.26, "len": 0.38, "amp": 0.5, "attack": 0.005, "decay": 3, "vib": (32, 0.02)},
+    ]},
+    # the week is over: a brass-like rising call and a long bright chord
+    "week_complete": {"peak": 0.6, "layers": [
+        {"tone": "square", "hz": 392, "to": 392, "at": 0.00, "len": 0.18, "amp": 0.22, "attack": 0.01, "decay": 3},
+        {"tone": "square", "hz": 523, "to": 523, "at": 0.16, "len": 0.18, "amp": 0.22, "attack": 0.01, "decay": 3},
+        {"tone": "square", "hz": 659, "to": 659, "at": 0.32, "len": 0.18, "amp": 0.22, "attack": 0.01, "decay": 3},
+        {"tone": "triangle", "hz": 784, "to": 784, "at": 0.48, "len": 1.2, "amp": 0.55, "attack": 0.02, "decay": 1.6, "vib": (5, 0.006), "harm": [(2, 0.2)]},
+        {"tone": "triangle", "hz": 1047, "to": 1047, "at": 0.48, "len": 1.2, "amp": 0.4, "attack": 0.02, "decay": 1.6, "vib": (5, 0.006)},
+        {"tone": "triangle", "hz": 523, "to": 523, "at": 0.48, "len": 1.2, "amp": 0.45, "attack": 0.02, "decay": 1.6},
+        {"noise": True, "lp": 12000, "hp": 6000, "at": 0.48, "len": 0.8, "amp": 0.08, "attack": 0.05, "decay": 4},
+    ]},
     # quiet ambience of the three week scenes
     "ambient_summer": {"peak": 0.14, "loop": True, "len": 6.0, "layers": [
         {"noise": True, "lp": 600, "hp": 60, "at": 0.0, "len": 6.0, "amp": 0.5, "attack": 0.0, "decay": 0, "trem": (0.3, 0.3)},

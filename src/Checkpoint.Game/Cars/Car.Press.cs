@@ -95,6 +95,7 @@ public partial class Car
             // counters belong to the rules that count those items, and the hint loop ends a step left empty
         }
         help.Tag = CarTags.Untagged;
+        TakenOut(help);
         Destroy(help);
         ResetLastTime = true;
         return true;
@@ -179,6 +180,7 @@ public partial class Car
             default:
                 return false;
         }
+        TakenOut(help);
         Destroy(help);
         ResetLastTime = true;
         return true;
@@ -194,6 +196,7 @@ public partial class Car
         int k = SeatIndex(hits[0].Object.Name);
         if (k >= 0 && k < SeatContrabandCount.Length) SeatContrabandCount[k]--;
         if (CarTags.Exists(HelpObject)) HelpObject!.Tag = CarTags.Untagged;
+        TakenOut(hits[1].Object);
         Destroy(hits[1].Object);
         ResetLastTime = true;
         return true;

@@ -128,7 +128,9 @@ public class ContrabandDrag : Component, IBeginDragHandler, IDragHandler, IEndDr
             e.Position = new Vector2(screen.X, screen.Y);
         }
         // CurrentContraband is empty now, so the press reaches the hidden item; this copy is still on "DragKB"
+        car.DroppedCopy = Object;
         car.OnPointerDown(e);
+        car.DroppedCopy = null;
         Object.Layer = CarTags.ContrabandLayer;
         TakeOutBurst.Play(Engine, car.DragCopies, car.Transform, target.Position, Transform);
     }

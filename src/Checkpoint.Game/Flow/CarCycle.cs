@@ -10,7 +10,7 @@ namespace Checkpoint.Game.Flow;
 /// it; the back key quits.
 /// </summary>
 [SceneAlias("GameScr")]
-public sealed class CarCycle : Component
+public sealed partial class CarCycle : Component
 {
     /// <summary>How a car is stopped at the checkpoint.</summary>
     public enum StopCarMode
@@ -214,6 +214,7 @@ public sealed class CarCycle : Component
         }
         ShowLevelButtons();
         granted = 0;
+        ClearEvidence();
         // the camera rides on the car during a level; it must not go down with it
         Engine.MainCamera?.Transform.SetParent(null, true);
         // a watch left from the abandoned level would fight the next level's glides
@@ -265,6 +266,7 @@ public sealed class CarCycle : Component
         car.CamMove = camMove;
         car.CarName = template.Name;
         car.HelpHand = canvas?.helpHand;
+        WatchTakeOuts(car);
         if (levelNumber <= 5) car.HelpNow = true;
         return true;
     }
@@ -318,6 +320,7 @@ public sealed class CarCycle : Component
         Policeman = policemanObject?.GetComponent<Character>();
         ShowLevelButtons();
         granted = 0;
+        ClearEvidence();
         if (hud.levelLabel != null) hud.levelLabel.text = "Level " + levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SetShown(hud.levelLabel, true);
         if (!CarInit()) return false;
@@ -432,6 +435,7 @@ public sealed class CarCycle : Component
     {
         var hud = canvas!;
         hud.ShowPayouts();
+        ShowLedger();
         SetShown(hud.money2XButton, true);
         SetShown(hud.winImage, true);
         SetShown(hud.weekBar, true);
@@ -452,6 +456,7 @@ public sealed class CarCycle : Component
         SetShown(hud.weekBar, false);
         SetShown(hud.winImage, false);
         SetShown(hud.loseImage, false);
+        SetShown(hud.resultLedger, false);
     }
 
     private void PlaceStage(StopCarMode mode)

@@ -28,6 +28,10 @@ public enum Sfx
     CarArrive,
     CarBrake,
     Gate,
+    TrayDrop,
+    Imprint,
+    WrongCall,
+    WeekComplete,
 }
 
 /// <summary>
@@ -63,6 +67,10 @@ public static class GameSounds
         ("car_arrive", 0.7f),
         ("car_brake", 0.7f),
         ("gate", 0.8f),
+        ("tray_drop", 0.7f),
+        ("imprint", 1f),
+        ("wrong_call", 0.8f),
+        ("week_complete", 0.9f),
     ];
 
     // the ambience of the week scenes in build order: summer, autumn dusk, winter, then round again

@@ -40,6 +40,12 @@ public sealed class HudCanvas : Component
     public MoneyCounter? money;
     public SceneObject? helpHand;
 
+    /// <summary>The row of this car's seized goods.</summary>
+    public EvidenceTray? evidenceTray;
+
+    /// <summary>The result screen's lines: the goods' street value and the verdict on the papers.</summary>
+    public ResultLedger? resultLedger;
+
     // one delegate for enabling and disabling, so that removal finds what was added
     private Action<bool>? rewardedAvailable;
     private Action<bool>? rewardedClosed;

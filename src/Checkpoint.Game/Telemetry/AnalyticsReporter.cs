@@ -162,6 +162,27 @@ public sealed class AnalyticsReporter : Component
 
     public static void NewHighScore(int value) { }
 
+    /// <summary>An item was taken out of a car: its kind ("pistol") and its street value.</summary>
+    public static void ItemSeized(string kind, int value)
+    {
+        WriteLog("Analytics - ItemSeized: " + kind + " value: " + N(value));
+        Report("ItemSeized", new EventParameters().Add("kind", kind).Add("value", value));
+    }
+
+    /// <summary>The papers of a car were stamped: whether the verdict matched the papers, and which it was.</summary>
+    public static void DocumentsVerdict(bool right, bool approved)
+    {
+        WriteLog("Analytics - DocumentsVerdict: " + (right ? "right" : "wrong") + " " + (approved ? "approved" : "denied"));
+        Report("DocumentsVerdict", new EventParameters().Add("result", right ? "right" : "wrong").Add("verdict", approved ? "approved" : "denied"));
+    }
+
+    /// <summary>A week's five levels are paid: its one-based number, the coins it earned and the street value it seized.</summary>
+    public static void WeekComplete(int week, int coins, int seizedValue)
+    {
+        WriteLog("Analytics - WeekComplete: week " + N(week) + " coins: " + N(coins) + " seized value: " + N(seizedValue));
+        Report("WeekComplete", new EventParameters().Add("week", week).Add("coins", coins).Add("seized_value", seizedValue));
+    }
+
     private static EventParameters LevelMap() => new EventParameters()
         .Add("level", _levelIncrementalNumber)
         .Add("level_name", _levelOriginalNumber)
