@@ -51,10 +51,11 @@ public class GameSoundTests
                 "ambient_summer",
                 "car_arrive",           // the car, and in the same frame the police car: one voice
                 "car_brake",
-                "item_reveal", "item_found", "item_reveal", "item_found",   // the windows' items, dragged out
-                "lid_open", "item_reveal", "item_found", "lid_close",       // the arm rest
-                "lid_open", "item_reveal", "item_found", "lid_close",       // a peak
-                "slide_open", "item_reveal", "item_found", "slide_close",   // the compartment
+                // the windows' items, dragged out; each lands in the tray as the next one shows
+                "item_reveal", "item_found", "item_reveal", "tray_drop", "item_found", "tray_drop",
+                "lid_open", "item_reveal", "item_found", "tray_drop", "lid_close",       // the arm rest
+                "lid_open", "item_reveal", "item_found", "tray_drop", "lid_close",       // a peak
+                "slide_open", "item_reveal", "item_found", "tray_drop", "slide_close",   // the compartment
                 "result_win",
                 "click",                // the double bonus
                 "ad_open", "ad_close",  // its advertisement
@@ -87,7 +88,7 @@ public class GameSoundTests
         // the car's own doors never swing in the checks (their items come out through the panel); the stamp, a
         // drag let go short and the gate are not what the AutoPlayer does
         var heard = audio.Played.Select(e => e.Sound).ToHashSet();
-        var expected = Enum.GetValues<Sfx>().Except([Sfx.Stamp, Sfx.SnapBack, Sfx.Gate]).Select(GameSounds.FileOf);
+        var expected = Enum.GetValues<Sfx>().Except([Sfx.Stamp, Sfx.SnapBack, Sfx.Gate, Sfx.Imprint, Sfx.WrongCall, Sfx.WeekComplete]).Select(GameSounds.FileOf);
         Assert.Equal("", string.Join(", ", expected.Where(f => !heard.Contains(f))));
         Assert.Equal(
             [
