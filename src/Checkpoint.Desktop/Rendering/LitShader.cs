@@ -48,9 +48,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     // the same for many copies of one mesh: each instance brings its model matrix, with its colour in the bottom
     // row (an affine transform's is 0, 0, 0, 1), so copies in many colours take one draw. Its attribute sits at a
-    // location of its own: raylib turns the instance matrix's attributes on in the mesh's vertex array and
-    // leaves them so, and a location the linker picked could be the texture coordinates or the normals of
-    // another shader drawing the same mesh (the shadow map's)
+    // location of its own: the instance buffer turns the instance matrix's attributes on in the mesh's vertex
+    // array and leaves them so, and a location the linker picked could be the texture coordinates or the normals
+    // of another shader drawing the same mesh (the shadow map's)
     private const string InstancedVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -218,6 +218,7 @@ internal sealed unsafe class LitShader : IDisposable
     // the lean build. Those are compiled at once, the others when first drawn: the hint's in the first frame (see Prime)
     private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
     private readonly Texture2D whiteTexture;
+    private readonly InstanceBuffer instances = new();
     private LightingFrame frame;
     private int frameSerial;
 
@@ -249,7 +250,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             try
             {
-                return programs[index] = new ShaderProgram(vertex, WithGather(fragment), instanced);
+                return programs[index] = new ShaderProgram(vertex, WithGather(fragment));
             }
             catch (InvalidOperationException)
             {
@@ -257,7 +258,7 @@ internal sealed unsafe class LitShader : IDisposable
                 Gathers = false;
             }
         }
-        return programs[index] = new ShaderProgram(vertex, fragment, instanced);
+        return programs[index] = new ShaderProgram(vertex, fragment);
     }
 
     /// <summary>The fragment shader with its shadow lookups gathering texels (an extension before OpenGL 4).</summary>
@@ -354,12 +355,13 @@ internal sealed unsafe class LitShader : IDisposable
         if (transposedWorlds.IsEmpty) return;
         var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f);
         program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
-        fixed (Matrix4x4* worlds = transposedWorlds) RL.DrawMeshInstanced(mesh, program.Material, worlds, transposedWorlds.Length);
+        program.DrawInstanced(instances, mesh, transposedWorlds);
     }
 
     public void Dispose()
     {
         foreach (var program in programs) program?.Dispose(whiteTexture);
+        instances.Dispose();
     }
 
     /// <summary>One compiled shader with its material and uniforms.</summary>
@@ -373,12 +375,10 @@ internal sealed unsafe class LitShader : IDisposable
         private float lastHighlight = float.NaN, lastOutline = float.NaN;
         private int frameSerial;
 
-        public ShaderProgram(string vertex, string fragment, bool instanced)
+        public ShaderProgram(string vertex, string fragment)
         {
             shader = RL.LoadShaderFromMemory(vertex, fragment);
             if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile");
-            // raylib 5.5 feeds the instances' matrices to the attribute at the model matrix's location
-            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
             // the shadow map rides in the material's second map, which raylib binds to texture unit 1 for every draw
             shader.Locs[(int)ShaderLocationIndex.MapMetalness] = RL.GetShaderLocation(shader, "texture1");
             viewProjectionLoc = RL.GetShaderLocation(shader, "viewProjection");
@@ -440,6 +440,39 @@ internal sealed unsafe class LitShader : IDisposable
                 RL.SetShaderValue(shader, outlineLoc, outline, ShaderUniformDataType.Float);
                 lastOutline = outline;
             }
+        }
+
+        /// <summary>
+        /// Copies of a mesh through the window's instance buffer, with what raylib's own instanced draw would set
+        /// for this shader: the material's colour, its picture in texture unit 0 and the shadow map in unit 1.
+        /// </summary>
+        public void DrawInstanced(InstanceBuffer instances, Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds)
+        {
+            Rlgl.EnableShader(shader.Id);
+            var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
+            var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            if (colourLoc != -1) Rlgl.SetUniform(colourLoc, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            var shadow = material.Maps[(int)MaterialMapIndex.Metalness].Texture;
+            BindTexture(0, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, shader.Locs[(int)ShaderLocationIndex.MapAlbedo]);
+            BindTexture(1, shadow.Id, shader.Locs[(int)ShaderLocationIndex.MapMetalness]);
+            instances.Draw(mesh, transposedWorlds);
+            if (shadow.Id != 0)
+            {
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.DisableTexture();
+            }
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+
+        private static void BindTexture(int slot, uint id, int samplerLoc)
+        {
+            if (id == 0) return;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(id);
+            if (samplerLoc != -1) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
 
         public void Dispose(Texture2D white)

@@ -51,7 +51,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private readonly uint framebuffer, still, stillDepth;
     private readonly Texture2D depth;
     private readonly Shader singleShader, instancedShader;
-    private Material single, instanced;
+    private Material single;
+    private readonly InstanceBuffer instances = new();
 
     public ShadowMap(ILog log)
     {
@@ -62,11 +63,8 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             log.Warning("window: the shadow shaders did not compile; drawing without shadows");
             return;
         }
-        instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(instancedShader, "instanceTransform");
         single = RL.LoadMaterialDefault();
         single.Shader = singleShader;
-        instanced = RL.LoadMaterialDefault();
-        instanced.Shader = instancedShader;
 
         (framebuffer, uint id) = DepthTarget();
         (still, stillDepth) = DepthTarget();
@@ -419,7 +417,10 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             }
             else
             {
-                fixed (Matrix4x4* first = worlds) RL.DrawMeshInstanced(meshes[kind], instanced, first, count);
+                Rlgl.EnableShader(instancedShader.Id);
+                Rlgl.SetUniformMatrix(instancedShader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(LightViewProjection));
+                instances.Draw(meshes[kind], worlds.AsSpan(0, count));
+                Rlgl.DisableShader();
             }
         }
     }
@@ -441,5 +442,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         if (still != 0) Rlgl.UnloadFramebuffer(still);
         if (RL.IsShaderValid(singleShader)) RL.UnloadShader(singleShader);
         if (RL.IsShaderValid(instancedShader)) RL.UnloadShader(instancedShader);
+        instances.Dispose();
     }
 }
