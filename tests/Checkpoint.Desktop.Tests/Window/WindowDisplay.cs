@@ -4,7 +4,7 @@ namespace Checkpoint.Desktop.Tests.Window;
 
 /// <summary>
 /// Where a window test shows its window: the display of the session when there is one, else a virtual one
-/// (xvfb-run around the app, or an Xvfb server of our own for the length of the test).
+/// (an Xvfb server of our own for the length of the test, or xvfb-run around the app where Xvfb cannot be started alone).
 /// </summary>
 internal sealed class WindowDisplay : IDisposable
 {
@@ -32,13 +32,15 @@ internal sealed class WindowDisplay : IDisposable
         {
             return new WindowDisplay([], new(), null);
         }
-        if (AppProcess.OnPath("xvfb-run") is { } xvfbRun)
-        {
-            return new WindowDisplay([xvfbRun, "-a", "-s", $"-screen 0 {Screen}"], new(), null);
-        }
+        // a server of our own first: xvfb-run -a finds its free display by trying, which two runs that start at
+        // the same moment can both win ("Failed to open display" in one of them)
         if (AppProcess.OnPath("Xvfb") is { } xvfb && StartServer(xvfb) is { } started)
         {
             return new WindowDisplay([], new() { ["DISPLAY"] = started.Display }, started.Server);
+        }
+        if (AppProcess.OnPath("xvfb-run") is { } xvfbRun)
+        {
+            return new WindowDisplay([xvfbRun, "-a", "-s", $"-screen 0 {Screen}"], new(), null);
         }
         problem = "no display (DISPLAY is not set) and neither xvfb-run nor Xvfb on PATH; "
             + "install them (apt-get install xvfb xauth libgl1-mesa-dri) to run the window test";
