@@ -2,6 +2,7 @@
 global using Checkpoint.Game.Ads;
 global using Checkpoint.Game.Cameras;
 global using Checkpoint.Game.Cars;
+global using Checkpoint.Game.Events;
 global using Checkpoint.Game.Flow;
 global using Checkpoint.Game.Hud;
 global using Checkpoint.Game.Telemetry;

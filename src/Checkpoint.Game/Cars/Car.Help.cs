@@ -262,8 +262,12 @@ public partial class Car
 
     private void RevealItem(SceneObject item)
     {
-        if (!item.ActiveSelf) GameSounds.Play(this, Sfx.ItemRevealed);
-        item.SetActive(true);
+        if (!item.ActiveSelf)
+        {
+            GameSounds.Play(this, Sfx.ItemRevealed);
+            item.SetActive(true);
+            Engine.Events.Raise(new ItemRevealed(item));
+        }
         HelpObject = item;
     }
 

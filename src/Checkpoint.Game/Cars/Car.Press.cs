@@ -95,7 +95,7 @@ public partial class Car
             // counters belong to the rules that count those items, and the hint loop ends a step left empty
         }
         help.Tag = CarTags.Untagged;
-        TakenOut(help);
+        TakenOut(help, tag);
         Destroy(help);
         ResetLastTime = true;
         return true;
@@ -155,7 +155,8 @@ public partial class Car
         if (hits.Length < 2 || hits[0].Object.Tag != CarTags.Door || hits[1].Object.Layer != CarTags.ContrabandLayer) return false;
         var help = HelpObject;
         if (!CarTags.Exists(help)) return false;
-        switch (help!.Tag)
+        var tag = help!.Tag;
+        switch (tag)
         {
             case CarTags.FLDoorContraband:
             case CarTags.FRDoorContraband:
@@ -180,7 +181,7 @@ public partial class Car
             default:
                 return false;
         }
-        TakenOut(help);
+        TakenOut(help, tag);
         Destroy(help);
         ResetLastTime = true;
         return true;
@@ -196,8 +197,9 @@ public partial class Car
         int k = SeatIndex(hits[0].Object.Name);
         if (k >= 0 && k < SeatContrabandCount.Length) SeatContrabandCount[k]--;
         if (CarTags.Exists(HelpObject)) HelpObject!.Tag = CarTags.Untagged;
-        TakenOut(hits[1].Object);
-        Destroy(hits[1].Object);
+        var item = hits[1].Object;
+        TakenOut(item, CarTags.SeatContraband);
+        Destroy(item);
         ResetLastTime = true;
         return true;
     }

@@ -5,14 +5,12 @@ namespace Checkpoint.Game.Cars;
 // The moment an item leaves the car for good, told to whoever keeps the evidence.
 public partial class Car
 {
-    /// <summary>
-    /// An item is out of the car and counted: the hidden item (about to be destroyed) and the drag copy that was
-    /// dropped onto it, or null when the item was pressed directly. Raised inside the press that counts it.
-    /// </summary>
-    public event Action<Car, SceneObject, SceneObject?>? ItemTakenOut;
-
     /// <summary>The drag copy whose drop is being counted now; null outside that press.</summary>
     internal SceneObject? DroppedCopy { get; set; }
 
-    private void TakenOut(SceneObject item) => ItemTakenOut?.Invoke(this, item, DroppedCopy);
+    /// <summary>
+    /// Says on the event bus that an item is out of the car and counted, inside the press that counts it: the
+    /// hidden item (about to be destroyed), its tag before it was taken, and the drag copy dropped onto it.
+    /// </summary>
+    private void TakenOut(SceneObject item, string tag) => Engine.Events.Raise(new ItemTakenOut(this, item, tag, DroppedCopy));
 }

@@ -5,7 +5,7 @@ namespace Checkpoint.Game.Flow;
 // What the car gives up: the take-outs of this car on their way to the evidence tray, and the result's lines.
 public sealed partial class CarCycle
 {
-    private Action<Car, SceneObject, SceneObject?>? onTakenOut;
+    private Action<ItemTakenOut>? onTakenOut;
 
     /// <summary>The tray and the result lines start empty with every car, and after a restart.</summary>
     private void ClearEvidence()
@@ -14,17 +14,25 @@ public sealed partial class CarCycle
         SetShown(canvas?.resultLedger, false);
     }
 
-    private void WatchTakeOuts(Car car)
+    /// <summary>Listens to the take-outs on the event bus, from the first car on, until this cycle goes.</summary>
+    private void WatchTakeOuts()
     {
-        onTakenOut ??= TakenOut;
-        car.ItemTakenOut += onTakenOut;
+        if (onTakenOut != null) return;
+        onTakenOut = TakenOut;
+        Engine.Events.Subscribe(onTakenOut);
     }
 
-    private void TakenOut(Car from, SceneObject item, SceneObject? copy)
+    private void StopWatchingTakeOuts()
     {
-        if (from != car) return;
-        var kind = ContrabandKind.Of(item);
-        canvas?.evidenceTray?.Seize(kind, item, copy);
+        if (onTakenOut != null) Engine.Events.Unsubscribe(onTakenOut);
+        onTakenOut = null;
+    }
+
+    private void TakenOut(ItemTakenOut e)
+    {
+        if (e.Car != car) return;
+        var kind = ContrabandKind.Of(e.Item);
+        canvas?.evidenceTray?.Seize(kind, e.Item, e.Copy);
         AnalyticsReporter.ItemSeized(kind.Id, kind.StreetValue);
     }
 

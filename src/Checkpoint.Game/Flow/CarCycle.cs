@@ -118,7 +118,11 @@ public sealed partial class CarCycle : Component
         if (Engine.Input.BackPressed) Engine.Quit();
     }
 
-    protected override void OnDestroy() => GameSounds.StopAmbience(this, ambience);
+    protected override void OnDestroy()
+    {
+        StopWatchingTakeOuts();
+        GameSounds.StopAmbience(this, ambience);
+    }
 
     /// <summary>Goes to the next (true) or previous (false) level and starts it; nothing below level 2 going back.</summary>
     public void ChangeLevel(bool next)
@@ -148,6 +152,7 @@ public sealed partial class CarCycle : Component
         int progress = checks == null || checks.CheckCount == 0 ? 0 : checks.CurCheck * 100 / checks.CheckCount;
         AnalyticsReporter.LevelFailed(progress, 0);
         AnalyticsReporter.LevelRestart();
+        Engine.Events.Raise(new LevelRestarted(levelNumber, progress));
         Engine.Tweens.KillAll();
         canvas?.vibro?.Selection();
         restart = failed;
@@ -161,6 +166,7 @@ public sealed partial class CarCycle : Component
     {
         canvas?.vibro?.Light();
         granted = gr;
+        if (IsLive) Engine.Events.Raise(new VerdictGiven(gr));
     }
 
     private void InitAnalytics()
@@ -266,7 +272,7 @@ public sealed partial class CarCycle : Component
         car.CamMove = camMove;
         car.CarName = template.Name;
         car.HelpHand = canvas?.helpHand;
-        WatchTakeOuts(car);
+        WatchTakeOuts();
         if (levelNumber <= 5) car.HelpNow = true;
         return true;
     }
@@ -312,6 +318,7 @@ public sealed partial class CarCycle : Component
         }
         Engine.Log.Info("LevelStart");
         AnalyticsReporter.LevelStart(level.Number, "easy");
+        Engine.Events.Raise(new LevelStarted(levelNumber, level));
         hud.checkPoints!.GenerateLevel(level, false);
         stopMode = (StopCarMode)Engine.Random.Range(0, 3);
         PlaceStage(stopMode);
@@ -412,6 +419,8 @@ public sealed partial class CarCycle : Component
         camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
         car.Driver?.DoDance();
         AnalyticsReporter.LevelWin(0);
+        Engine.Events.Raise(new LevelWon(levelNumber));
+        if (levelNumber % WeekBar.WeekLength == 0) Engine.Events.Raise(new WeekEnded((levelNumber - 1) / WeekBar.WeekLength));
         if (levelNumber < int.MaxValue) levelNumber++;
         SaveProgress();
         LevelsWonThisRun++;

@@ -72,6 +72,7 @@ public sealed class CheckWalk
         row = Position;
         hidden = ItemsLeft(check);
         ShowProgress();
+        car.Engine.Events.Raise(new CheckStarted(check, row));
         switch (check.Camera)
         {
             case CheckCamera.FirstPlace when places.Length == 0:
@@ -102,6 +103,7 @@ public sealed class CheckWalk
         }
         check.SetFlag(car, false);
         Tick();
+        car.Engine.Events.Raise(new CheckEnded(check, row));
         if (check.PauseAfter > 0f && check.PauseFirst) yield return check.Pause;
         car.Outside = check.OutsideAfter;
         if (check.PauseAfter > 0f && !check.PauseFirst) yield return check.Pause;

@@ -83,8 +83,10 @@ public sealed class Engine
     public ILog Log { get; }
     /// <summary>Whether the device is online.</summary>
     public INetworkStatus Network { get; }
-    /// <summary>The outside services (ads, analytics, haptics, audio, ...) by interface.</summary>
+    /// <summary>The outside services (ads, analytics, haptics, audio, ...) by interface, and the game's own services.</summary>
     public ServiceRegistry Services { get; }
+    /// <summary>The game's typed events: what happened, for whoever listens.</summary>
+    public EventBus Events { get; } = new();
 
     /// <summary>The camera tagged "MainCamera" (the first enabled one), or null.</summary>
     /// <remarks>Kept between calls (the game asks for it every frame): any change of the tree that could make

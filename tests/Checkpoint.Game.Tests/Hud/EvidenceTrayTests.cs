@@ -19,21 +19,16 @@ public class EvidenceTrayTests
         host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
         var taken = new List<string>();
         var copies = new List<SceneObject>();
-        Car? watched = null;
+        host.Engine.Events.Subscribe<ItemTakenOut>(e =>
+        {
+            taken.Add(ContrabandKind.Of(e.Item).Id);
+            if (e.Copy != null) copies.Add(e.Copy);
+        });
         EvidenceTray? tray = null;
         ResultLedger? ledger = null;
         bool done = host.RunUntil(() =>
         {
             var cycle = host.Engine.FindFirst<CarCycle>();
-            if (cycle?.car != null && cycle.car != watched)
-            {
-                watched = cycle.car;
-                watched.ItemTakenOut += (_, item, copy) =>
-                {
-                    taken.Add(ContrabandKind.Of(item).Id);
-                    if (copy != null) copies.Add(copy);
-                };
-            }
             tray ??= cycle?.canvas?.evidenceTray;
             ledger ??= cycle?.canvas?.resultLedger;
             return ledger != null && ledger.Object.ActiveInHierarchy;
