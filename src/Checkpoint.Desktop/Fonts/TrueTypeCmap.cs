@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Fonts;
 
@@ -12,7 +13,10 @@ internal sealed class TrueTypeCmap
 
     private TrueTypeCmap(List<(int First, int Last)> ranges) => this.ranges = ranges;
 
-    public static TrueTypeCmap Load(string path) => Parse(File.ReadAllBytes(path), path);
+    /// <summary>The largest font file read (raylib reads it whole as well); the shipped one is under 1 MiB.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    public static TrueTypeCmap Load(string path) => Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes), path);
 
     /// <summary>Reads the map from the bytes of a font file; <paramref name="source"/> names it in errors.</summary>
     public static TrueTypeCmap Parse(ReadOnlySpan<byte> font, string source)

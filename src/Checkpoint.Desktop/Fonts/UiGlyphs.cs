@@ -39,13 +39,13 @@ internal static class UiGlyphs
                 JsonDocument doc;
                 try
                 {
-                    doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions
+                    doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(file, JsonSceneSource.MaxFileBytes), new JsonDocumentOptions
                     {
                         CommentHandling = JsonCommentHandling.Skip,
                         AllowTrailingCommas = true,
                     });
                 }
-                catch (JsonException)
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                 {
                     // the scene loader reports broken files with their line; here they just add no text
                     continue;
@@ -91,9 +91,13 @@ internal static class UiGlyphs
             TrueTypeCmap.Load(path);
             return null;
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException ex)
         {
             return ex.Message;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the font {path} cannot be read ({ex.Message.TrimEnd('.')})";
         }
     }
 

@@ -1,10 +1,12 @@
+using System.Runtime.InteropServices;
 using Checkpoint.Desktop.Services;
 using Checkpoint.Platform;
+using Microsoft.Win32.SafeHandles;
 
 namespace Checkpoint.Desktop.Hosting;
 
 /// <summary>The folder that holds the player's files: prefs.json, game.log and the services' logs.</summary>
-internal static class DataFolder
+internal static partial class DataFolder
 {
     public const string AppName = "Checkpoint";
 
@@ -31,7 +33,7 @@ internal static class DataFolder
     /// Creates the folder and locks it for this run, before any other file in it is opened: a second run on the
     /// same folder would write over this one's progress and truncate its log. The OS drops the lock when the
     /// process ends, however it ends, so a crash never leaves the folder locked. Then every file the run writes
-    /// must be a regular file or absent. On failure, why, in one line (and no lock).
+    /// must be a regular file or absent, and the folder must take new files. On failure, why, in one line (and no lock).
     /// </summary>
     public static string? Claim(string path, out IDisposable? claim)
     {
@@ -42,11 +44,16 @@ internal static class DataFolder
         {
             Directory.CreateDirectory(path);
             if (FileKind.NotRegular(lockPath, followLink: false) is { } lockKind) return NotAFile(lockPath, lockKind);
-            held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            held = OpenLockFile(lockPath);
+            if (!OsLock.TryTake(held))
+            {
+                held.Dispose();
+                return InUse(path);
+            }
         }
         catch (IOException ex) when (IsHeldByAnother(ex))
         {
-            return $"data folder '{path}' is in use by another checkpoint run; close that one or pass another folder with --data-dir";
+            return InUse(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -61,8 +68,31 @@ internal static class DataFolder
                 return NotAFile(file, kind);
             }
         }
+        try
+        {
+            // before game.log is opened over the last run's: a folder the saves cannot go to is refused with that log intact
+            KeyValueStore.CheckWritable(path);
+        }
+        catch (IOException ex)
+        {
+            held.Dispose();
+            return $"{ex.Message.TrimEnd('.')}; pass another with --data-dir";
+        }
         claim = held;
         return null;
+    }
+
+    /// <summary>The lock file, created new when there is none (never through a name put there in between), else the one there.</summary>
+    private static FileStream OpenLockFile(string lockPath)
+    {
+        try
+        {
+            return new FileStream(lockPath, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(lockPath))
+        {
+            return new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        }
     }
 
     /// <summary>The lock is taken: a sharing violation on Windows, the lock call's "would block" (EWOULDBLOCK) on Linux and macOS.</summary>
@@ -70,6 +100,39 @@ internal static class DataFolder
     {
         if (OperatingSystem.IsWindows()) return (ex.HResult & 0xFFFF) is 32 or 33;
         return ex.HResult == (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11);
+    }
+
+    private static string InUse(string path) =>
+        $"data folder '{path}' is in use by another checkpoint run; close that one or pass another folder with --data-dir";
+
+    /// <summary>
+    /// The lock itself, taken through the OS. The runtime takes one for a file opened without sharing, but not when
+    /// DOTNET_SYSTEM_IO_DISABLEFILELOCKING is set, and then two runs would play on one folder and each write over
+    /// the other's progress; so on Unix it is taken here as well, through the runtime's own flock call, which no
+    /// setting turns off. Windows's sharing rules are the OS's own and need no more.
+    /// </summary>
+    private static partial class OsLock
+    {
+        private const int Exclusive = 2, NoWait = 4;
+
+        [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FLock", SetLastError = true)]
+        private static partial int FLock(SafeFileHandle file, int operation);
+
+        /// <summary>False when another process holds it; a file system without locks lets the run go on, as the runtime does.</summary>
+        public static bool TryTake(FileStream file)
+        {
+            if (OperatingSystem.IsWindows()) return true;
+            try
+            {
+                if (FLock(file.SafeFileHandle, Exclusive | NoWait) == 0) return true;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return true;
+            }
+            int error = Marshal.GetLastPInvokeError();
+            return error != (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11);
+        }
     }
 
     private static string NotAFile(string file, string kind) =>

@@ -16,7 +16,10 @@ internal sealed class FileLog : ILog, IDisposable
 
     public FileLog(string path, TextWriter echo)
     {
-        file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        // the last run's log goes first and this one is created new: whatever took the name since the folder was
+        // checked (a link, say) makes the open fail instead of being written through
+        File.Delete(path);
+        file = new StreamWriter(new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
         {
             AutoFlush = true,
         };

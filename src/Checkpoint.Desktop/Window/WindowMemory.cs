@@ -14,6 +14,9 @@ internal sealed record WindowMemory(int Width, int Height, int? X, int? Y, bool 
 {
     public const string FileName = "window.json";
 
+    /// <summary>The largest window.json read; the game writes about eighty bytes.</summary>
+    private const int MaxFileBytes = 64 * 1024;
+
     /// <summary>Farthest a remembered position may lie from the origin; beyond it the file is not ours.</summary>
     private const int MaxCoordinate = 1_000_000;
 
@@ -39,7 +42,9 @@ internal sealed record WindowMemory(int Width, int Height, int? X, int? Y, bool 
         }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            var text = BoundedFile.ReadAllText(path, MaxFileBytes, BoundedFile.OwnFileTimeLimit);
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
+                ?? throw new FormatException("not a JSON object");
             int width = Whole(root, "width", WindowSize.Min, WindowSize.Max) ?? throw new FormatException("no \"width\"");
             int height = Whole(root, "height", WindowSize.Min, WindowSize.Max) ?? throw new FormatException("no \"height\"");
             int? x = Whole(root, "x", -MaxCoordinate, MaxCoordinate);
@@ -47,7 +52,7 @@ internal sealed record WindowMemory(int Width, int Height, int? X, int? Y, bool 
             bool fullscreen = root["fullscreen"] is JsonValue f && f.TryGetValue(out bool on) && on;
             return new WindowMemory(width, height, x.HasValue && y.HasValue ? x : null, x.HasValue && y.HasValue ? y : null, fullscreen);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException)
         {
             log.Warning($"window: {path} is not read ({ex.Message.TrimEnd('.')}); the window opens at the default size, centred");
             return Default;

@@ -63,6 +63,9 @@ public sealed class JsonSceneSource : IStepwiseSceneSource
         return LoadScene(buildList[buildIndex]);
     }
 
+    /// <summary>The largest file of scene data read; the largest shipped one is under 100 KiB.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
     /// <summary>Components whose fields one step of a build in steps sets (a week's scenery has a hundred or so).</summary>
     private const int FieldsPerStep = 40;
 
@@ -165,7 +168,7 @@ public sealed class JsonSceneSource : IStepwiseSceneSource
         if (FileKind.NotRegular(path, followLink: true) is { } kind) throw new SceneDataException(Display(relative), "", $"is {kind}, not a file of scene data");
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

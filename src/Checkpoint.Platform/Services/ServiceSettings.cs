@@ -52,6 +52,9 @@ public sealed class ServiceSettings
     /// <summary>The longest time a seconds setting may ask for: a house ad that loads or counts down longer stalls the game.</summary>
     public const float MaxSeconds = 300f;
 
+    /// <summary>The largest services file read: a handful of settings, whatever comments go with them.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly Dictionary<string, string> values = new();
 
     /// <summary>Names of every setting this class knows.</summary>
@@ -102,9 +105,10 @@ public sealed class ServiceSettings
         }
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var text = BoundedFile.ReadAllText(file, MaxFileBytes, BoundedFile.OwnFileTimeLimit);
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or TimeoutException)
         {
             log.Error($"{file}: cannot be read as service settings ({OneLine(ex.Message)}); the file is ignored");
             return;

@@ -36,9 +36,13 @@ public static class FileKind
     /// <summary>The kind of what the path leads to, through any links (a dangling link is missing).</summary>
     public static FileKindOf Target(string path) => Read(path, followLink: true);
 
-    /// <summary>Null for a missing or regular file, else what the path is, in a few words ("a folder", "a FIFO or a device", "a link").</summary>
+    /// <summary>
+    /// Null for a missing or regular file, else what the path is, in a few words ("a folder", "a FIFO or a device",
+    /// "a link"). Followed, a link whose target is gone is "a link to nothing", which the file API would only call missing.
+    /// </summary>
     public static string? NotRegular(string path, bool followLink)
     {
+        if (followLink && Of(path) == FileKindOf.Link && Target(path) == FileKindOf.Missing) return $"a link to nothing ({LinkTarget(path)} does not exist)";
         return (followLink ? Target(path) : Of(path)) switch
         {
             FileKindOf.Folder => "a folder",
@@ -46,6 +50,18 @@ public static class FileKind
             FileKindOf.Special => "a FIFO or a device",
             _ => null,
         };
+    }
+
+    private static string LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget ?? "its target";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "its target";
+        }
     }
 
     private static FileKindOf Read(string path, bool followLink)

@@ -14,8 +14,10 @@ namespace Checkpoint.Platform;
 /// the last good one. Every write makes its own temporary file (a new name, created only if nothing has that
 /// name), so two writers never share one and nothing is written through a link. On open: prefs.json if its
 /// checksum holds and its values are sound, else prefs.json.bak, else defaults; a file that fails is moved aside
-/// (NAME.corrupt-TIMESTAMP) and logged, never overwritten. A save that is not a regular file (a folder, a FIFO, a
-/// device) stops the open with an <see cref="IOException"/>: it is never read.
+/// (NAME.corrupt-TIMESTAMP) and logged, never overwritten; so is one larger than <see cref="MaxFileBytes"/>. A save
+/// that is not a regular file (a folder, a FIFO, a device, a link to nothing) stops the open with an
+/// <see cref="IOException"/>: it is never read. So does one whose read does not end within
+/// <see cref="BoundedFile.OwnFileTimeLimit"/>.
 /// </summary>
 public sealed class KeyValueStore : IKeyValueStore, IDisposable
 {
@@ -63,7 +65,16 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             if (File.Exists(path) && CannotOpen(path) is { } why) throw new IOException($"{path} cannot be read ({why}); the game needs to read and replace it");
         }
         RemoveLeftTemporaries(dataDir);
-        var values = Recover(dataDir, log);
+        Dictionary<string, Entry> values;
+        try
+        {
+            values = Recover(dataDir, log);
+        }
+        catch (TimeoutException e)
+        {
+            // a save that does not answer may still be a good one: starting from the defaults would write over it
+            throw new IOException($"{e.Message}; the game needs to read and replace it", e);
+        }
         return new KeyValueStore(dataDir, log, values);
     }
 
@@ -78,6 +89,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Temporary files are named prefs.json.tmp-UNIQUE; one left by a kill is removed at the next open.</summary>
     private const string TempPrefix = FileName + ".tmp-";
+
+    /// <summary>The largest prefs file read: the game's few keys take a few hundred bytes; a larger file counts as damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
     /// <summary>The largest magnitude a stored float may have; beyond it (or not finite) the file counts as damaged.</summary>
     public const float MaxFloatMagnitude = 1e9f;
@@ -283,7 +297,16 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         problem = "";
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            byte[] bytes;
+            try
+            {
+                bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes, BoundedFile.OwnFileTimeLimit);
+            }
+            catch (TimeoutException e)
+            {
+                throw new TimeoutException($"{path} cannot be read ({e.Message})", e);
+            }
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Bad("not a prefs file", out problem);
             if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
@@ -399,18 +422,26 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private static void CheckWritable(string dataDir)
+    /// <summary>
+    /// Creates the folder if need be and a file in it (then removes it), as every save does; an
+    /// <see cref="IOException"/> naming the folder when it cannot. The file is a new name of its own, created only
+    /// if nothing has that name, so nothing planted in the folder is ever written through.
+    /// </summary>
+    public static void CheckWritable(string dataDir)
     {
-        var probe = Path.Combine(dataDir, FileName + ".probe");
+        // a temporary's name: one left by a kill in between is removed with the others at the next open
+        var probe = Path.Combine(dataDir, TempPrefix + "probe-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllBytes(probe, []);
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"the data folder '{dataDir}' cannot be written: {e.Message}", e);
+            // the probe's own name says nothing to the player; what the system answered does
+            var why = e is UnauthorizedAccessException ? "permission denied" : e.Message.Replace(probe, "it", StringComparison.Ordinal).TrimEnd('.');
+            throw new IOException($"the data folder '{dataDir}' cannot be written (no new file can be made in it: {why})", e);
         }
     }
 

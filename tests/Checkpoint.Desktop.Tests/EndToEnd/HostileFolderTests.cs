@@ -14,12 +14,16 @@ public class HostileFolderTests
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
-    [Fact]
-    public void A_second_run_on_the_same_data_folder_is_refused_and_a_killed_run_leaves_no_lock_behind()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_run_on_the_same_data_folder_is_refused_and_a_killed_run_leaves_no_lock_behind(bool lockingSwitchedOff)
     {
         if (!OperatingSystem.IsLinux()) Assert.Skip("the lock is checked where the tests kill with SIGKILL");
         using var data = new TempFolder();
-        using var first = Start(["--headless", "--seconds", "100000", "--seed", "1", "--data-dir", data.Path]);
+        // the runtime's own switch that makes its file sharing rules lock nothing
+        var environment = new Dictionary<string, string?> { ["DOTNET_SYSTEM_IO_DISABLEFILELOCKING"] = lockingSwitchedOff ? "1" : null };
+        using var first = Start(["--headless", "--seconds", "100000", "--seed", "1", "--data-dir", data.Path], environment);
         try
         {
             // the lock comes before game.log, so a log with its first line means the folder is held
@@ -31,7 +35,7 @@ public class HostileFolderTests
                 Thread.Sleep(20);
             }
 
-            var second = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "2", "--data-dir", data.Path]);
+            var second = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "2", "--data-dir", data.Path], environment);
 
             Assert.Equal(2, second.ExitCode);
             Assert.Equal("", second.Stdout);
@@ -90,6 +94,7 @@ public class HostileFolderTests
         { "prefs.json", "folder" },
         { "prefs.json", "FIFO" },
         { "prefs.json", "link to /dev/zero" },
+        { "prefs.json", "link to nothing" },
         { "prefs.json.bak", "FIFO" },
         { "game.log", "link to a file elsewhere" },
         { "analytics.jsonl", "link to a file elsewhere" },
@@ -205,18 +210,103 @@ public class HostileFolderTests
         Assert.Equal(["shot.png", "someone else's file"], Directory.GetFileSystemEntries(temp.Path).Select(Path.GetFileName).Where(n => n != "data").Order(StringComparer.Ordinal));
     }
 
-    [Fact]
-    public void A_services_file_that_is_a_fifo_is_one_line_and_the_game_plays_with_the_shipped_settings()
+    [Theory]
+    [InlineData("FIFO", "is a FIFO or a device")]
+    [InlineData("link to nothing", "is a link to nothing (")]
+    [InlineData("link to /proc/kmsg", "cannot be read as service settings (reading it did not end within 5 s")]
+    public void A_services_file_that_cannot_be_read_is_one_line_and_the_game_plays_with_the_shipped_settings(string what, string said)
     {
-        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs are made the Linux way");
+        if (!OperatingSystem.IsLinux()) Assert.Skip("FIFOs and links into /proc are made the Linux way");
+        if (what.EndsWith("kmsg", StringComparison.Ordinal)) SkipUnlessKernelLogBlocks();
         using var data = new TempFolder();
         var services = data.File("services.json");
-        Make(services, "FIFO", "");
+        Make(services, what, data.File("elsewhere"));
 
         var run = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "5", "--data-dir", data.Path], timeoutSeconds: 60);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
-        Assert.Single(Lines(run.Stderr), l => l.Contains($"{services}: is a FIFO or a device", StringComparison.Ordinal));
+        Assert.Single(Lines(run.Stderr), l => l.Contains($"{services}: {said}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_that_never_answers_stops_the_start_with_one_line_within_the_time_limit()
+    {
+        SkipUnlessKernelLogBlocks();
+        using var data = new TempFolder();
+        var prefs = data.File("prefs.json");
+        Make(prefs, "link to /proc/kmsg", "");
+
+        var run = AppProcess.Run([], ["--headless", "--seconds", "1", "--data-dir", data.Path], timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("", run.Stdout);
+        Assert.Equal($"checkpoint: {prefs} cannot be read (reading it did not end within 5 s; it is not a plain file on a disk); the game needs to read and replace it", Lines(run.Stderr)[^1]);
+        // the link is the player's to look at: not set aside as a damaged save
+        Assert.Equal("/proc/kmsg", new FileInfo(prefs).LinkTarget);
+    }
+
+    /// <summary>
+    /// /proc/kmsg is the one file at hand that looks like a plain file and blocks its reader: it waits for the
+    /// kernel's next message. Only root may read it (elsewhere the open fails at once and there is nothing to show).
+    /// </summary>
+    private static void SkipUnlessKernelLogBlocks()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/proc/kmsg")) Assert.Skip("needs Linux's /proc/kmsg");
+        if (Environment.UserName != "root") Assert.Skip("only root may read /proc/kmsg, the file that blocks its reader");
+    }
+
+    [Fact]
+    public void A_link_planted_under_the_name_of_the_old_writability_probe_is_never_written_through()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) Assert.Skip("links are made the Unix way");
+        using var data = new TempFolder();
+        using var elsewhere = new TempFolder();
+        var victim = elsewhere.File("precious");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(data.File("prefs.json.probe"), victim);
+
+        var run = AppProcess.Run([], [.. OneLevel, "--data-dir", data.Path], timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(victim, new FileInfo(data.File("prefs.json.probe")).LinkTarget);
+        Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.tmp-*"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_data_folder_that_takes_no_new_file_is_refused_before_the_last_runs_log_is_touched()
+    {
+        if (!OperatingSystem.IsLinux()) Assert.Skip("the folder is made immutable the Linux way");
+        if (Environment.UserName != "root") Assert.Skip("only root may make a folder immutable (chattr +i), the one way a test has to make root's writes fail");
+        var chattr = AppProcess.OnPath("chattr");
+        if (chattr == null) Assert.Skip("chattr is not on PATH (apt-get install e2fsprogs)");
+        using var data = new TempFolder();
+        var first = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "5", "--data-dir", data.Path]);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        var log = File.ReadAllText(data.File("game.log"));
+        if (Chattr(chattr!, "+i", data.Path) != 0) Assert.Skip($"the file system of {data.Path} takes no immutable flag");
+        try
+        {
+            var refused = AppProcess.Run([], ["--headless", "--seconds", "1", "--seed", "6", "--data-dir", data.Path]);
+
+            Assert.Equal(2, refused.ExitCode);
+            var line = Assert.Single(Lines(refused.Stderr));
+            Assert.Equal($"checkpoint: the data folder '{data.Path}' cannot be written (no new file can be made in it: permission denied); pass another with --data-dir", line);
+        }
+        finally
+        {
+            Chattr(chattr!, "-i", data.Path);
+        }
+        Assert.Equal(log, File.ReadAllText(data.File("game.log")));
+    }
+
+    private static int Chattr(string chattr, string flag, string path)
+    {
+        using var process = Process.Start(new ProcessStartInfo(chattr, [flag, path]) { RedirectStandardError = true })!;
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode;
     }
 
     private static void Make(string path, string what, string outside)
@@ -233,14 +323,25 @@ public class HostileFolderTests
         }
         else
         {
-            File.CreateSymbolicLink(path, what == "link to /dev/zero" ? "/dev/zero" : outside);
+            File.CreateSymbolicLink(path, what switch
+            {
+                "link to /dev/zero" => "/dev/zero",
+                "link to /proc/kmsg" => "/proc/kmsg",
+                "link to nothing" => outside + " (gone)",
+                _ => outside,
+            });
         }
     }
 
-    private static Process Start(string[] args)
+    private static Process Start(string[] args, IDictionary<string, string?> environment)
     {
         var info = new ProcessStartInfo(Dotnet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { TestFolders.App }.Concat(args)) info.ArgumentList.Add(a);
+        foreach (var (key, value) in environment)
+        {
+            if (value == null) info.Environment.Remove(key);
+            else info.Environment[key] = value;
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };

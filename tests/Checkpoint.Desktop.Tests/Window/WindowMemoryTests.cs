@@ -1,3 +1,4 @@
+using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Tests.Window;
 
@@ -27,5 +28,31 @@ public class WindowMemoryTests
     {
         Assert.Null(WindowMemory.Default.PositionOn(Monitors));
         Assert.Null(new WindowMemory(540, 960, 10, 10, false).PositionOn([]));
+    }
+
+    [Theory]
+    [InlineData("a duplicate key", "Duplicate property 'width'")]
+    [InlineData("a gigabyte, sparse", "larger than 64 KiB")]
+    public void A_window_file_the_game_cannot_use_is_one_warning_and_the_first_runs_window(string what, string said)
+    {
+        using var data = new TempFolder();
+        var path = data.File(WindowMemory.FileName);
+        if (what == "a duplicate key")
+        {
+            File.WriteAllText(path, """{"width": 540, "width": 300, "height": 960}""");
+        }
+        else
+        {
+            using var file = new FileStream(path, FileMode.CreateNew);
+            file.SetLength(1100L << 20);
+        }
+        var log = new MemoryLog();
+
+        var memory = WindowMemory.Load(data.Path, log);
+
+        Assert.Equal(WindowMemory.Default, memory);
+        var warning = Assert.Single(log.Lines);
+        Assert.StartsWith($"window: {path} is not read (", warning);
+        Assert.Contains(said, warning);
     }
 }

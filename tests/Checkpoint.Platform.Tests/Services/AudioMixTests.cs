@@ -113,7 +113,62 @@ public class AudioMixTests
         Assert.Equal(0, SoundBank.FromContent(Path.Combine(dir.Path, "none"), lines.Add).Count);
     }
 
-    private static void WriteWav(string path, int rate, short[] samples)
+    [Theory]
+    [InlineData("rate 1 Hz", "its rate is 1 Hz; a sound of the game has 8000 to 96000 Hz")]
+    [InlineData("rate 1 MHz", "its rate is 1000000 Hz")]
+    [InlineData("8 channels", "it has 8 channels; a sound of the game is mono or stereo")]
+    [InlineData("four minutes", "it lasts 240 s; a sound of the game lasts at most 180 s")]
+    [InlineData("a gigabyte", "it is larger than ")]
+    public void A_sound_whose_header_lies_outside_what_a_game_sound_needs_is_left_out_with_a_line(string what, string said)
+    {
+        // the device's library converts each sound to its own rate: a header of 1 Hz made 13 KB gigabytes
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, SoundBank.FolderName);
+        Directory.CreateDirectory(folder);
+        var coin = Path.Combine(folder, "coin.wav");
+        var samples = Enumerable.Repeat((short)1000, 6800).ToArray();
+        switch (what)
+        {
+            case "rate 1 Hz": WriteWav(coin, 1, samples); break;
+            case "rate 1 MHz": WriteWav(coin, 1_000_000, samples); break;
+            case "8 channels": WriteWav(coin, 22050, samples, channels: 8); break;
+            case "four minutes": WriteWav(coin, 8000, new short[8000 * 240]); break;
+            default:
+                WriteWav(coin, 22050, samples);
+                using (var file = new FileStream(coin, FileMode.Open)) file.SetLength(1L << 30);
+                break;
+        }
+        WriteWav(Path.Combine(folder, "click.wav"), 22050, samples);
+        var lines = new List<string>();
+
+        var bank = SoundBank.FromContent(dir.Path, lines.Add);
+
+        Assert.Equal("click", Assert.Single(bank.All).Name);
+        var line = Assert.Single(lines);
+        Assert.StartsWith($"audio: {coin}: {said}", line);
+        Assert.EndsWith("; left out", line);
+    }
+
+    [Fact]
+    public void A_folder_of_more_sound_than_a_run_loads_keeps_the_first_sounds_and_names_the_rest()
+    {
+        using var dir = new TempDir();
+        string folder = Path.Combine(dir.Path, SoundBank.FolderName);
+        Directory.CreateDirectory(folder);
+        // each the longest a sound may be, at the lowest rate: 1.4 MB of file, three minutes of sound
+        var longest = new short[(int)(SoundBank.MaxSeconds * SoundBank.MinRate)];
+        int fit = (int)(SoundBank.MaxTotalSeconds / SoundBank.MaxSeconds);
+        for (int i = 0; i < fit + 2; i++) WriteWav(Path.Combine(folder, $"loop{i:00}.wav"), SoundBank.MinRate, longest);
+        var lines = new List<string>();
+
+        var bank = SoundBank.FromContent(dir.Path, lines.Add);
+
+        Assert.Equal(fit, bank.Count);
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains($"the most a run loads is {SoundBank.MaxTotalSeconds:0} s; left out", l));
+    }
+
+    private static void WriteWav(string path, int rate, short[] samples, short channels = 1)
     {
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8);
@@ -121,10 +176,10 @@ public class AudioMixTests
         w.Write("WAVEfmt "u8);
         w.Write(16);
         w.Write((short)1);
-        w.Write((short)1);
+        w.Write(channels);
         w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
+        w.Write(rate * 2 * channels);
+        w.Write((short)(2 * channels));
         w.Write((short)16);
         w.Write("data"u8);
         w.Write(samples.Length * 2);

@@ -79,6 +79,8 @@ public sealed class KeyValueStoreTests : IDisposable
         { "money not a number", _ => WithFloat("\"NaN\"") },
         { "money infinite", _ => WithFloat("\"-Infinity\"") },
         { "money absurd", _ => WithFloat("2e9") },
+        // a good file padded past any save the game writes: never read whole
+        { "larger than any save", good => [.. good, .. Enumerable.Repeat((byte)' ', KeyValueStore.MaxFileBytes)] },
     };
 
     /// <summary>A prefs file with level 2 and a "money" float written as <paramref name="json"/>, its checksum made to fit.</summary>
