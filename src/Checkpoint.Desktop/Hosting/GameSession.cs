@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Checkpoint.Desktop.Replays;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Hosting;
@@ -30,12 +31,19 @@ internal sealed class GameSession
 
     public Engine Engine { get; }
 
+    /// <summary>Writes the run's recording, frame by frame; null when the run is not recorded.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>Plays a recording in place of the host's input and frame times; null in a run of the player's own.</summary>
+    public ReplayPlayer? Player { get; set; }
+
     /// <summary>
     /// Crash tests: once the balance has gone up this many times (a frame in which coins land counts once), the
     /// process waits for that frame's save to reach the disk and is killed on the spot, with no clean-up of any kind.
     /// </summary>
     public int? CrashAtCoin { get; set; }
 
+    private FrameTimeSwitch? overlay;
     private int moneyRises;
     private float lastMoney = float.NaN;
 
@@ -43,8 +51,26 @@ internal sealed class GameSession
 
     public int LevelsWon => levelsWon?.Invoke() ?? 0;
 
-    /// <summary>Why the run should end now, or null to go on.</summary>
+    /// <summary>
+    /// Why the run should end now, or null to go on. A replay ends with its recording (or where it parted from
+    /// it); the run's own reasons are then compared with the recorded one instead (<see cref="EndReason"/>).
+    /// </summary>
     public string? QuitReason
+    {
+        get
+        {
+            if (Player is { } player)
+            {
+                if (player.Diverged) return "the replay parted from its recording";
+                if (player.Finished) return "the recording's end";
+                return stopRequested ? "stopped" : null;
+            }
+            return EndReason;
+        }
+    }
+
+    /// <summary>The run's own reason to end now (the command line's conditions, the game's quit, a stop), or null.</summary>
+    public string? EndReason
     {
         get
         {
@@ -57,16 +83,33 @@ internal sealed class GameSession
         }
     }
 
+    /// <summary>
+    /// Gives the engine the host's text measurer: a recorded run notes every width it gives, a replay keeps the
+    /// widths of its recording whatever the host measures with.
+    /// </summary>
+    public void UseTextMeasurer(ITextMeasurer measurer)
+    {
+        if (Player != null) Engine.TextMeasurer = new RecordedTextMeasurer(Player.Recording.Measures);
+        else Engine.TextMeasurer = measurer;
+        if (Recorder != null) Engine.TextMeasurer = new RecordingTextMeasurer(Engine.TextMeasurer, Recorder);
+    }
+
     /// <summary>Ends the run after the current frame (Ctrl+C, the window's close button).</summary>
     public void RequestStop() => stopRequested = true;
 
     /// <summary>A window size the test script asks for; the window host applies it and clears it.</summary>
     public (int Width, int Height)? TakeResize()
     {
-        var size = script?.PendingResize;
+        var size = script?.PendingResize ?? pendingResize;
         if (script != null) script.PendingResize = null;
+        pendingResize = null;
         return size;
     }
+
+    private (int Width, int Height)? pendingResize;
+
+    /// <summary>A replay's window takes the size the recorded one had (the game is handed that size either way).</summary>
+    public void AskResize(int width, int height) => pendingResize = (width, height);
 
     /// <summary>
     /// True while the window is minimised: no frame runs, so game time, the house ads' countdowns and every
@@ -79,6 +122,7 @@ internal sealed class GameSession
         {
             if (value == minimised) return;
             minimised = value;
+            Recorder?.Minimised(value);
             if (Engine.Services.Get<IAudio>() is { } audio) audio.Paused = value;
             var at = Engine.Clock.UnscaledTime.ToString("0.00", CultureInfo.InvariantCulture);
             if (value)
@@ -103,13 +147,18 @@ internal sealed class GameSession
     public void Frame(float seconds)
     {
         if (minimised) return;
+        if (Player != null && !Player.TryNext(this, out seconds)) return;
         if (!wall.IsRunning) wall.Start();
+        // what the host handed the game for this frame, before the script adds its own
+        Recorder?.BeforeFrame(Engine, seconds, overlay ??= Engine.Services.Get<FrameTimeSwitch>());
         script?.Feed(Engine);
         // a run of S seconds ends on S: the frame that crosses it is cut short (a slow machine's long frames
         // would carry it up to a tenth of a second past); frames after it, for a screenshot, run whole
         if (this.seconds is { } s && s - Engine.Clock.UnscaledTime is var left && left > 1e-6) seconds = (float)Math.Min(seconds, left);
         Engine.Frame(seconds);
         Frames++;
+        Recorder?.AfterFrame(Engine);
+        Player?.AfterFrame(Engine, Frames);
         if (Frames == FaultAtFrame) throw new InvalidOperationException($"a fault injected at frame {Frames} (--fault-frame)");
         if (CrashAtCoin is { } coin) CrashWhenCoinLands(coin);
     }
@@ -123,6 +172,7 @@ internal sealed class GameSession
         // the frame's changes are with the background writer; the moment is fixed by what is on the disk, not by the machine's speed
         var deadline = Stopwatch.StartNew();
         while (Engine.Store is KeyValueStore file && !file.IsSaved && deadline.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(1);
+        Recorder?.Flush();
         Process.GetCurrentProcess().Kill();
         // Kill signals the process; nothing more of this run may happen while the signal is on its way
         Thread.Sleep(Timeout.Infinite);

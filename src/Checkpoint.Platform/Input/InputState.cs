@@ -30,6 +30,9 @@ public sealed class InputState
     /// <summary>Pointer events waiting for the next input phase.</summary>
     public int PendingEvents => queue.Count;
 
+    /// <summary>The pointer events waiting for the next input phase, oldest first, left in place (a recording of the run reads them).</summary>
+    public PendingPointerInput Pending => new(queue);
+
     /// <summary>The host reports a press of the back key.</summary>
     public void PressBack() => BackPressed = true;
 
@@ -59,11 +62,30 @@ public sealed class InputState
     internal void EndFrame() => BackPressed = false;
 }
 
-internal enum PointerInputKind
+/// <summary>What the pointer did: went down, moved while held, came up.</summary>
+public enum PointerInputKind
 {
+    /// <summary>The pointer went down.</summary>
     Down,
+    /// <summary>The held pointer moved.</summary>
     Move,
+    /// <summary>The pointer came up.</summary>
     Up,
 }
 
-internal readonly record struct PointerInput(PointerInputKind Kind, Vector2 Position);
+/// <summary>One pointer event as the host reported it, at screen pixels (origin bottom-left).</summary>
+public readonly record struct PointerInput(PointerInputKind Kind, Vector2 Position);
+
+/// <summary>The queued pointer events of <see cref="InputState"/>, walked without copying them.</summary>
+public readonly struct PendingPointerInput
+{
+    private readonly Queue<PointerInput> queue;
+
+    internal PendingPointerInput(Queue<PointerInput> queue) => this.queue = queue;
+
+    /// <summary>How many events wait.</summary>
+    public int Count => queue.Count;
+
+    /// <summary>The events, oldest first.</summary>
+    public Queue<PointerInput>.Enumerator GetEnumerator() => queue.GetEnumerator();
+}

@@ -128,6 +128,22 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         lock (gate) return values.TryGetValue(key, out var e) ? (e.IsFloat ? e.Float : e.Int) : defaultValue;
     }
 
+    /// <summary>Every value as it stands, keys in ordinal order, split into the ints and the floats (a recording keeps the save it started from).</summary>
+    public (SortedDictionary<string, int> Ints, SortedDictionary<string, float> Floats) Snapshot()
+    {
+        var ints = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var floats = new SortedDictionary<string, float>(StringComparer.Ordinal);
+        lock (gate)
+        {
+            foreach (var (key, e) in values)
+            {
+                if (e.IsFloat) floats[key] = e.Float;
+                else ints[key] = e.Int;
+            }
+        }
+        return (ints, floats);
+    }
+
     /// <inheritdoc/>
     public void SetInt(string key, int value) => Set(key, new Entry(false, value, 0f));
 
