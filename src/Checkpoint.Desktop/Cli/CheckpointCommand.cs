@@ -5,6 +5,7 @@ using System.CommandLine.Invocation;
 using System.Reflection;
 using System.CommandLine.Parsing;
 using Checkpoint.Desktop.Hosting;
+using Checkpoint.Desktop.Replays;
 
 namespace Checkpoint.Desktop.Cli;
 
@@ -54,12 +55,113 @@ internal static class CheckpointCommand
         checkedOptions = null;
         var contentDir = Path.GetFullPath(parse.GetValue(o.Content) ?? Path.Combine(AppContext.BaseDirectory, "content"));
         if (!Directory.Exists(contentDir)) return $"--content: folder '{contentDir}' does not exist";
+        if (CheckRecord(parse, o, out var record) is { } recordError) return recordError;
+        if (parse.GetValue(o.Replay) != null) return CheckReplay(parse, o, contentDir, record, out checkedOptions);
+        if (parse.GetResult(o.Window) is { } window && window.Tokens.Count == 0) return "--window needs a size, WIDTHxHEIGHT; alone it goes only with --replay (to watch the replay in a window)";
+        if (parse.GetValue(o.ReplayAnyway)) return "--replay-anyway goes only with --replay";
         var sceneName = parse.GetValue(o.Scene);
         if (sceneName != null && SceneCatalog.Check(contentDir, sceneName) is { } sceneError) return $"--scene: {sceneError}";
         if (CheckScreenshot(parse, o, out var shot) is { } shotError) return shotError;
         if (CheckWindowOnly(parse, o) is { } windowError) return windowError;
         if (CheckScript(parse, o, out var scriptFile) is { } scriptError) return scriptError;
-        checkedOptions = RunOptionsOf(parse, o, contentDir, sceneName, shot, scriptFile);
+        checkedOptions = RunOptionsOf(parse, o, contentDir, sceneName, shot, scriptFile) with { Record = record };
+        return null;
+    }
+
+    /// <summary>The --record file's absolute path: a file name in a folder that exists.</summary>
+    private static string? CheckRecord(ParseResult parse, Options o, out string? record)
+    {
+        record = null;
+        if (parse.GetValue(o.Record) is not { } text) return null;
+        record = Path.GetFullPath(text);
+        if (Directory.Exists(record)) return $"--record: '{text}' is a folder; name the file to write";
+        var folder = Path.GetDirectoryName(record);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return $"--record: folder '{folder}' does not exist";
+        return null;
+    }
+
+    /// <summary>
+    /// A replay takes the run's options from its recording: the options that would change play are refused beside
+    /// it, the recording is read and checked whole, and the data folder is one of its own (a new temporary one,
+    /// or --data-dir when that holds no save, so that a replay never writes over the player's progress).
+    /// </summary>
+    private static string? CheckReplay(ParseResult parse, Options o, string contentDir, string? record, out RunOptions? checkedOptions)
+    {
+        checkedOptions = null;
+        Option[] played = [o.Seed, o.Autoplay, o.Levels, o.Seconds, o.Scene, o.Level, o.Script, o.FixedFrame, o.FaultFrame, o.CrashAtCoin, o.BenchDraw];
+        foreach (var option in played)
+        {
+            if (parse.GetResult(option) is { Implicit: false }) return $"{option.Name} does not go with --replay: the recording brings the run's own";
+        }
+        var windowResult = parse.GetResult(o.Window);
+        if (windowResult is { } w && w.Tokens.Count > 0) return "--window takes no size with --replay: the replay's window has the recorded size";
+        bool inWindow = windowResult != null;
+        if (inWindow && parse.GetValue(o.Headless)) return "--window and --headless do not go together";
+        if (!inWindow && parse.GetValue(o.Screenshot) != null) return "--screenshot needs the replay's window; add --window";
+        if (!inWindow && parse.GetValue(o.Fps) != null) return "--fps needs the replay's window; add --window";
+        var path = Path.GetFullPath(parse.GetValue(o.Replay)!);
+        Recording recording;
+        try
+        {
+            recording = Recording.Load(path);
+        }
+        catch (FormatException ex)
+        {
+            return $"--replay: {path} {ex.Message}";
+        }
+        if (recording.TornAt is { } torn && !parse.GetValue(o.ReplayAnyway))
+        {
+            return $"--replay: {path} is cut short inside a block at byte {torn} (a copy cut short, or a power loss); --replay-anyway plays its whole frames";
+        }
+        if (record != null && string.Equals(record, path, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal))
+        {
+            return "--record must name another file than --replay (write the new recording beside it, then move it over)";
+        }
+        var header = recording.Header;
+        if (header.Scene != null && SceneCatalog.Check(contentDir, header.Scene) is { } sceneError) return $"--replay: the recorded scene: {sceneError}";
+        string dataDir;
+        if (parse.GetValue(o.DataDir) is { } given)
+        {
+            dataDir = Path.GetFullPath(given);
+            foreach (var save in new[] { "prefs.json", "prefs.json.bak" })
+            {
+                if (File.Exists(Path.Combine(dataDir, save)) || Directory.Exists(Path.Combine(dataDir, save)))
+                {
+                    return $"--data-dir: '{dataDir}' holds a save ({save}); a replay starts from its recording's save, so give it a folder without one";
+                }
+            }
+        }
+        else
+        {
+            dataDir = Directory.CreateTempSubdirectory("checkpoint-replay-").FullName;
+        }
+        if (CheckScreenshot(parse, o, out var shot) is { } shotError) return shotError;
+        checkedOptions = new RunOptions
+        {
+            DataDir = dataDir,
+            ContentDir = contentDir,
+            Headless = !inWindow,
+            Autoplay = header.Autoplay,
+            FrameTime = header.FrameTimeShown || parse.GetValue(o.FrameTime),
+            Levels = header.Levels,
+            Seconds = header.Seconds,
+            Screenshot = shot,
+            Seed = header.Seed,
+            Scene = header.Scene,
+            Window = new WindowSize(header.Width, header.Height),
+            WindowAsked = true,
+            Fps = parse.GetValue(o.Fps),
+            FixedFrame = header.FixedFrame,
+            NoCulling = parse.GetValue(o.NoCulling),
+            NoShadows = parse.GetValue(o.NoShadows),
+            NoGather = parse.GetValue(o.NoGather),
+            FaultFrame = header.FaultFrame,
+            ScriptText = header.Script,
+            Record = record,
+            Replay = recording,
+            ReplayAnyway = parse.GetValue(o.ReplayAnyway),
+            Services = RunRecording.ReplaySettings(header),
+        };
         return null;
     }
 
@@ -213,9 +315,26 @@ internal static class CheckpointCommand
         };
         public Option<WindowSize?> Window { get; } = new("--window")
         {
-            Description = "Window size; without it the size the last run left (540x960, portrait, the first time). The window can be resized and the HUD scales with it",
+            Description = "Window size; without it the size the last run left (540x960, portrait, the first time). The window can be resized and the HUD scales with it. Alone, with --replay: watch the replay in a window",
             HelpName = "WxH",
             CustomParser = ParseWindow,
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        public Option<string> Record { get; } = new("--record")
+        {
+            CustomParser = r => ParsePath(r, "--record"),
+            Description = "Write the run's recording to FILE (docs/replay-format.md): its input frame by frame, to be played back exactly with --replay. Without it every run records its session into the data folder (session.replay)",
+            HelpName = "FILE",
+        };
+        public Option<string> Replay { get; } = new("--replay")
+        {
+            CustomParser = r => ParsePath(r, "--replay"),
+            Description = "Play a recording back to the same state, headless (or in a window with --window), into a new data folder of its own (or --data-dir, which must hold no save). One line says how it went; it stops where the run's state parts from the recorded one (exit code 3)",
+            HelpName = "FILE",
+        };
+        public Option<bool> ReplayAnyway { get; } = new("--replay-anyway")
+        {
+            Description = "Replay a recording made by another version of the game or with other content (or one cut short) all the same; where it parts from the recording, it says so",
         };
         public Option<int?> Fps { get; } = new("--fps")
         {
@@ -280,7 +399,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Script, FixedFrame, NoCulling, NoShadows, NoGather, BenchDraw, FaultFrame, CrashAtCoin,
+                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

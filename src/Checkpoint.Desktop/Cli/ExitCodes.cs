@@ -15,4 +15,7 @@ internal static class ExitCodes
     /// says which.
     /// </summary>
     public const int Failed = 2;
+
+    /// <summary>A replay that parted from its recording: another state at a recorded second, or another end.</summary>
+    public const int Diverged = 3;
 }

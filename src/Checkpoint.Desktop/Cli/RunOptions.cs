@@ -64,4 +64,19 @@ internal sealed record RunOptions
 
     /// <summary>Kill the process without any clean-up once the money has risen this many times (crash tests only).</summary>
     public int? CrashAtCoin { get; init; }
+
+    /// <summary>The text of the input script when it comes from a recording instead of a file.</summary>
+    public string? ScriptText { get; init; }
+
+    /// <summary>Where --record writes the run's recording; null: the session's own file in the data folder.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The recording --replay plays back (read and checked); null in a run of the player's own.</summary>
+    public Replays.Recording? Replay { get; init; }
+
+    /// <summary>Replay a recording of another version or content, or one cut short inside a block.</summary>
+    public bool ReplayAnyway { get; init; }
+
+    /// <summary>The service settings a replay takes from its recording instead of the files and the environment.</summary>
+    public IReadOnlyDictionary<string, string>? Services { get; init; }
 }

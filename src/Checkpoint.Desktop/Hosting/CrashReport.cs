@@ -15,8 +15,12 @@ internal static class CrashReport
     /// <summary>How many of game.log's last lines the report carries.</summary>
     public const int LogLines = 80;
 
-    /// <summary>Writes the report; its path, or null (logged) when the data folder takes no file any more.</summary>
-    public static string? Write(string dataDir, Exception error, string logPath, ILog log)
+    /// <summary>
+    /// Writes the report; its path, or null (logged) when the data folder takes no file any more.
+    /// <paramref name="attachRecording"/> gets the report's path before it is written and gives the recording it
+    /// attaches (a copy beside it), which the report names with the command that replays it.
+    /// </summary>
+    public static string? Write(string dataDir, Exception error, string logPath, ILog log, Func<string, string?>? attachRecording = null)
     {
         var now = DateTime.UtcNow;
         var stamp = now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
@@ -28,6 +32,12 @@ internal static class CrashReport
         text.AppendLine();
         text.AppendLine(error.ToString());
         text.AppendLine();
+        if (attachRecording?.Invoke(path) is { } recording)
+        {
+            text.AppendLine(CultureInfo.InvariantCulture, $"The run's recording: {recording}");
+            text.AppendLine(CultureInfo.InvariantCulture, $"Replay it to the same error with: {Replays.RunRecording.ReplayCommand(recording)}");
+            text.AppendLine();
+        }
         text.AppendLine(CultureInfo.InvariantCulture, $"The last lines of {logPath}:");
         foreach (var line in LastLines(logPath)) text.AppendLine(line);
         try

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Checkpoint.Desktop.Cli;
 using Checkpoint.Desktop.Fonts;
+using Checkpoint.Desktop.Replays;
 using Checkpoint.Desktop.Services;
 using Checkpoint.Platform;
 
@@ -24,11 +25,11 @@ internal static class GameRun
         problem ??= DataFolder.Claim(options.DataDir, out claim) is { } data ? $"checkpoint: {data}" : null;
         using var folderLock = claim;
         InputScript? script = null;
-        if (problem == null && options.Script != null)
+        if (problem == null && (options.Script != null || options.ScriptText != null))
         {
             try
             {
-                script = InputScript.Load(options.Script);
+                script = options.ScriptText is { } text ? InputScript.Parse(text.Split('\n'), "the recording's script") : InputScript.Load(options.Script!);
             }
             catch (FormatException ex)
             {
@@ -44,7 +45,14 @@ internal static class GameRun
         if (OpenLog(options.DataDir, stderr) is not { } openedLog) return ExitCodes.Failed;
         using var log = openedLog;
         log.Info($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
+        // read beside the scene data's loading: the recording's header names the content it was played with
+        var contentDigest = Task.Run(() => ContentDigest.Of(options.ContentDir));
         if (LoadContent(options, stderr) is not { } scenes) return ExitCodes.Failed;
+        if (options.Replay is { } replay && RunRecording.Refusal(replay, contentDigest.Result, options.ReplayAnyway) is { } refusal)
+        {
+            stderr.WriteLine($"checkpoint: {Messages.Escape(refusal)}");
+            return ExitCodes.Failed;
+        }
         PlayerStore store;
         try
         {
@@ -57,7 +65,9 @@ internal static class GameRun
         }
         using (store)
         {
+            if (options.Replay is { } recording) RunRecording.StartFrom(recording, store.Store);
             if (options.Level is { } level) store.Store.SetInt("levelNumber", level);
+            var save = store.Snapshot();
             var (engine, frameTime) = CreateEngine(options, store.Store, scenes, log);
             try
             {
@@ -71,12 +81,32 @@ internal static class GameRun
             var session = new GameSession(engine, script, () => CarCycle.LevelsWonThisRun, options.Seconds, options.Levels);
             session.FaultAtFrame = options.FaultFrame;
             session.CrashAtCoin = options.CrashAtCoin;
-            int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crashReport);
+            var header = RunRecording.Header(options, contentDigest.Result, save, engine.Services.Get<ServiceSettings>(), frameTime);
+            using var recorder = RunRecording.Open(options, header, log, out var recordProblem);
+            if (recordProblem != null)
+            {
+                stderr.WriteLine($"checkpoint: {Messages.Escape(recordProblem)}");
+                return ExitCodes.Failed;
+            }
+            session.Recorder = recorder;
+            if (options.Replay != null) session.Player = new ReplayPlayer(options.Replay, rerecording: options.Record != null);
+            session.UseTextMeasurer(engine.TextMeasurer);
+            int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crash);
             if (!store.Flush()) exitCode = ExitCodes.Failed;
             // flushed first, so that what the report's line names is all there is to it
-            if (crashReport != null) stderr.WriteLine($"checkpoint: stopped by an unexpected error; the report is in {crashReport}");
+            if (crash.Report != null)
+            {
+                stderr.WriteLine(crash.Recording != null
+                    ? $"checkpoint: stopped by an unexpected error; the report is in {crash.Report}; replay the run with: {RunRecording.ReplayCommand(crash.Recording)}"
+                    : $"checkpoint: stopped by an unexpected error; the report is in {crash.Report}");
+            }
             // a run that played says how far it got, even when it ended badly (the exit code tells)
             if (session.Frames > 0) stdout.WriteLine(session.Summarize());
+            if (session.Player is { } player)
+            {
+                int replayed = RunRecording.Report(session, player, crash.Error, options, stderr);
+                if (exitCode != ExitCodes.Failed) exitCode = replayed;
+            }
             return exitCode;
         }
     }
@@ -123,7 +153,16 @@ internal static class GameRun
         // the window opens the device; a headless run keeps the silent default
         if (!options.Headless) registry.Register<IAudio>(RaylibAudio.Create(options.ContentDir, log));
         registry.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(options.ContentDir, "pictures")));
-        DesktopServices.Register(registry, options.DataDir, options.ContentDir, log);
+        if (options.Services is { } recorded)
+        {
+            var settings = new ServiceSettings();
+            foreach (var (name, value) in recorded) settings.TrySet(name, value, out _);
+            DesktopServices.Register(registry, options.DataDir, settings, log);
+        }
+        else
+        {
+            DesktopServices.Register(registry, options.DataDir, options.ContentDir, log);
+        }
         var network = new FixedNetworkStatus(NetworkReachability.ViaLocalArea);
 
         Engine engine;
@@ -162,10 +201,13 @@ internal static class GameRun
     }
 
     /// <summary>Runs frames until a quit condition; the exit code.</summary>
-    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stdout, TextWriter stderr, out string? crashReport)
+    /// <summary>What a run that stopped by an error of the host left: the error, its report and the copy of its recording.</summary>
+    private readonly record struct Crash(Exception? Error, string? Report, string? Recording);
+
+    private static int Play(GameSession session, RunOptions options, float headlessFrame, FileLog log, TextWriter stdout, TextWriter stderr, out Crash crash)
     {
         var engine = session.Engine;
-        crashReport = null;
+        crash = default;
         void StopGently(PosixSignalContext signal)
         {
             signal.Cancel = true;
@@ -197,6 +239,7 @@ internal static class GameRun
                 if (exitCode == ExitCodes.Failed) return ExitCodes.Failed;
             }
             log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");
+            session.End();
             engine.Shutdown();
             return exitCode;
         }
@@ -204,7 +247,11 @@ internal static class GameRun
         {
             // a fault of the host itself (the frame loop catches the game's own); the store is still flushed
             log.Error($"checkpoint: stopped by an error: {ex}");
-            crashReport = CrashReport.Write(options.DataDir, ex, log.Path, log);
+            session.Crashed(ex);
+            string? recording = null;
+            var report = CrashReport.Write(options.DataDir, ex, log.Path, log,
+                session.Recorder is { } recorder ? reportPath => recording = RunRecording.CopyBeside(recorder, reportPath, log) : null);
+            crash = new Crash(ex, report, recording);
             return ExitCodes.RunError;
         }
         finally

@@ -94,6 +94,21 @@ internal sealed class GameSession
         if (Recorder != null) Engine.TextMeasurer = new RecordingTextMeasurer(Engine.TextMeasurer, Recorder);
     }
 
+    /// <summary>
+    /// The run is over: its recording gets the last state and how the run ended. A replay ends for the run's own
+    /// reason where it has one, else for the one its recording gives.
+    /// </summary>
+    public void End()
+    {
+        string reason = Player != null
+            ? EndReason ?? Player.Recording.End?.Reason ?? QuitReason ?? "the recording's end"
+            : QuitReason ?? "window closed";
+        Recorder?.End(Engine, Frames, reason, Summarize().ToString());
+    }
+
+    /// <summary>The run stops by an error of the host: its recording ends with it, to be met again by a replay.</summary>
+    public void Crashed(Exception error) => Recorder?.End(Engine, Frames, RunRecording.CrashReason(error), Summarize().ToString());
+
     /// <summary>Ends the run after the current frame (Ctrl+C, the window's close button).</summary>
     public void RequestStop() => stopRequested = true;
 

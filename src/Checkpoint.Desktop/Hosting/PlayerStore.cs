@@ -11,6 +11,9 @@ internal sealed class PlayerStore : IDisposable
 
     public IKeyValueStore Store => file;
 
+    /// <summary>Every value as it stands now (the save a recording starts from).</summary>
+    public (SortedDictionary<string, int> Ints, SortedDictionary<string, float> Floats) Snapshot() => file.Snapshot();
+
     /// <summary>Opens the store of the data folder; a folder that cannot be written is an <see cref="IOException"/> naming it.</summary>
     public static PlayerStore Open(string dataDir, ILog log) => new(KeyValueStore.Open(dataDir, log));
 

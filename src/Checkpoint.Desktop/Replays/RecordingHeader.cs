@@ -55,6 +55,12 @@ internal sealed record RecordingHeader
     /// <summary>The service settings in effect that change play (the ads' timing, fill and seed); never a key.</summary>
     public SortedDictionary<string, string> Services { get; init; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The service keys the run had, by name only: a key is a secret and never leaves the machine, but whether one
+    /// was set changes play (without the ad network's key no ad is ever shown), so a replay sets a stand-in for each.
+    /// </summary>
+    public List<string> Keys { get; init; } = [];
+
     /// <summary>The save the run started from, after --level.</summary>
     public SortedDictionary<string, int> Ints { get; init; } = new(StringComparer.Ordinal);
 

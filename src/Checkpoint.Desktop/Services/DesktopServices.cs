@@ -27,11 +27,17 @@ public static class DesktopServices
 
     internal static ServiceSettings Register(ServiceRegistry registry, string dataDir, string contentDir, ILog log, Func<string, string?> environment)
     {
-        ArgumentNullException.ThrowIfNull(registry);
         var settings = ServiceSettings.Load(
             [Path.Combine(contentDir, SettingsFileName), Path.Combine(dataDir, SettingsFileName)],
             environment,
             log);
+        return Register(registry, dataDir, settings, log);
+    }
+
+    /// <summary>Registers the services with settings given whole (a replay's, from its recording): no file or variable is read.</summary>
+    internal static ServiceSettings Register(ServiceRegistry registry, string dataDir, ServiceSettings settings, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
         log.Info(settings.ToString());
         registry.Register(settings);
         registry.Register<IAdNetwork>(new HouseAdNetwork(HouseAdOptions.From(settings), log));

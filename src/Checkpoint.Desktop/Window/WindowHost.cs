@@ -86,7 +86,7 @@ internal static class WindowHost
             Culling = !options.NoCulling,
             Shadows = !options.NoShadows,
         };
-        engine.TextMeasurer = font;
+        session.UseTextMeasurer(font);
         var loop = new WindowLoop(session, options, placement, renderer, pictures);
         loop.Run();
         var played = loop.LogFigures();

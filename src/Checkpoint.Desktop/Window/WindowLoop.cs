@@ -128,9 +128,21 @@ internal sealed class WindowLoop
         if (session.TakeResize() is { } resize) RL.SetWindowSize(resize.Width, resize.Height);
         engine.Screen.Width = Math.Max(1, RL.GetScreenWidth());
         engine.Screen.Height = Math.Max(1, RL.GetScreenHeight());
+        if (session.Player != null)
+        {
+            // a replay plays its recorded input: the watcher's mouse and keys go nowhere, but Escape ends the watching
+            viewerInput ??= new InputState();
+            mouse.Feed(viewerInput, engine.Screen.Height);
+            ReadKeys(viewerInput);
+            if (viewerInput.BackPressed) session.RequestStop();
+            viewerInput = null;
+            return;
+        }
         mouse.Feed(engine.Input, engine.Screen.Height);
         ReadKeys(engine.Input);
     }
+
+    private InputState? viewerInput;
 
     /// <summary>One frame: the game's step and its drawing, the screenshot when it ends, the buffer swap, the pacer's wait and the frame's times.</summary>
     private void PlayFrame()
@@ -145,7 +157,8 @@ internal sealed class WindowLoop
         RL.BeginDrawing();
         sceneChange.Begin();
         long frameStart = Stopwatch.GetTimestamp();
-        session.Frame(options.FixedFrame ? FixedFrameTime : Math.Min(dt, WindowHost.MaxFrameTime));
+        // whole microseconds: a recording keeps such a frame time in a byte or two
+        session.Frame(options.FixedFrame ? FixedFrameTime : Replays.ReplayFormat.RoundToMicroseconds(Math.Min(dt, WindowHost.MaxFrameTime)));
         double gameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         TakeScreenshotAtTheEnd();
         long swapAt = Stopwatch.GetTimestamp();
