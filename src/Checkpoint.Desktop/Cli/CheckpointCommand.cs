@@ -117,6 +117,7 @@ internal static class CheckpointCommand
         {
             return "--record must name another file than --replay (write the new recording beside it, then move it over)";
         }
+        if (RunRecording.Refusal(recording, ContentDigest.Of(contentDir), parse.GetValue(o.ReplayAnyway)) is { } refusal) return refusal;
         var header = recording.Header;
         if (header.Scene != null && SceneCatalog.Check(contentDir, header.Scene) is { } sceneError) return $"--replay: the recorded scene: {sceneError}";
         string dataDir;

@@ -48,11 +48,6 @@ internal static class GameRun
         // read beside the scene data's loading: the recording's header names the content it was played with
         var contentDigest = Task.Run(() => ContentDigest.Of(options.ContentDir));
         if (LoadContent(options, stderr) is not { } scenes) return ExitCodes.Failed;
-        if (options.Replay is { } replay && RunRecording.Refusal(replay, contentDigest.Result, options.ReplayAnyway) is { } refusal)
-        {
-            stderr.WriteLine($"checkpoint: {Messages.Escape(refusal)}");
-            return ExitCodes.Failed;
-        }
         PlayerStore store;
         try
         {

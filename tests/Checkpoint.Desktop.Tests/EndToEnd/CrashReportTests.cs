@@ -18,8 +18,9 @@ public class CrashReportTests
             ["--level", "4", "--seconds", "60", "--seed", "3", "--fault-frame", "30", "--data-dir", data], display.Environment);
 
         Assert.True(crash.ExitCode is not 0 and not 2, $"exit code {crash.ExitCode}\n{crash.Stderr}");
-        var named = Regex.Matches(crash.Stderr, @"^checkpoint: stopped by an unexpected error; the report is in (.+)$", RegexOptions.Multiline);
-        var report = Assert.Single(named).Groups[1].Value.TrimEnd('\r');
+        var named = Regex.Matches(crash.Stderr, @"^checkpoint: stopped by an unexpected error; the report is in (\S+); replay the run with: checkpoint --replay (\S+)$", RegexOptions.Multiline);
+        var report = Assert.Single(named).Groups[1].Value;
+        var recording = named[0].Groups[2].Value.TrimEnd('\r');
         Assert.Equal(data, Path.GetDirectoryName(report));
         Assert.Matches(@"^crash-\d{8}T\d{6}Z\.txt$", Path.GetFileName(report));
         var text = File.ReadAllText(report);
@@ -29,6 +30,15 @@ public class CrashReportTests
         Assert.Contains("The last lines of", text);
         Assert.Contains("LevelStart", text);
         Assert.Contains("error: checkpoint: stopped by an error", text);
+        // the run's recording beside it, named in the report with the command that replays it
+        Assert.Equal(Path.ChangeExtension(report, ".replay"), recording);
+        Assert.Contains($"Replay it to the same error with: checkpoint --replay {recording}", text);
+
+        // the replay, headless, meets the same error after the same frame
+        var replay = AppProcess.Run([], ["--replay", recording, "--data-dir", temp.File("replayed")]);
+        Assert.Equal(1, replay.ExitCode);
+        Assert.Contains($"checkpoint: --replay: {recording} met the recorded error again after frame 30: System.InvalidOperationException: a fault injected at frame 30", replay.Stderr);
+        Assert.Single(Directory.GetFiles(temp.File("replayed"), "crash-*.txt"));
 
         // what was saved reads back whole: the level stored before the fault, nothing set aside as damaged
         var after = AppProcess.Run([], ["--headless", "--seconds", "0.5", "--data-dir", data]);

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Numerics;
+using Checkpoint.Desktop.Replays;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Tests.Replays;
+
+/// <summary>The recording file: what the writer puts in reads back as it was, and every kind of bad file is one line and exit code 2.</summary>
+[Collection("ClassWide")]
+public class RecordingFormatTests
+{
+    private static RecordingHeader Header() => new() { Version = "test", Content = "sha256:test", Host = "window", Seed = 3 };
+
+    /// <summary>
+    /// Thirteen frames as a window hands them over: the first with a press, ten idle ones, one of a rounded wall-clock
+    /// time with a drag's move, the release and the back key, one of any float time; a text measured in between.
+    /// </summary>
+    private static string WriteSample(TempFolder temp)
+    {
+        var path = temp.File("sample.replay");
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        using var recorder = ReplayRecorder.Create(path, Header(), ReplayFormat.MaxFileBytes, replace: true, new MemoryLog());
+        void Frame(float seconds)
+        {
+            recorder.BeforeFrame(engine, seconds, null);
+            engine.Frame(seconds);
+            recorder.AfterFrame(engine);
+        }
+        engine.Input.PointerDown(new Vector2(10.5f, 20f));
+        Frame(1f / 60f);
+        for (int i = 0; i < 10; i++) Frame(1f / 60f);
+        engine.Screen.Width = 600;
+        engine.Input.PointerMove(new Vector2(30f, 40.25f));
+        engine.Input.PointerUp(new Vector2(30f, 40.25f));
+        engine.Input.PressBack();
+        Frame(ReplayFormat.RoundToMicroseconds(0.0171234f));
+        recorder.Measured("1 200", 40f, 77.5f);
+        Frame(0.0123456f);
+        recorder.End(engine, 13, "the game quit", "levels won: 0, level: 1");
+        return path;
+    }
+
+    [Fact]
+    public void What_the_recorder_writes_reads_back_frame_by_frame_with_its_input_measures_states_and_end()
+    {
+        using var temp = new TempFolder();
+        var recording = Recording.Load(WriteSample(temp));
+
+        Assert.Equal("test", recording.Header.Version);
+        Assert.Equal(3, recording.Header.Seed);
+        var times = RecordingFiles.FrameTimes(recording);
+        Assert.Equal(13, recording.FrameCount);
+        Assert.Equal([.. Enumerable.Repeat(1f / 60f, 11), ReplayFormat.RoundToMicroseconds(0.0171234f), 0.0123456f], times);
+        // the events sit with the frame that took them: the first frame and the twelfth
+        var withEvents = recording.Runs.Where(r => r.EventCount > 0).ToList();
+        Assert.Equal(2, withEvents.Count);
+        var kinds = recording.Events.Select(e => (e.Kind, e.X, e.Y)).ToList();
+        Assert.Equal(
+            [(ReplayFormat.Screen, 540f, 960f), (ReplayFormat.PointerDown, 10.5f, 20f), (ReplayFormat.Screen, 600f, 960f),
+             (ReplayFormat.PointerMove, 30f, 40.25f), (ReplayFormat.PointerUp, 30f, 40.25f), (ReplayFormat.Back, 0f, 0f)],
+            kinds);
+        Assert.Equal(77.5f, recording.Measures[("1 200", 40f)]);
+        Assert.Equal(new RecordingEnd(13, "the game quit", "levels won: 0, level: 1"), recording.End);
+        // the end's state comes after the last frame
+        Assert.Equal(13, recording.Digests[^1].Frame);
+        Assert.Null(recording.TornAt);
+    }
+
+    [Fact]
+    public void A_file_cut_between_two_blocks_as_a_kill_leaves_it_plays_to_its_last_whole_frame_and_one_cut_inside_a_block_is_torn()
+    {
+        using var temp = new TempFolder();
+        var bytes = File.ReadAllBytes(WriteSample(temp));
+        var blocks = RecordingFiles.Blocks(bytes);
+        Assert.True(blocks.Count >= 3, $"{blocks.Count} blocks");
+
+        var killed = Recording.Parse("killed", bytes.AsSpan(0, blocks[^2].End));
+        Assert.Null(killed.End);
+        Assert.Null(killed.TornAt);
+        Assert.InRange(killed.FrameCount, 1, 12);
+
+        var torn = Recording.Parse("torn", bytes.AsSpan(0, bytes.Length - 3));
+        Assert.Equal(blocks[^1].Start, torn.TornAt);
+        Assert.Equal(killed.FrameCount, torn.FrameCount);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "cut inside a block", "is cut short inside a block at byte " },
+        { "a byte flipped", "is damaged: a block that fails its check at byte " },
+        { "not a recording", "is not a recording of this game (it does not start with CPREPLAY)" },
+        { "empty", "is not a recording of this game" },
+        { "only the magic", "is cut short before its header" },
+        { "format version 9", "is a recording of format version 9; this game reads version 1" },
+        { "a folder", "is a folder, not a recording" },
+        { "huge", "is 65 MB, more than a recording can be (64 MB)" },
+        { "a FIFO", "is a FIFO or a device, not a recording" },
+        { "missing", "does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_recording_is_refused_with_one_line_and_exit_code_2_before_anything_is_played(string kind, string said)
+    {
+        using var temp = new TempFolder();
+        var good = File.ReadAllBytes(WriteSample(temp));
+        var path = temp.File("bad.replay");
+        switch (kind)
+        {
+            case "cut inside a block": File.WriteAllBytes(path, good[..^3]); break;
+            case "a byte flipped":
+                var (start, end) = RecordingFiles.Blocks(good)[1];
+                good[(start + end) / 2] ^= 0x40;
+                File.WriteAllBytes(path, good);
+                break;
+            case "not a recording": File.WriteAllText(path, "levels won: 3\n"); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "only the magic": File.WriteAllBytes(path, good[..9]); break;
+            case "format version 9":
+                good[8] = 9;
+                File.WriteAllBytes(path, good);
+                break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "huge":
+                using (var file = File.Create(path)) file.SetLength(65L * 1024 * 1024);
+                break;
+            case "a FIFO":
+                if (OperatingSystem.IsWindows()) Assert.Skip("no FIFOs on Windows");
+                using (var mkfifo = Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                break;
+        }
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var clock = Stopwatch.StartNew();
+        int code = Program.Run(["--replay", path, "--data-dir", temp.File("data")], stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout.ToString());
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"checkpoint: --replay: {path} {said}", line);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
+        Assert.False(File.Exists(temp.File("data/game.log")), "nothing is played");
+    }
+}
