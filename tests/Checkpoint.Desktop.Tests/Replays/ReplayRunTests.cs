@@ -70,15 +70,22 @@ public class ReplayRunTests
         foreach (var name in PlayedFiles) Assert.Equal(File.ReadAllText(Path.Combine(data, name)), File.ReadAllText(Path.Combine(replayed, name)));
     }
 
+    /// <summary>The recording of a headless autoplay run of seed 2, and a copy with its header changed.</summary>
+    private static (string Recording, string Changed) RecordAndChange(TempFolder temp, string[] length, Action<System.Text.Json.Nodes.JsonObject> change)
+    {
+        var recording = temp.File("run.replay");
+        Assert.Equal(0, Run(["--headless", "--autoplay", .. length, "--seed", "2", "--data-dir", temp.File("played"), "--record", recording]).Code);
+        var changed = temp.File("changed.replay");
+        File.WriteAllBytes(changed, RecordingFiles.WithHeader(File.ReadAllBytes(recording), change));
+        return (recording, changed);
+    }
+
     [Fact]
     public void A_replay_that_parts_from_its_recording_stops_there_naming_the_frame_and_what_differs()
     {
         using var temp = new TempFolder();
-        var recording = temp.File("run.replay");
-        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--seed", "2", "--data-dir", temp.File("played"), "--record", recording).Code);
         // the same input from another save: 500 coins more than the run had
-        var changed = temp.File("changed.replay");
-        File.WriteAllBytes(changed, RecordingFiles.WithHeader(File.ReadAllBytes(recording), h => h["floats"]!["money"] = 500f));
+        var (_, changed) = RecordAndChange(temp, ["--levels", "1"], h => h["floats"]!["money"] = 500f);
 
         var (code, _, stderr) = Run("--replay", changed, "--data-dir", temp.File("replayed"));
 
@@ -90,10 +97,7 @@ public class ReplayRunTests
     public void Another_version_is_refused_in_one_line_unless_replay_anyway_and_so_are_options_that_would_change_the_run()
     {
         using var temp = new TempFolder();
-        var recording = temp.File("run.replay");
-        Assert.Equal(0, Run("--headless", "--autoplay", "--seconds", "5", "--seed", "2", "--data-dir", temp.File("played"), "--record", recording).Code);
-        var older = temp.File("older.replay");
-        File.WriteAllBytes(older, RecordingFiles.WithHeader(File.ReadAllBytes(recording), h => h["version"] = "0.0.1+old"));
+        var (recording, older) = RecordAndChange(temp, ["--seconds", "5"], h => h["version"] = "0.0.1+old");
 
         var refused = Run("--replay", older, "--data-dir", temp.File("refused"));
         Assert.Equal(2, refused.Code);
