@@ -324,18 +324,18 @@ internal static class CheckpointCommand
         public Option<string> Record { get; } = new("--record")
         {
             CustomParser = r => ParsePath(r, "--record"),
-            Description = "Write the run's recording to FILE (docs/replay-format.md): its input frame by frame, to be played back exactly with --replay. Without it every run records its session into the data folder (session.replay)",
+            Description = "Write the run's recording to FILE: its start and every input it took, frame by frame (docs/replay-format.md). Without it every run records its session into the data folder (session.replay)",
             HelpName = "FILE",
         };
         public Option<string> Replay { get; } = new("--replay")
         {
             CustomParser = r => ParsePath(r, "--replay"),
-            Description = "Play a recording back to the same state, headless (or in a window with --window), into a new data folder of its own (or --data-dir, which must hold no save). One line says how it went; it stops where the run's state parts from the recorded one (exit code 3)",
+            Description = "Play a recording back exactly: headless on the simulated clock (or in a window with a bare --window), into a new temporary data folder of its own (or --data-dir, which must hold no save). It takes the run's options from the recording, compares the game's state with the recorded one every second, and says in one line how it went: reached its end (exit 0), parted from its recording at a frame, naming what differs (exit 3), the same error met again (exit 1). A bad recording is one line and exit 2",
             HelpName = "FILE",
         };
         public Option<bool> ReplayAnyway { get; } = new("--replay-anyway")
         {
-            Description = "Replay a recording made by another version of the game or with other content (or one cut short) all the same; where it parts from the recording, it says so",
+            Description = "Replay a recording made by another version of the game or with other content (refused otherwise), or one cut short inside a block",
         };
         public Option<int?> Fps { get; } = new("--fps")
         {
