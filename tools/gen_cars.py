@@ -299,29 +299,30 @@ def person(name, skin, shirt, trousers, self_tag_part=None, items=None, view=Non
 #   axle_front distance of the front axle from the front end
 #   seat       seat colour
 #   shirt      the driver's shirt colour
-CAR_FIELDS = ("name", "colors", "wheels", "hw", "front", "rear", "belt", "roof", "wheel", "kind",
+#   model      the make and model its papers name
+CAR_FIELDS = ("name", "model", "colors", "wheels", "hw", "front", "rear", "belt", "roof", "wheel", "kind",
               "roof_back", "windshield", "trunk_y", "gas_z", "axle_front", "seat", "shirt")
 
 CARS = [
-    dict(name="car_0", colors=["#C62828", "#1565C0", "#2E7D32", "#F9A825"], wheels=["car_wheel_a", "car_wheel_b"],
+    dict(name="car_0", model="Varna Sedan", colors=["#C62828", "#1565C0", "#2E7D32", "#F9A825"], wheels=["car_wheel_a", "car_wheel_b"],
          hw=0.9, front=2.2, rear=-2.3, belt=0.9, roof=1.45, wheel=1.0, kind="sedan",
          roof_back=0.0, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#8D6E63", shirt="#4CAF50"),
-    dict(name="car_1", colors=["#FF7043", "#7E57C2", "#26A69A", "#EC407A"], wheels=["car_wheel_c", "car_wheel_a"],
+    dict(name="car_1", model="Kestrel Hatch", colors=["#FF7043", "#7E57C2", "#26A69A", "#EC407A"], wheels=["car_wheel_c", "car_wheel_a"],
          hw=0.88, front=1.95, rear=-2.1, belt=0.92, roof=1.5, wheel=0.95, kind="hatchback",
          roof_back=0.1, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#5D4037", shirt="#E53935"),
-    dict(name="car_2", colors=["#455A64", "#8D6E63", "#D84315", "#F5F5F5"], wheels=["car_wheel_b"],
+    dict(name="car_2", model="Basalt Pickup", colors=["#455A64", "#8D6E63", "#D84315", "#F5F5F5"], wheels=["car_wheel_b"],
          hw=0.95, front=2.35, rear=-3.0, belt=0.98, roof=1.6, wheel=1.15, kind="pickup",
          roof_back=0.0, windshield=-28, trunk_y=0.88, gas_z=-1.65, axle_front=0.75, seat="#4E4E50", shirt="#3949AB"),
-    dict(name="car_3", colors=["#FAFAFA", "#90A4AE", "#FFCA28", "#4FC3F7"], wheels=["car_wheel_a", "car_wheel_c"],
+    dict(name="car_3", model="Orca Van", colors=["#FAFAFA", "#90A4AE", "#FFCA28", "#4FC3F7"], wheels=["car_wheel_a", "car_wheel_c"],
          hw=0.97, front=1.7, rear=-2.7, belt=1.0, roof=1.95, wheel=1.05, kind="van",
          roof_back=0.12, windshield=-12, trunk_y=0.9, gas_z=-1.75, axle_front=0.6, seat="#A1887F", shirt="#FB8C00"),
-    dict(name="car_4", colors=["#37474F", "#6D4C41", "#00838F", "#AD1457"], wheels=["car_wheel_b", "car_wheel_c"],
+    dict(name="car_4", model="Linden Estate", colors=["#37474F", "#6D4C41", "#00838F", "#AD1457"], wheels=["car_wheel_b", "car_wheel_c"],
          hw=0.9, front=2.2, rear=-2.55, belt=0.9, roof=1.5, wheel=1.0, kind="estate",
          roof_back=0.15, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#3E2723", shirt="#8E24AA"),
 ]
 
 # the police car is built like the cars, without contraband; its driver wears the uniform
-POLICE_CAR = dict(name="police_car", colors=["#F4F6F8"], wheels=["car_wheel_b"],
+POLICE_CAR = dict(name="police_car", model="Patrol Sedan", colors=["#F4F6F8"], wheels=["car_wheel_b"],
                   hw=0.92, front=2.3, rear=-2.35, belt=0.92, roof=1.47, wheel=1.0, kind="sedan",
                   roof_back=0.0, windshield=-28, trunk_y=0.88, gas_z=-1.75, axle_front=0.75, seat="#222222", shirt=None)
 
@@ -371,6 +372,8 @@ def build_car(c, police=False):
         body.append(box(f"taillight_{'l' if s < 0 else 'r'}", (s * (hw - 0.18), 0.74, rear + 0.02), (0.24, 0.12, 0.06), "car_taillight"))
     body.append(box("bumper_r", (0, 0.38, rear + 0.02), (2 * hw + 0.04, 0.18, 0.16), "car_chrome"))
     body.append(box("plate_r", (0, 0.55, rear - 0.01), (0.5, 0.12, 0.02), "car_plate"))
+    # the plate's number, lettered on a face just behind the plate by the game (the renderer draws the text)
+    body.append(obj("plate_text", (0, 0.55, rear - 0.0215), scale=(0.48, 0.115, 0.01), comps=[mesh("car_plate", "Quad")]))
     # sills and fenders along the sides, below and beside the doors
     for s in (-1, 1):
         side = 'l' if s < 0 else 'r'
@@ -415,6 +418,8 @@ def build_car(c, police=False):
         body.append(box(f"fender_{side}", (s * (hw - 0.04), 0.62, (CAB_FRONT + front) / 2), (0.08, 0.5, front - CAB_FRONT - 0.1), paint))
     root_children.append(obj("body", children=body))
     fields["mainCar"] = {"ref": "./body"}
+    fields["modelName"] = c["model"]
+    fields["plateText"] = {"ref": "./body/plate_text"}
     fields["bottom"] = {"ref": "./body/floor"}
 
     # ---- doors: slabs on hinges at their front edge; the collider reaches inwards over the items in the panel

@@ -101,7 +101,7 @@ internal sealed class OpaqueBatches
             var material = r.sharedMaterial;
             bool coarse = detail && HasCoarse(r.mesh) && DrawnCoarse(ScreenSize(bounds![i], eye, pixelsPerUnit), wasCoarse.Contains(r));
             if (coarse) isCoarse.Add(r);
-            var key = (r.mesh, coarse, colourPerCopy && material?.Picture == null ? null : material);
+            var key = (r.mesh, coarse, colourPerCopy && material?.Picture == null && material?.Lettering == null ? null : material);
             if (!byKey.TryGetValue(key, out var batch))
             {
                 batch = new Batch(key.Item1, key.Item3, nextSerial++, coarse);

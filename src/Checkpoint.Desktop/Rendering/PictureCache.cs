@@ -22,6 +22,60 @@ internal sealed class PictureCache : IDisposable
         this.warn = warn;
     }
 
+    /// <summary>The font that letters materials with a <see cref="Checkpoint.Platform.Material.Lettering"/>; none letters nothing.</summary>
+    public FontAtlas? Letterer { get; set; }
+
+    /// <summary>The texture a material is drawn with: its lettering, else its picture, else none.</summary>
+    public Texture2D? Of(Checkpoint.Platform.Material? material)
+    {
+        if (material == null) return null;
+        if (material.Lettering is { } text) return Lettered(text);
+        return material.Picture is { } picture ? Get(picture) : null;
+    }
+
+    // a lettering is made once and kept while it is in use: the cars change plates level by level, so only the
+    // last few are kept
+    private const int LetteringsKept = 8;
+    private readonly List<(string Text, Texture2D Texture)> letterings = [];
+
+    private Texture2D? Lettered(string text)
+    {
+        for (int i = 0; i < letterings.Count; i++)
+        {
+            if (letterings[i].Text == text) return letterings[i].Texture;
+        }
+        if (Letterer == null) return null;
+        const int width = 256, height = 64;
+        var image = RL.GenImageColor(width, height, new Color(242, 242, 242, 255));
+        RL.ImageDrawRectangleLines(ref image, new Rectangle(2, 2, width - 4, height - 4), 3, new Color(40, 48, 60, 255));
+        float size = 44f;
+        var box = Letterer.MeasureBox(text, size);
+        if (box.X > width - 16) size *= (width - 16) / box.X;
+        box = Letterer.MeasureBox(text, size);
+        DrawText(ref image, Letterer.Font, text, new System.Numerics.Vector2((width - box.X) / 2f, (height - box.Y) / 2f), size);
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (letterings.Count >= LetteringsKept)
+        {
+            RL.UnloadTexture(letterings[0].Texture);
+            letterings.RemoveAt(0);
+        }
+        letterings.Add((text, texture));
+        return texture;
+    }
+
+    private static unsafe void DrawText(ref Image image, Font font, string text, System.Numerics.Vector2 at, float size)
+    {
+        var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        fixed (Image* dst = &image)
+        fixed (byte* p = utf8)
+        {
+            RL.ImageDrawTextEx(dst, font, (sbyte*)p, at, size, FontAtlas.Spacing(size), new Color(24, 32, 48, 255));
+        }
+    }
+
     /// <summary>The texture of a picture, or null (logged once) when there is no such file.</summary>
     public Texture2D? Get(string name)
     {
@@ -55,6 +109,8 @@ internal sealed class PictureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var (_, texture) in letterings) RL.UnloadTexture(texture);
+        letterings.Clear();
         foreach (var t in textures.Values)
         {
             if (t is { } tex) RL.UnloadTexture(tex);

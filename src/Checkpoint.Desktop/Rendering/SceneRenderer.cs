@@ -251,7 +251,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var b = all[i];
             if (b.Count == 0) continue;
-            Texture2D? texture = b.Material?.Picture is { } pic ? pictures.Get(pic) : null;
+            Texture2D? texture = pictures.Of(b.Material);
             // the shadow map's coarse shapes serve the copies small on screen too
             var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
             bool lookups = !shader.Shadowed || InShadowMap(b);
@@ -313,7 +313,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var run = runs[i];
             var color = (run.Material?.Color ?? Untextured).ToRaylib();
-            Texture2D? texture = run.Material?.Picture is { } pic ? pictures.Get(pic) : null;
+            Texture2D? texture = pictures.Of(run.Material);
             var mesh = meshes[run.Mesh];
             // a lone copy stays a plain draw, as cheap as before
             if (run.Count == 1) shader.Draw(mesh, transparentRuns.WorldOf(run.Start), color, texture, run.Highlight);
@@ -326,7 +326,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var material = r.sharedMaterial;
         var color = (material?.Color ?? Untextured).ToRaylib();
-        Texture2D? texture = material?.Picture is { } pic ? pictures.Get(pic) : null;
+        Texture2D? texture = pictures.Of(material);
         var mesh = meshes[r.mesh];
         var world = r.LocalToWorldMatrix;
         if (r is SkinnedMeshRenderer { IsWhole: false } skinned)

@@ -80,6 +80,7 @@ internal static class WindowHost
         if (!options.NoGather && !shader.Gathers) log.Info("window: the driver gathers no texels: shadow lookups read them one at a time");
         using var pictures = new PictureCache(contentDir, m => log.Warning(m));
         using var font = new FontAtlas(contentDir, log);
+        pictures.Letterer = font;
         using var particles = new ParticleBillboards();
         using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log)
         {

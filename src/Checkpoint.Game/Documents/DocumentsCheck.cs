@@ -65,13 +65,8 @@ public sealed class DocumentsCheck : Component
 
     public bool ResetLastTime { get; set; }
 
-    public readonly List<string> Names = Entries("Name");
-    public readonly List<string> Dates = Entries("Date");
-    public readonly List<string> Cars = Entries("Car");
-    public readonly List<string> Numbers = Entries("Number");
-    public readonly List<string> VINs = Entries("VIN");
-
-    private static List<string> Entries(string word) => Enumerable.Range(1, 5).Select(i => word + i).ToList();
+    /// <summary>The papers on the panel now; null before the first.</summary>
+    public CarPapers? Papers { get; private set; }
 
     private enum Row
     {
@@ -105,37 +100,29 @@ public sealed class DocumentsCheck : Component
         rightHelp?.SetActive(false);
     }
 
-    public void GenerateDocuments(bool setCheck)
+    /// <summary>Fresh papers for no car in particular, drawn from the papers' own stream.</summary>
+    public void GenerateDocuments(bool setCheck) => ShowPapers(CarPapers.Draw(PaperDraws.Of(Engine).Random, wrongChance, ""), setCheck);
+
+    /// <summary>
+    /// Lays <paramref name="papers"/> on the panel: the passport on the left, the registration on the right, every
+    /// row unmarked; <paramref name="setCheck"/> shows each row's truth on its mark at once.
+    /// </summary>
+    public void ShowPapers(CarPapers papers, bool setCheck = false)
     {
+        Papers = papers;
         foreach (var row in GenerationOrder) SetOK(row, false);
         CheckOK = false;
-        DocOK = true;
+        DocOK = papers.InOrder;
         leftHelp?.SetActive(false);
         rightHelp?.SetActive(false);
-        foreach (var row in GenerationOrder) CopyMark(MarkOf(row), checkQuestion);
-
-        var random = Engine.Random;
         foreach (var row in GenerationOrder)
         {
             var (left, right) = TextsOf(row);
-            var list = ListOf(row);
-            string leftValue = list[random.Range(0, list.Count)];
-            if (left != null) left.text = leftValue;
-            float r = random.Range(0f, 1f);
-            bool verdictRight;
-            if (r > wrongChance)
-            {
-                if (right != null) right.text = leftValue;
-                verdictRight = true;
-            }
-            else
-            {
-                string drawn = list[random.Range(0, list.Count)];
-                if (right != null) right.text = drawn;
-                DocOK = false;
-                verdictRight = false;
-            }
-            if (setCheck) CopyMark(MarkOf(row), verdictRight ? checkRight : checkWrong);
+            var paperRow = (PaperRow)(int)row;
+            if (left != null) left.text = papers.Passport(paperRow);
+            if (right != null) right.text = papers.Registration(paperRow);
+            bool same = papers.Passport(paperRow) == papers.Registration(paperRow);
+            CopyMark(MarkOf(row), !setCheck ? checkQuestion : same ? checkRight : checkWrong);
         }
         Generated = true;
         // help already under way would point at the old documents' row in the old colour: aim it at the new
@@ -311,15 +298,6 @@ public sealed class DocumentsCheck : Component
         Row.Car => checkCarButton,
         Row.Number => checkNumberButton,
         _ => checkVINButton,
-    };
-
-    private List<string> ListOf(Row row) => row switch
-    {
-        Row.Name => Names,
-        Row.Date => Dates,
-        Row.Car => Cars,
-        Row.Number => Numbers,
-        _ => VINs,
     };
 
     private bool IsOK(Row row) => row switch

@@ -26,6 +26,9 @@ public sealed class Stamp : Component, IPointerDownHandler
 
     public int Approved { get; set; }
 
+    /// <summary>The documents panel whose papers this stamp marks (1 in <see cref="Approved"/> approves them); set when the panel lays the stamp out.</summary>
+    public DocumentsPanel? Panel { get; set; }
+
     public bool moving;
 
     public void OnPointerDown(PointerEvent e)
@@ -42,8 +45,10 @@ public sealed class Stamp : Component, IPointerDownHandler
         yield return Wait.While(IsMoving);
         StartSequence(MoveStamp(UpPosition, StampedPosition));
         yield return Wait.While(IsMoving);
-        GameSounds.Play(this, Sfx.Stamp);
         Game?.SetGranted(Approved);
+        // on a panel the papers take the imprint, with its own thud; a stamp on its own only thumps
+        if (Panel != null) Panel.Stamped(Approved == 1);
+        else GameSounds.Play(this, Sfx.Stamp);
         StartSequence(MoveStamp(StampedPosition, UpPosition));
         yield return Wait.While(IsMoving);
         StartSequence(MoveStamp(UpPosition, StartPosition));

@@ -59,3 +59,8 @@ public readonly record struct AdClosed(AdKind Kind, string Placement, bool Rewar
 /// <summary>The documents were stamped: the verdict on the driver's papers.</summary>
 /// <param name="Verdict">What the stamp said, the stamp's own value (1 approved, 0 refused in the shipped documents).</param>
 public readonly record struct VerdictGiven(int Verdict);
+
+/// <summary>The papers of the car at the checkpoint got their verdict (the first stamp on them): what it said and whether it was right.</summary>
+/// <param name="Approved">The papers were approved (else denied).</param>
+/// <param name="Right">The verdict matched the papers: in order and approved, or not in order and denied.</param>
+public readonly record struct PapersJudged(bool Approved, bool Right);

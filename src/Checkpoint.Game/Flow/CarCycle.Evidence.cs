@@ -41,6 +41,8 @@ public sealed partial class CarCycle
         var tray = canvas?.evidenceTray;
         var ledger = canvas?.resultLedger;
         if (ledger == null) return;
-        ledger.Show(tray?.Items ?? [], tray?.TotalValue ?? 0, PapersOutcome.None);
+        // papers still open on the desk go: the car has left the checkpoint
+        if (DocumentsPanel is { IsOpen: true } panel) panel.Close();
+        ledger.Show(tray?.Items ?? [], tray?.TotalValue ?? 0, PayVerdict());
     }
 }

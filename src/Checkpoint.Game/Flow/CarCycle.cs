@@ -121,6 +121,7 @@ public sealed partial class CarCycle : Component
     protected override void OnDestroy()
     {
         StopWatchingTakeOuts();
+        StopWatchingVerdicts();
         GameSounds.StopAmbience(this, ambience);
     }
 
@@ -273,6 +274,7 @@ public sealed partial class CarCycle : Component
         car.CarName = template.Name;
         car.HelpHand = canvas?.helpHand;
         WatchTakeOuts();
+        GivePapers(car);
         if (levelNumber <= 5) car.HelpNow = true;
         return true;
     }

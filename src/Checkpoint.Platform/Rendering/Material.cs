@@ -26,6 +26,12 @@ public sealed class Material
     /// <summary>Optional texture picture name.</summary>
     public string? Picture { get; set; }
 
+    /// <summary>
+    /// Optional text the renderer letters onto the material's face in place of a picture (a number plate, say):
+    /// dark letters centred on a light ground, the width four times the height.
+    /// </summary>
+    public string? Lettering { get; set; }
+
     /// <summary>Drawn as transparent: its alpha is below 1.</summary>
     public bool IsTransparent => Color.A < 0.999f;
 

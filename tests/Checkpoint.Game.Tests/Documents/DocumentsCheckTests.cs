@@ -18,9 +18,14 @@ public class DocumentsScrTests
         Assert.True(rig.Docs.Generated);
         Assert.False(rig.Docs.CheckOK);
         Assert.Equal("QQQQQ", rig.Marks);
-        var pairs = new[] { (rig.Docs.leftName, rig.Docs.rightName), (rig.Docs.leftVIN, rig.Docs.rightVIN) };
-        Assert.All(pairs, p => Assert.StartsWith(p.Item1 == rig.Docs.leftName ? "Name" : "VIN", p.Item1!.text));
-        if (docOK) Assert.All(pairs, p => Assert.Equal(p.Item1!.text, p.Item2!.text));
+        var pairs = new[] { (rig.Docs.leftName, rig.Docs.rightName), (rig.Docs.leftDate, rig.Docs.rightDate), (rig.Docs.leftCar, rig.Docs.rightCar),
+            (rig.Docs.leftNumber, rig.Docs.rightNumber), (rig.Docs.leftVIN, rig.Docs.rightVIN) };
+        // every row is copied, or (at a chance of 1) every row is tampered with and reads differently
+        Assert.All(pairs, p => Assert.Equal(docOK, p.Item1!.text == p.Item2!.text));
+        Assert.Matches("^[A-Z][a-z]+ [A-Z][a-z]+$", rig.Docs.leftName!.text);
+        Assert.Matches(@"^\d\d\.\d\d\.20\d\d$", rig.Docs.leftDate!.text);
+        Assert.Matches("^[A-Z]{2} [0-9]{3} [A-Z]{2}$", rig.Docs.leftNumber!.text);
+        Assert.Matches("^[A-HJ-NPR-Z0-9]{17}$", rig.Docs.leftVIN!.text);
     }
 
     [Fact]
