@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
-"""Draws the HUD pictures (content/pictures/hud_*.png) and the window icon (app_icon_*.png) from simple shapes.
+"""Draws the HUD pictures (content/pictures/hud_*.png), the window icon (app_icon_*.png) and the packages' icons
+(packaging/icons: a PNG per size, checkpoint.ico for Windows, checkpoint.icns for macOS) from simple shapes.
 
 Run from the repository root: python3 tools/gen_pictures.py content
-It rewrites the pictures it draws (the hud_* and app_icon_* files); hand edits to those files are lost, so change the shapes
-here instead. The other pictures in content/pictures are hand-made (content/pictures/README.md lists them).
+It rewrites the pictures it draws (the hud_* and app_icon_* files, everything in packaging/icons); hand edits to those
+files are lost, so change the shapes here instead. The other pictures in content/pictures are hand-made (content/pictures/README.md lists them).
 Only the standard library is needed. Shapes are signed distance fields with a one-pixel soft edge,
 so the pictures come out anti-aliased at their natural size (which is their size in canvas units).
 """
@@ -15,6 +16,8 @@ import zlib
 import sys
 
 OUT = os.path.join(sys.argv[1] if len(sys.argv) > 1 else "content", "pictures")
+# the icons of the packages sit beside the repository's tools, wherever the content goes
+ICONS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "packaging", "icons")
 
 
 def rgba(hex_colour, alpha=1.0):
@@ -47,6 +50,11 @@ class Picture:
                 p[3] = out_a
 
     def save(self, name):
+        os.makedirs(OUT, exist_ok=True)
+        with open(os.path.join(OUT, name + ".png"), "wb") as f:
+            f.write(self.png())
+
+    def png(self):
         raw = bytearray()
         for y in range(self.h):
             raw.append(0)
@@ -62,9 +70,7 @@ class Picture:
         png += chunk(b"IHDR", struct.pack(">IIBBBBB", self.w, self.h, 8, 6, 0, 0, 0))
         png += chunk(b"IDAT", zlib.compress(bytes(raw), 9))
         png += chunk(b"IEND", b"")
-        os.makedirs(OUT, exist_ok=True)
-        with open(os.path.join(OUT, name + ".png"), "wb") as f:
-            f.write(png)
+        return png
 
 
 # ---- signed distance fields ----
@@ -330,7 +336,40 @@ def app_icon(size):
     p.shape(circle(84 * k, 88 * k, 28 * k), GOLD)
     p.shape(circle(84 * k, 88 * k, 21 * k), GREEN)
     p.shape(union(capsule(73 * k, 89 * k, 81 * k, 97 * k, 3.6 * k), capsule(81 * k, 97 * k, 96 * k, 79 * k, 3.6 * k)), WHITE)
-    p.save(f"app_icon_{size}")
+    return p
+
+
+# sizes of the packages' icon: the Linux menus' standard sizes, the Windows icon's, and macOS's up to 512
+PACKAGE_ICON_SIZES = (16, 24, 32, 48, 64, 128, 256, 512)
+# Windows picks from these for Explorer, the taskbar and the title bar; 256 is its largest view
+ICO_SIZES = (16, 24, 32, 48, 64, 128, 256)
+# macOS's icon types that hold a PNG, with the pixel size each holds (the @2x types double their point size)
+ICNS_TYPES = (("icp4", 16), ("icp5", 32), ("ic11", 32), ("icp6", 64), ("ic12", 64), ("ic07", 128),
+              ("ic08", 256), ("ic13", 256), ("ic09", 512), ("ic14", 512))
+
+
+def write_bytes(path, data):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(data)
+
+
+def package_icons():
+    """The icon of the packages: checkpoint-SIZE.png for the Linux menus, checkpoint.ico and checkpoint.icns."""
+    pngs = {size: app_icon(size).png() for size in PACKAGE_ICON_SIZES}
+    for size, png in pngs.items():
+        write_bytes(os.path.join(ICONS, f"checkpoint-{size}.png"), png)
+    # an .ico: a directory of entries, each a PNG (a size of 256 is written as 0)
+    ico = struct.pack("<HHH", 0, 1, len(ICO_SIZES))
+    offset = 6 + 16 * len(ICO_SIZES)
+    for size in ICO_SIZES:
+        ico += struct.pack("<BBBBHHII", size % 256, size % 256, 0, 0, 1, 32, len(pngs[size]), offset)
+        offset += len(pngs[size])
+    ico += b"".join(pngs[size] for size in ICO_SIZES)
+    write_bytes(os.path.join(ICONS, "checkpoint.ico"), ico)
+    # an .icns: "icns" and the file's length, then per entry its type, its length with the header and the PNG
+    body = b"".join(kind.encode("ascii") + struct.pack(">I", 8 + len(pngs[size])) + pngs[size] for kind, size in ICNS_TYPES)
+    write_bytes(os.path.join(ICONS, "checkpoint.icns"), b"icns" + struct.pack(">I", 8 + len(body)) + body)
 
 
 # ---- the evidence tray: one small picture per kind of contraband, on a light tile ----
@@ -409,7 +448,8 @@ def imprint(name, colour):
 
 def main():
     for size in (128, 64, 32):
-        app_icon(size)
+        app_icon(size).save(f"app_icon_{size}")
+    package_icons()
     coin()
     plate()
     hand()

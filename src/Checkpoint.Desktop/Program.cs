@@ -8,7 +8,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // before anything touches the console: the streams are taken from it once
+        ParentConsole.Attach();
         FillClosedStandardStreams();
+        AppLayout.ResolveRaylib(AppContext.BaseDirectory, typeof(Raylib_cs.Raylib).Assembly, typeof(Program).Assembly);
         return Run(args, new SafeConsoleWriter(Console.Out), new SafeConsoleWriter(Console.Error));
     }
 

@@ -53,7 +53,7 @@ internal static class CheckpointCommand
     private static string? Check(ParseResult parse, Options o, out RunOptions? checkedOptions)
     {
         checkedOptions = null;
-        var contentDir = Path.GetFullPath(parse.GetValue(o.Content) ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        var contentDir = Path.GetFullPath(parse.GetValue(o.Content) ?? AppLayout.ContentFolder(AppContext.BaseDirectory));
         if (!Directory.Exists(contentDir)) return $"--content: folder '{contentDir}' does not exist";
         if (CheckRecord(parse, o, out var record) is { } recordError) return recordError;
         if (parse.GetValue(o.Replay) != null) return CheckReplay(parse, o, contentDir, record, out checkedOptions);
@@ -217,6 +217,7 @@ internal static class CheckpointCommand
         Level = parse.GetValue(o.Level),
         Window = parse.GetValue(o.Window) ?? WindowSize.Default,
         Fps = parse.GetValue(o.Fps),
+        Verbose = parse.GetValue(o.Verbose),
         FixedFrame = parse.GetValue(o.FixedFrame),
         NoCulling = parse.GetValue(o.NoCulling),
         NoShadows = parse.GetValue(o.NoShadows),
@@ -258,7 +259,7 @@ internal static class CheckpointCommand
         public Option<string> DataDir { get; } = new("--data-dir")
         {
             CustomParser = r => ParsePath(r, "--data-dir"),
-            Description = "Where the data files below go. Default: the per-user data folder, LocalApplicationData/Checkpoint (on Linux ~/.local/share/Checkpoint; falls back to ./Checkpoint when neither exists)",
+            Description = "Where the data files below go. Default: the per-user data folder, %LOCALAPPDATA%\\Checkpoint on Windows, ~/Library/Application Support/Checkpoint on macOS, $XDG_DATA_HOME/Checkpoint on Linux (~/.local/share/Checkpoint when XDG_DATA_HOME is not set or not an absolute path); ./Checkpoint where there is no home folder",
             HelpName = "DIR",
         };
         public Option<bool> Headless { get; } = new("--headless")
@@ -343,6 +344,10 @@ internal static class CheckpointCommand
             HelpName = "N",
             CustomParser = ParseFps,
         };
+        public Option<bool> Verbose { get; } = new("--verbose")
+        {
+            Description = "Print every line of game.log to standard error as it is written; without it standard error gets only the first line (seed and folders), warnings and errors",
+        };
         public Option<string> Script { get; } = new("--script")
         {
             CustomParser = r => ParsePath(r, "--script"),
@@ -400,7 +405,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BenchDraw, FaultFrame, CrashAtCoin,
+                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

@@ -38,6 +38,9 @@ internal sealed record RunOptions
     /// <summary>Frames per second the window is held to; 0 uncapped; null: what the game asks for, else 60.</summary>
     public int? Fps { get; init; }
 
+    /// <summary>Every log line goes to standard error too, not only the first one, warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The window's game clock steps 1/60 s a frame instead of following the wall clock (tests, picture comparisons).</summary>
     public bool FixedFrame { get; init; }
 

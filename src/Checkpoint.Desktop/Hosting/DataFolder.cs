@@ -16,18 +16,33 @@ internal static partial class DataFolder
     /// <summary>The files a run writes by opening them (prefs.json is only ever renamed into place).</summary>
     private static readonly string[] WrittenFiles = [FileLog.FileName, DesktopServices.AnalyticsFileName, DesktopServices.SocialFileName];
 
+    /// <summary>The per-user data folder of this system (see the overload), for this process.</summary>
+    public static string DefaultPath() => DefaultPath(
+        OperatingSystem.IsWindows() ? DataSystem.Windows : OperatingSystem.IsMacOS() ? DataSystem.MacOS : DataSystem.Unix,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
+        Environment.CurrentDirectory);
+
     /// <summary>
-    /// The per-user data folder of the OS; where that is empty (as it can be for root or a bare
-    /// container), $HOME/.local/share, then the current directory.
+    /// Where each system keeps an application's own data: the local application data folder on Windows,
+    /// ~/Library/Application Support on macOS, $XDG_DATA_HOME (when it is an absolute path, as the XDG rules ask)
+    /// or else ~/.local/share elsewhere. Where none of these can be known (no home, as for a bare container's
+    /// root), the current directory.
     /// </summary>
-    public static string DefaultPath()
+    internal static string DefaultPath(DataSystem system, Func<string, string?> environment, string localAppData, string currentDir)
     {
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (!string.IsNullOrEmpty(local)) return Path.Combine(local, AppName);
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (!string.IsNullOrEmpty(home)) return Path.Combine(home, ".local", "share", AppName);
-        return Path.Combine(Environment.CurrentDirectory, AppName);
+        var home = environment("HOME");
+        string? root = system switch
+        {
+            DataSystem.Windows => NullIfEmpty(localAppData),
+            DataSystem.MacOS => string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Application Support"),
+            _ => environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg) ? xdg
+                : string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(root ?? currentDir, AppName);
     }
+
+    private static string? NullIfEmpty(string text) => string.IsNullOrEmpty(text) ? null : text;
 
     /// <summary>
     /// Creates the folder and locks it for this run, before any other file in it is opened: a second run on the
@@ -137,4 +152,12 @@ internal static partial class DataFolder
 
     private static string NotAFile(string file, string kind) =>
         $"{file} is {kind}; the game writes only regular files of its own there: move it away or pass another folder with --data-dir";
+}
+
+/// <summary>The three conventions for a per-user data folder.</summary>
+internal enum DataSystem
+{
+    Windows,
+    MacOS,
+    Unix,
 }

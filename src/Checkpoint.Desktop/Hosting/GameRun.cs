@@ -42,9 +42,9 @@ internal static class GameRun
             return ExitCodes.Failed;
         }
 
-        if (OpenLog(options.DataDir, stderr) is not { } openedLog) return ExitCodes.Failed;
+        if (OpenLog(options.DataDir, stderr, options.Verbose) is not { } openedLog) return ExitCodes.Failed;
         using var log = openedLog;
-        log.Info($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
+        log.Headline($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
         // read beside the scene data's loading: the recording's header names the content it was played with
         var contentDigest = Task.Run(() => ContentDigest.Of(options.ContentDir));
         if (LoadContent(options, stderr) is not { } scenes) return ExitCodes.Failed;
@@ -107,12 +107,12 @@ internal static class GameRun
     }
 
     /// <summary>game.log of the data folder, new for this run; null (with one line on standard error) when it cannot be opened.</summary>
-    private static FileLog? OpenLog(string dataDir, TextWriter stderr)
+    private static FileLog? OpenLog(string dataDir, TextWriter stderr, bool verbose)
     {
         var path = Path.Combine(dataDir, FileLog.FileName);
         try
         {
-            return new FileLog(path, stderr);
+            return new FileLog(path, stderr, verbose);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

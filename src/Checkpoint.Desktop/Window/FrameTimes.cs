@@ -10,16 +10,25 @@ namespace Checkpoint.Desktop.Window;
 internal sealed class FrameTimes
 {
     private double[] times = new double[1 << 14];
+    private double sum;
 
     public int Count { get; private set; }
+
+    /// <summary>The mean of the frames so far; 0 before the first.</summary>
+    public double MeanMs => Count == 0 ? 0 : sum / Count;
 
     public void Add(double milliseconds)
     {
         if (Count == times.Length) Array.Resize(ref times, times.Length * 2);
         times[Count++] = milliseconds;
+        sum += milliseconds;
     }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        sum = 0;
+    }
 
     public Summary Summarize()
     {
@@ -52,17 +61,26 @@ internal readonly record struct FrameRecord(
         $"frame {Frame} at {GameTime:0.00} s: {Ms:0.0} ms (game update {UpdateMs:0.0}, draw calls {DrawMs:0.0}, buffer swap {SwapMs:0.0}, wait {WaitMs:0.0}, between frames {OutsideMs:0.0}){(Collections > 0 ? $", {Collections} collection(s)" : "")}{(ShadowMapDrawn ? ", shadow map drawn" : "")}");
 }
 
-/// <summary>The slowest frames of a run with what happened in them, kept without allocating: a short list, slowest first.</summary>
+/// <summary>
+/// The slowest of a run's slow frames with what happened in them, kept without allocating: a short list, slowest
+/// first. A frame is slow when it took longer than its frame time and a margin: one that merely comes out at its
+/// frame time (16.7 ms at 60 frames a second) is on time, however many there are.
+/// </summary>
 internal sealed class SlowFrames(int kept = 8)
 {
+    /// <summary>How far past its frame time a frame may end, as a part of that time, before it counts as slow.</summary>
+    public const double Margin = 0.25;
+
     private readonly FrameRecord[] slowest = new FrameRecord[kept];
 
     public int Count { get; private set; }
 
     public FrameRecord this[int i] => slowest[i];
 
-    public void Add(in FrameRecord frame)
+    /// <summary>Keeps the frame if it is slow for <paramref name="frameMs"/>, the time a frame has (at an uncapped rate, the run's mean so far).</summary>
+    public void Add(in FrameRecord frame, double frameMs)
     {
+        if (frame.Ms <= frameMs * (1 + Margin)) return;
         if (Count == slowest.Length && frame.Ms <= slowest[Count - 1].Ms) return;
         int at = Count < slowest.Length ? Count++ : Count - 1;
         // shift the faster ones down and put it in its place

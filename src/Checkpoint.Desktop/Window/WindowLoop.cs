@@ -177,7 +177,8 @@ internal sealed class WindowLoop
                 Stopwatch.GetElapsedTime(swapAt, swapped).TotalMilliseconds,
                 waited * 1000.0 / Stopwatch.Frequency,
                 Stopwatch.GetElapsedTime(lastFrameEnd, beginAt).TotalMilliseconds,
-                GC.CollectionCount(0) - collections, renderer.ShadowPasses.Drawn != shadowMaps));
+                GC.CollectionCount(0) - collections, renderer.ShadowPasses.Drawn != shadowMaps),
+                targetFps > 0 ? 1000.0 / targetFps : frameTimes.MeanMs);
         }
         lastFrameSeconds = lastFrameEnd != 0 ? (float)Stopwatch.GetElapsedTime(lastFrameEnd, now).TotalSeconds : 0f;
         lastFrameEnd = now;

@@ -35,7 +35,7 @@ public class StopSignalTests
 
         Assert.True(app.ExitCode == 0, $"exit code {app.ExitCode}\n{log}");
         Assert.StartsWith("levels won: 0, level: 5, scene: sandbox,", output);
-        Assert.Contains("run ended (stopped)", log);
+        Assert.Contains("run ended (stopped)", File.ReadAllText(data.File("game.log")));
         using var saved = JsonDocument.Parse(File.ReadAllText(prefs));
         Assert.Equal(5, saved.RootElement.GetProperty("data").GetProperty("ints").GetProperty("levelNumber").GetInt32());
     }

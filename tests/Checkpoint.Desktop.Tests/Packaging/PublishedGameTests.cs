@@ -53,4 +53,45 @@ public class PublishedGameTests
         int colours = image.Pixels.Distinct().Count();
         Assert.True(colours > 500, $"the screenshot has only {colours} colours");
     }
+
+    /// <summary>
+    /// The layout of the macOS bundle, tried with this system's build: the executable alone in Contents/MacOS finds
+    /// the content in Contents/Resources and raylib in Contents/Frameworks, headless and in the window.
+    /// </summary>
+    [Fact]
+    public void The_game_in_an_app_bundles_layout_finds_its_content_and_raylib_there()
+    {
+        using var temp = new TempFolder();
+        var contents = temp.File("Checkpoint.app/Contents");
+        foreach (var part in new[] { "MacOS", "Frameworks", "Resources" }) Directory.CreateDirectory(Path.Combine(contents, part));
+        var exe = Path.Combine(contents, "MacOS", Path.GetFileName(PublishedGame.Executable));
+        File.Copy(PublishedGame.Executable, exe);
+        var library = Directory.GetFiles(PublishedGame.Folder).Single(f => Path.GetFileName(f).Contains("raylib", StringComparison.Ordinal));
+        File.Copy(library, Path.Combine(contents, "Frameworks", Path.GetFileName(library)));
+        CopyTree(Path.Combine(PublishedGame.Folder, "content"), Path.Combine(contents, "Resources", "content"));
+        Directory.CreateDirectory(temp.File("bin"));
+        var bare = new Dictionary<string, string?> { ["PATH"] = temp.File("bin"), ["HOME"] = temp.Path };
+
+        var headless = AppProcess.RunBare(exe, [], ["--headless", "--autoplay", "--levels", "1", "--seed", "5", "--data-dir", temp.File("data")], bare);
+
+        Assert.True(headless.ExitCode == 0, $"exit code {headless.ExitCode}\n{headless.Stderr}");
+        Assert.Contains($"content {Path.Combine(contents, "Resources", "content")}", headless.Stderr);
+        using var display = WindowDisplay.OpenReachable(out var problem);
+        if (display == null) Assert.Skip(problem);
+        var shot = temp.File("shot.png");
+        var window = AppProcess.RunBare(exe, display.Prefix,
+            ["--seconds", "2", "--seed", "5", "--screenshot", shot, "--data-dir", temp.File("window")],
+            new Dictionary<string, string?>(display.Environment) { ["PATH"] = temp.File("bin"), ["HOME"] = temp.Path });
+        Assert.True(window.ExitCode == 0, $"exit code {window.ExitCode}\n{window.Stderr}");
+        // a call into raylib that missed the library would fail every frame, each failure a line
+        Assert.DoesNotContain("error:", window.Stderr);
+        Assert.True(PngImage.Read(shot).Pixels.Distinct().Count() > 500, "the window drew next to nothing");
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
 }

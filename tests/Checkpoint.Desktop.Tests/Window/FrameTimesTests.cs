@@ -28,10 +28,22 @@ public class FrameTimesTests
     {
         var slow = new SlowFrames(kept: 3);
         double[] times = [5, 40, 7, 40, 12, 90, 3, 20, 13];
-        for (int i = 0; i < times.Length; i++) slow.Add(new FrameRecord(i, i / 60.0, times[i], 0, 0, 0, 0, 0, 0, false));
+        for (int i = 0; i < times.Length; i++) slow.Add(new FrameRecord(i, i / 60.0, times[i], 0, 0, 0, 0, 0, 0, false), frameMs: 1);
 
         Assert.Equal(3, slow.Count);
         // the two 40s are both kept, the first met first
         Assert.Equal([(5, 90.0), (1, 40.0), (3, 40.0)], Enumerable.Range(0, slow.Count).Select(i => (slow[i].Frame, slow[i].Ms)));
+    }
+
+    [Fact]
+    public void A_frame_is_slow_only_past_its_frame_time_and_the_margin()
+    {
+        var slow = new SlowFrames();
+        const double frame = 1000.0 / 60;
+        // on time, a little late and just inside the margin: none is slow; past the margin: slow
+        double[] times = [frame, frame + 0.05, frame * (1 + SlowFrames.Margin), frame * (1 + SlowFrames.Margin) + 0.1, 40];
+        for (int i = 0; i < times.Length; i++) slow.Add(new FrameRecord(i, i / 60.0, times[i], 0, 0, 0, 0, 0, 0, false), frame);
+
+        Assert.Equal([4, 3], Enumerable.Range(0, slow.Count).Select(i => slow[i].Frame));
     }
 }
