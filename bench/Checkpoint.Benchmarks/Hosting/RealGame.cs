@@ -31,7 +31,7 @@ internal sealed class RealGame : IDisposable
     public Engine Engine { get; }
 
     /// <summary>Levels won since this game started.</summary>
-    public static int LevelsWon => CarCycle.LevelsWonThisRun;
+    public int LevelsWon => RunCounters.Of(Engine).LevelsWon;
 
     private HudCanvas? hud;
 

@@ -46,6 +46,6 @@ public class RealGameBenchmarks
     public int WholeLevel()
     {
         game.PlayToInspection();
-        return RealGame.LevelsWon;
+        return game.LevelsWon;
     }
 }

@@ -73,7 +73,7 @@ internal static class GameRun
                 stderr.WriteLine(Messages.Escape(ex.Message));
                 return ExitCodes.Failed;
             }
-            var session = new GameSession(engine, script, () => CarCycle.LevelsWonThisRun, options.Seconds, options.Levels);
+            var session = new GameSession(engine, script, () => RunCounters.Of(engine).LevelsWon, options.Seconds, options.Levels);
             session.FaultAtFrame = options.FaultFrame;
             session.CrashAtCoin = options.CrashAtCoin;
             var header = RunRecording.Header(options, contentDigest.Result, save, engine.Services.Get<ServiceSettings>(), frameTime);
@@ -170,7 +170,6 @@ internal static class GameRun
         }
         else
         {
-            ClassWideState.ResetAll();
             engine = new Engine(new EngineServices
             {
                 Seed = options.Seed,

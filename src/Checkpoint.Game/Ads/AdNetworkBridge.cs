@@ -5,12 +5,12 @@ namespace Checkpoint.Game.Ads;
 /// <summary>
 /// The adapter between the ads facade and the ad network. It starts the network, asks it for the next
 /// interstitial and rewarded ad ahead of time (after a failure it tries again 2, 4, 8, ... seconds later, the
-/// wait shared by both kinds), shows an ad on the facade's request and passes the network's events on.
+/// wait shared by both kinds), shows an ad on the facade's request and passes the network's events on. The first
+/// one of a run drives the network; it works with its engine's ads facade (<see cref="AdsManager.Of"/>).
 /// </summary>
 [SceneAlias("MyApplovin")]
 public sealed class AdNetworkBridge : Component
 {
-    public static AdNetworkBridge? instance;
     private string _mediationName = "";
 
     /// <summary>Open the network's debugging view after initialisation.</summary>
@@ -27,34 +27,29 @@ public sealed class AdNetworkBridge : Component
     [SceneAlias("androidBannerId")]
     public string bannerId = "";
     public bool bannerAutoShow;
-    private static string _interstitialAdUnitId = "";
-    private static string _rewardedAdUnitId = "";
-    private static string _bannerAdUnitId = "";
+    private string _interstitialAdUnitId = "";
+    private string _rewardedAdUnitId = "";
+    private string _bannerAdUnitId = "";
     private string _rewardedCurrentName = "";
     private int retryAttempt;
 
     private IAdNetwork? _network;
 
-    static AdNetworkBridge()
-    {
-        ClassWideState.Register(static () =>
-        {
-            instance = null;
-            _interstitialAdUnitId = "";
-            _rewardedAdUnitId = "";
-            _bannerAdUnitId = "";
-        });
-    }
+    // the facade whose show operations this bridge joined, so that it leaves the same one
+    private AdsManager? _joined;
 
     /// <summary>Loads that failed in a row; any successful load, interstitial or rewarded, resets it.</summary>
     internal int RetryAttempt => retryAttempt;
 
     private IAdNetwork Network => _network ??= Engine.Services.Get<IAdNetwork>() ?? new NoAdNetwork();
 
+    // the engine's ads facade, while this bridge is live
+    private AdsManager? Ads => IsLive ? AdsManager.Of(Engine) : null;
+
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (instance != null && instance.IsLive) return;
-        instance = this;
+        if (!Engine.Services.RegisterFirst(this)) return;
         _mediationName = nameof(AdNetworkBridge);
         _interstitialAdUnitId = interstitialId;
         _rewardedAdUnitId = rewardedId;
@@ -76,9 +71,10 @@ public sealed class AdNetworkBridge : Component
         Network.Initialize(Engine);
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        if (instance != this) return;
+        if (Engine.Services.Get<AdNetworkBridge>() != this) return;
         var n = Network;
         n.Initialized -= OnSdkInitialized;
         n.InterstitialLoaded -= OnInterstitialLoadedEvent;
@@ -119,20 +115,26 @@ public sealed class AdNetworkBridge : Component
         if (bannerAutoShow) n.ShowBanner(_bannerAdUnitId);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
-        AdsManager.InterstitialShowAction += InterstitialShow;
-        AdsManager.RewardedShowAction += RewardedShow;
-        AdsManager.BannerShowAction += BannerShow;
-        AdsManager.BannerHideAction += BannerHide;
+        _joined = Ads;
+        if (_joined == null) return;
+        _joined.InterstitialShowAction += InterstitialShow;
+        _joined.RewardedShowAction += RewardedShow;
+        _joined.BannerShowAction += BannerShow;
+        _joined.BannerHideAction += BannerHide;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
-        AdsManager.InterstitialShowAction -= InterstitialShow;
-        AdsManager.RewardedShowAction -= RewardedShow;
-        AdsManager.BannerShowAction -= BannerShow;
-        AdsManager.BannerHideAction -= BannerHide;
+        if (_joined == null) return;
+        _joined.InterstitialShowAction -= InterstitialShow;
+        _joined.RewardedShowAction -= RewardedShow;
+        _joined.BannerShowAction -= BannerShow;
+        _joined.BannerHideAction -= BannerHide;
+        _joined = null;
     }
 
     // ---- loading ----
@@ -163,7 +165,7 @@ public sealed class AdNetworkBridge : Component
     private void OnRewardedAdLoadedEvent(string adUnitId)
     {
         retryAttempt = 0;
-        AdsManager.RewardedLoaded(true);
+        Ads?.RewardedLoaded(true);
     }
 
     private void OnRewardedAdFailedEvent(string adUnitId, int errorCode)
@@ -181,7 +183,7 @@ public sealed class AdNetworkBridge : Component
             GameSounds.Play(this, Sfx.AdOpen);
             Network.ShowInterstitial(_interstitialAdUnitId, placeName);
         }
-        AdsManager.InterstitialShowFeedback(ready, placeName, _mediationName);
+        Ads?.InterstitialShowFeedback(ready, placeName, _mediationName);
     }
 
     private void RewardedShow(string placeName)
@@ -193,7 +195,7 @@ public sealed class AdNetworkBridge : Component
             GameSounds.Play(this, Sfx.AdOpen);
             Network.ShowRewarded(_rewardedAdUnitId, placeName);
         }
-        AdsManager.RewardedShowFeedback(ready, placeName, _mediationName);
+        Ads?.RewardedShowFeedback(ready, placeName, _mediationName);
     }
 
     private void BannerShow()
@@ -211,8 +213,8 @@ public sealed class AdNetworkBridge : Component
     private void OnInterstitialDismissedEvent(string adUnitId)
     {
         GameSounds.Play(this, Sfx.AdClose);
-        AdsManager.AdLeftScreen();
-        AdsManager.Instance?.InterstitialClosed();
+        Ads?.AdLeftScreen();
+        Ads?.InterstitialClosed();
         LoadInterstitial();
     }
 
@@ -220,27 +222,27 @@ public sealed class AdNetworkBridge : Component
     // or the car cycle would wait on its callback for ever
     private void InterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        if (AdsManager.IsShowingAds) AdsManager.Instance?.InterstitialClosed();
+        if (Ads is { IsShowingAds: true } ads) ads.InterstitialClosed();
         LoadInterstitial();
     }
 
     private void OnRewardedAdDisplayedEvent(string adUnitId) { }
 
-    private void OnRewardedAdClickedEvent(string adUnitId) => AdsManager.RewardedClicked();
+    private void OnRewardedAdClickedEvent(string adUnitId) => Ads?.RewardedClicked();
 
-    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward) => AdsManager.RewardedReward();
+    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward) => Ads?.RewardedReward();
 
     private void OnRewardedAdDismissedEvent(string adUnitId)
     {
         GameSounds.Play(this, Sfx.AdClose);
-        AdsManager.AdLeftScreen();
-        AdsManager.Instance?.RewardedClosed(true, _rewardedCurrentName);
+        Ads?.AdLeftScreen();
+        Ads?.RewardedClosed(true, _rewardedCurrentName);
         LoadRewardedAd();
     }
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        if (AdsManager.IsShowingAds) AdsManager.Instance?.RewardedClosed(false, _rewardedCurrentName);
+        if (Ads is { IsShowingAds: true } ads) ads.RewardedClosed(false, _rewardedCurrentName);
         LoadRewardedAd();
     }
 }

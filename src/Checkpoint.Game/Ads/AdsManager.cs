@@ -6,28 +6,40 @@ namespace Checkpoint.Game.Ads;
 /// <summary>
 /// The one door to advertisements. The game asks here for interstitials and rewarded ads; an ad network
 /// adapter subscribes its show operations to the hook lists and reports back through the feedback and close
-/// operations. The state is class-wide: one facade state per run, whichever component is alive.
+/// operations. The first one of a run serves its engine (<see cref="Of"/>); when an ad comes on the screen and
+/// when it goes, it says so on the event bus (<see cref="AdOpened"/>, <see cref="AdClosed"/>).
 /// </summary>
 [SceneAlias("MyAdsManager")]
 public sealed class AdsManager : Component
 {
-    public static AdsManager? Instance;
-    private static bool _isRewardedLoaded;
-    public static Action? BannerShowAction;
-    public static Action? BannerHideAction;
-    public static Action<string>? InterstitialShowAction;
-    private static Action? _interstitialClosed;
-    private static event Action<bool> OnRewardedLoaded = null!;
-    public static Action<string>? RewardedShowAction;
-    private static Action<bool>? _rewardedClosed;
-    private static bool _isShowingAds;
-    private static bool _interstitialTimerOver;
-    private static bool _gotReward;
-    private static bool _rewardedClicked;
-    private static double _leftScreenAt;
+    private bool _isRewardedLoaded;
 
-    // the engine of the registered facade: where the log lines go and the network is asked
-    private static Engine? _engine;
+    /// <summary>The network adapter's banner show operation.</summary>
+    public Action? BannerShowAction = static () => { };
+
+    /// <summary>The network adapter's banner hide operation.</summary>
+    public Action? BannerHideAction = static () => { };
+
+    /// <summary>The network adapter's interstitial show operation (the placement's name).</summary>
+    public Action<string>? InterstitialShowAction = static _ => { };
+
+    /// <summary>The network adapter's rewarded show operation (the placement's name).</summary>
+    public Action<string>? RewardedShowAction = static _ => { };
+
+    private Action? _interstitialClosed;
+    private event Action<bool> OnRewardedLoaded = static _ => { };
+    private Action<bool>? _rewardedClosed;
+    private bool _isShowingAds;
+    private bool _interstitialTimerOver;
+    private bool _gotReward;
+    private bool _rewardedClicked;
+    private double _leftScreenAt = double.NegativeInfinity;
+
+    // the interstitial on the screen, if one is: its placement, for the event when it goes
+    private string? _interstitialOnScreen;
+
+    // the engine it was created in: where the log lines go and the network is asked
+    private Engine? _engine;
 
     /// <summary>Seconds from the scene start until an interstitial may show for the first time.</summary>
     public float interstitialFirstTimer = 60f;
@@ -38,31 +50,6 @@ public sealed class AdsManager : Component
     /// <summary>Shows an interstitial on its own as soon as the waiting time is over.</summary>
     public bool interstitialAutoShow;
 
-    static AdsManager()
-    {
-        ResetClassWide();
-        ClassWideState.Register(ResetClassWide);
-    }
-
-    private static void ResetClassWide()
-    {
-        Instance = null;
-        _isRewardedLoaded = false;
-        BannerShowAction = static () => { };
-        BannerHideAction = static () => { };
-        InterstitialShowAction = static _ => { };
-        _interstitialClosed = null;
-        OnRewardedLoaded = static _ => { };
-        RewardedShowAction = static _ => { };
-        _rewardedClosed = null;
-        _isShowingAds = false;
-        _interstitialTimerOver = false;
-        _gotReward = false;
-        _rewardedClicked = false;
-        _leftScreenAt = double.NegativeInfinity;
-        _engine = null;
-    }
-
     /// <summary>
     /// Seconds after an advertisement leaves the screen during which the HUD's level buttons take no press: the
     /// ad's close button lies over the HUD's top row, and the second press of a double press on it lands on
@@ -71,28 +58,32 @@ public sealed class AdsManager : Component
     public const float AfterAdPressGuardSeconds = HouseAdOverlay.PressGuardSeconds;
 
     /// <summary>The network reports that an ad it showed was closed by the player (not one that never showed).</summary>
-    public static void AdLeftScreen() => _leftScreenAt = _engine?.Clock.UnscaledTime ?? double.NegativeInfinity;
+    public void AdLeftScreen() => _leftScreenAt = _engine?.Clock.UnscaledTime ?? double.NegativeInfinity;
 
     /// <summary>True for <see cref="AfterAdPressGuardSeconds"/> of unscaled time after an ad on screen closed.</summary>
-    public static bool AdJustLeftScreen =>
+    public bool AdJustLeftScreen =>
         _engine != null && _engine.Clock.UnscaledTime - _leftScreenAt < AfterAdPressGuardSeconds;
 
     /// <summary>True while an interstitial or a rewarded ad is on show.</summary>
-    public static bool IsShowingAds => _isShowingAds;
+    public bool IsShowingAds => _isShowingAds;
 
     /// <summary>True once the interstitial cool-down has run out.</summary>
-    public static bool InterstitialTimerOver => _interstitialTimerOver;
+    public bool InterstitialTimerOver => _interstitialTimerOver;
 
     /// <summary>A rewarded ad is ready to show now.</summary>
-    public static bool IsRewardedLoaded => _isRewardedLoaded;
+    public bool IsRewardedLoaded => _isRewardedLoaded;
 
+    /// <summary>The engine's ads facade while it is live; null in a run without one.</summary>
+    public static AdsManager? Of(Engine engine) => engine.Services.Live<AdsManager>();
+
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (Instance != null && Instance.IsLive) return;
-        Instance = this;
+        if (!Engine.Services.RegisterFirst(this)) return;
         _engine = Engine;
     }
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         StopAllSequences();
@@ -113,7 +104,7 @@ public sealed class AdsManager : Component
         StartSequence(InterstitialShowCoroutine(interstitialLoopTimer));
     }
 
-    public static void InterstitialShow(Action? interstitialClosed, string placeName)
+    public void InterstitialShow(Action? interstitialClosed, string placeName)
     {
         Log("[MyAds] InterstitialShow isShowingAds - " + Flag(_isShowingAds) + " interstitialTimerOver - " + Flag(_interstitialTimerOver));
         if (_isShowingAds || !_interstitialTimerOver)
@@ -126,9 +117,9 @@ public sealed class AdsManager : Component
         InterstitialShowAction?.Invoke(placeName);
     }
 
-    public static void InterstitialLoaded() => Log("[MyAds] InterstitialLoaded");
+    public void InterstitialLoaded() => Log("[MyAds] InterstitialLoaded");
 
-    public static void InterstitialShowFeedback(bool result, string placeName, string mediatorName)
+    public void InterstitialShowFeedback(bool result, string placeName, string mediatorName)
     {
         Log("[" + mediatorName + "] InterstitialShowFeedback - isReady " + Flag(result));
         if (result)
@@ -136,10 +127,11 @@ public sealed class AdsManager : Component
             AdsEvent("video_ads_available", "interstitial", placeName, "success");
             AdsEvent("video_ads_started", "interstitial", placeName, "start");
             AdsEvent("video_ads_watch", "interstitial", placeName, "watched");
+            _interstitialOnScreen = placeName;
+            Raise(new AdOpened(AdKind.Interstitial, placeName));
             return;
         }
-        if (Instance != null) Instance.InterstitialClosed();
-        else CloseInterstitialWithoutFacade();
+        InterstitialClosed();
         AdsEvent("video_ads_available", "interstitial", placeName, "not_available");
     }
 
@@ -150,13 +142,18 @@ public sealed class AdsManager : Component
         RestartCoolDown();
     }
 
-    private static void CloseInterstitialWithoutFacade()
+    private void CloseInterstitialWithoutFacade()
     {
         var closed = _interstitialClosed;
         _interstitialClosed = null;
         closed?.Invoke();
         _isShowingAds = false;
         _interstitialTimerOver = false;
+        if (_interstitialOnScreen is { } placement)
+        {
+            _interstitialOnScreen = null;
+            Raise(new AdClosed(AdKind.Interstitial, placement, Rewarded: false));
+        }
     }
 
     public void FailedToShow(string errorCode)
@@ -165,27 +162,27 @@ public sealed class AdsManager : Component
         Log("[MyAds] " + errorCode);
     }
 
-    public static void RewardedLoaded(bool loaded)
+    public void RewardedLoaded(bool loaded)
     {
         Log("[MyAds] RewardedLoaded() - " + Flag(loaded));
         _isRewardedLoaded = loaded;
         OnRewardedLoaded(loaded);
     }
 
-    public static void RewardedEnable(Action<bool> rewardedAvailable)
+    public void RewardedEnable(Action<bool> rewardedAvailable)
     {
         if (rewardedAvailable == null) return;
         if (_isRewardedLoaded) rewardedAvailable(true);
         OnRewardedLoaded += rewardedAvailable;
     }
 
-    public static void RewardedDisable(Action<bool> rewardedAvailable)
+    public void RewardedDisable(Action<bool> rewardedAvailable)
     {
         if (rewardedAvailable == null) return;
         OnRewardedLoaded -= rewardedAvailable;
     }
 
-    public static void RewardedShow(Action<bool>? rewardedClosed, string placeName)
+    public void RewardedShow(Action<bool>? rewardedClosed, string placeName)
     {
         Log("[MyAds] RewardedShow isShowingAds - " + Flag(_isShowingAds));
         if (!_isRewardedLoaded || _isShowingAds) return;
@@ -195,23 +192,23 @@ public sealed class AdsManager : Component
         RewardedShowAction?.Invoke(placeName);
     }
 
-    public static void RewardedShowFeedback(bool available, string placeName, string mediatorName)
+    public void RewardedShowFeedback(bool available, string placeName, string mediatorName)
     {
         Log("[" + mediatorName + "] RewardedShowFeedback - isReady " + Flag(available));
         if (available)
         {
             AdsEvent("video_ads_available", "rewarded", placeName, "success");
             AdsEvent("video_ads_started", "rewarded", placeName, "start");
+            Raise(new AdOpened(AdKind.Rewarded, placeName));
             return;
         }
-        if (Instance != null) Instance.RewardedClosed(false, placeName);
-        else CloseRewardedWithoutFacade(false, placeName);
+        RewardedClosed(false, placeName);
         AdsEvent("video_ads_available", "rewarded", placeName, "not_available");
     }
 
-    public static void RewardedReward() => _gotReward = true;
+    public void RewardedReward() => _gotReward = true;
 
-    public static void RewardedClicked() => _rewardedClicked = true;
+    public void RewardedClicked() => _rewardedClicked = true;
 
     public void RewardedClosed(bool available, string placeName)
     {
@@ -220,7 +217,7 @@ public sealed class AdsManager : Component
         RestartCoolDown();
     }
 
-    private static void CloseRewardedWithoutFacade(bool available, string placeName)
+    private void CloseRewardedWithoutFacade(bool available, string placeName)
     {
         var closed = _rewardedClosed;
         _rewardedClosed = null;
@@ -228,23 +225,31 @@ public sealed class AdsManager : Component
         string result = _rewardedClicked ? "clicked" : _gotReward ? "watched" : "canceled";
         if (available) AdsEvent("video_ads_watch", "rewarded", placeName, result);
         OnRewardedLoaded(false);
+        if (available) Raise(new AdClosed(AdKind.Rewarded, placeName, _gotReward));
         _gotReward = false;
         _rewardedClicked = false;
         _isShowingAds = false;
         _interstitialTimerOver = false;
     }
 
-    public static void BannerShow() => BannerShowAction?.Invoke();
+    public void BannerShow() => BannerShowAction?.Invoke();
 
-    public static void BannerHide() => BannerHideAction?.Invoke();
+    public void BannerHide() => BannerHideAction?.Invoke();
 
-    private static void AdsEvent(string name, string adType, string placement, string result) =>
-        AnalyticsReporter.AdsEvent(name, adType, placement, result, IsConnected());
+    private void AdsEvent(string name, string adType, string placement, string result)
+    {
+        if (_engine != null) AnalyticsReporter.Of(_engine)?.AdsEvent(name, adType, placement, result, IsConnected());
+    }
 
-    private static bool IsConnected() =>
+    private void Raise<T>(T e)
+    {
+        if (_engine != null) _engine.Events.Raise(e);
+    }
+
+    private bool IsConnected() =>
         _engine != null && _engine.Network.Reachability != NetworkReachability.NotReachable;
 
-    private static void Log(string line) => _engine?.Log.Info(line);
+    private void Log(string line) => _engine?.Log.Info(line);
 
     private static string Flag(bool value) => value ? "True" : "False";
 }

@@ -33,7 +33,7 @@ public sealed partial class CarCycle
         if (e.Car != car) return;
         var kind = ContrabandKind.Of(e.Item);
         canvas?.evidenceTray?.Seize(kind, e.Item, e.Copy);
-        AnalyticsReporter.ItemSeized(kind.Id, kind.StreetValue);
+        AnalyticsReporter.Of(Engine)?.ItemSeized(kind.Id, kind.StreetValue);
     }
 
     private void ShowLedger()

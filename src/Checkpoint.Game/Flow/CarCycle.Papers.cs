@@ -49,7 +49,7 @@ public sealed partial class CarCycle
     private void Judged(PapersJudged e)
     {
         bool approved = e.Approved, right = e.Right;
-        AnalyticsReporter.DocumentsVerdict(right, approved);
+        AnalyticsReporter.Of(Engine)?.DocumentsVerdict(right, approved);
         if (!right) canvas?.vibro?.Failure();
         papersOutcome = right
             ? new PapersOutcome(PapersOutcomeKind.Right, documentsPanel?.verdictBonus ?? 0)

@@ -78,17 +78,6 @@ public sealed partial class CarCycle : Component
 
     internal AudioLoop ambience;
 
-    internal static bool initAnalyticsOK;
-
-    /// <summary>Levels won since the application started (the desktop's --levels option reads it).</summary>
-    public static int LevelsWonThisRun { get; private set; }
-
-    static CarCycle() => ClassWideState.Register(() =>
-    {
-        initAnalyticsOK = false;
-        LevelsWonThisRun = 0;
-    });
-
     /// <summary>The car cycle may go on; cleared on the result screen and during an interstitial.</summary>
     public bool Play { get; set; }
 
@@ -151,8 +140,6 @@ public sealed partial class CarCycle : Component
         if (levelWon) return;
         var checks = canvas?.checkPoints;
         int progress = checks == null || checks.CheckCount == 0 ? 0 : checks.CurCheck * 100 / checks.CheckCount;
-        AnalyticsReporter.LevelFailed(progress, 0);
-        AnalyticsReporter.LevelRestart();
         Engine.Events.Raise(new LevelRestarted(levelNumber, progress));
         Engine.Tweens.KillAll();
         canvas?.vibro?.Selection();
@@ -172,10 +159,12 @@ public sealed partial class CarCycle : Component
 
     private void InitAnalytics()
     {
-        if (Engine.Scenes.ActiveSceneIndex != 0 || initAnalyticsOK || levels == null) return;
-        AnalyticsReporter.SetUniqueLevelsCount(levels.GetLevelCount());
-        AnalyticsReporter.SetLevelsRandomizer(true);
-        initAnalyticsOK = true;
+        var run = RunCounters.Of(Engine);
+        if (Engine.Scenes.ActiveSceneIndex != 0 || run.AnalyticsReady || levels == null) return;
+        var analytics = AnalyticsReporter.Of(Engine);
+        analytics?.SetUniqueLevelsCount(levels.GetLevelCount());
+        analytics?.SetLevelsRandomizer(true);
+        run.AnalyticsReady = true;
     }
 
     private void LoadSettings()
@@ -197,7 +186,7 @@ public sealed partial class CarCycle : Component
         var weekBar = canvas?.weekBar;
         if (weekBar == null) return false;
         weekBar.SetDay(levelNumber);
-        return SceneSwitcher.SwitchToScene(weekBar.Week);
+        return SceneSwitcher.Of(Engine)?.SwitchToScene(weekBar.Week) ?? false;
     }
 
     private void LoadDefaultSettings()
@@ -302,7 +291,7 @@ public sealed partial class CarCycle : Component
         if (!Play) return false;
         levelWon = false;
         weekBar.SetDay(levelNumber);
-        if ((checkWeek || weekBar.WeekDay == 0) && SceneSwitcher.SwitchToScene(weekBar.Week))
+        if ((checkWeek || weekBar.WeekDay == 0) && SceneSwitcher.Of(Engine)?.SwitchToScene(weekBar.Week) == true)
         {
             checkWeek = false;
             Play = false;
@@ -319,7 +308,6 @@ public sealed partial class CarCycle : Component
             carIndex = level.CarIndex;
         }
         Engine.Log.Info("LevelStart");
-        AnalyticsReporter.LevelStart(level.Number, "easy");
         Engine.Events.Raise(new LevelStarted(levelNumber, level));
         hud.checkPoints!.GenerateLevel(level, false);
         stopMode = (StopCarMode)Engine.Random.Range(0, 3);
@@ -420,17 +408,17 @@ public sealed partial class CarCycle : Component
         SetShown(car.Driver, true);
         camMove.SetCamPosition(car.OutLookCameraPosition?.Transform, true);
         car.Driver?.DoDance();
-        AnalyticsReporter.LevelWin(0);
         Engine.Events.Raise(new LevelWon(levelNumber));
         if (levelNumber % WeekBar.WeekLength == 0) Engine.Events.Raise(new WeekEnded((levelNumber - 1) / WeekBar.WeekLength));
         if (levelNumber < int.MaxValue) levelNumber++;
         SaveProgress();
-        LevelsWonThisRun++;
+        RunCounters.Of(Engine).LevelsWon++;
         yield return ResultScreen();
         if (hud.menu != null && hud.menu.GetSound())
         {
             Play = false;
-            AdsManager.InterstitialShow(hud.SetPlayTrue, "default");
+            if (AdsManager.Of(Engine) is { } ads) ads.InterstitialShow(hud.SetPlayTrue, "default");
+            else hud.SetPlayTrue();
             yield return UntilPlay;
         }
         DestroyObjects();
@@ -454,7 +442,7 @@ public sealed partial class CarCycle : Component
         Play = false;
         // a next level in another week: its scene is built a part a frame from the next frame on, while the player
         // looks at the result, instead of all at once in the frame it goes live
-        if (levelNumber >= 1) SceneSwitcher.PrepareScene((levelNumber - 1) / WeekBar.WeekLength);
+        if (levelNumber >= 1) SceneSwitcher.Of(Engine)?.PrepareScene((levelNumber - 1) / WeekBar.WeekLength);
         yield return Wait2s;
         if (hud.money2XButton != null && hud.money2XButton.ActiveSelf) SetShown(hud.moneyButton, true);
         yield return UntilPlay;

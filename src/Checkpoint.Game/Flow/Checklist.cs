@@ -92,17 +92,25 @@ public sealed class Checklist : Component
         text.text = Fraction(found, hidden);
     }
 
-    // "found/hidden" for the small counts a check has, each made once
-    private static readonly string?[,] Fractions = new string?[16, 16];
+    // "found/hidden" for the small counts a check has, made once for the whole game and never changed after
+    private const int SmallCount = 16;
+    private static readonly string[,] Fractions = MakeFractions();
 
-    private static string Fraction(int found, int hidden)
+    private static string[,] MakeFractions()
     {
-        bool small = (uint)found < 16 && (uint)hidden < 16;
-        if (small && Fractions[found, hidden] is { } known) return known;
-        var text = found.ToString(CultureInfo.InvariantCulture) + "/" + hidden.ToString(CultureInfo.InvariantCulture);
-        if (small) Fractions[found, hidden] = text;
-        return text;
+        var all = new string[SmallCount, SmallCount];
+        for (int found = 0; found < SmallCount; found++)
+        {
+            for (int hidden = 0; hidden < SmallCount; hidden++) all[found, hidden] = FractionText(found, hidden);
+        }
+        return all;
     }
+
+    private static string Fraction(int found, int hidden) =>
+        (uint)found < SmallCount && (uint)hidden < SmallCount ? Fractions[found, hidden] : FractionText(found, hidden);
+
+    private static string FractionText(int found, int hidden) =>
+        found.ToString(CultureInfo.InvariantCulture) + "/" + hidden.ToString(CultureInfo.InvariantCulture);
 
     private (int Row, int Found, int Hidden) progressShown = (-1, 0, 0);
 

@@ -6,21 +6,13 @@ namespace Checkpoint.Game.Flow;
 [SceneAlias("DontDestroyOnLoad")]
 public sealed class KeepAcrossScenes : Component
 {
-    private static KeepAcrossScenes? _instance;
-
-    static KeepAcrossScenes()
-    {
-        ClassWideState.Register(static () => _instance = null);
-    }
-
     protected override void OnCreate()
     {
-        if (_instance != null && _instance.IsLive)
+        if (!Engine.Services.RegisterFirst(this))
         {
             Destroy(Object);
             return;
         }
-        _instance = this;
         Engine.KeepAcrossLoads(Object);
     }
 }

@@ -40,7 +40,7 @@ public readonly record struct PlayState(
             checks?.CheckCount ?? 0,
             cycle?.Play ?? false,
             cycle?.levelWon ?? false,
-            CarCycle.LevelsWonThisRun,
+            RunCounters.Of(engine).LevelsWon,
             engine.Store.GetFloat("money", 0f),
             engine.MainCamera?.Transform.Position ?? default,
             car != null && !car.IsDestroyed ? car.Transform.Position : default);

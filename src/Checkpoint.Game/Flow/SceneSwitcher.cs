@@ -4,49 +4,42 @@ namespace Checkpoint.Game.Flow;
 
 /// <summary>
 /// Holds the build's scene list and loads a week's scene (after the last scene the weeks start from the first
-/// again). The first instance is kept for the whole run; copies that come with later scenes delete themselves.
+/// again). The first one is kept for the whole run and serves its engine (Engine.Services); copies that come with later scenes delete themselves.
 /// </summary>
 [SceneAlias("SceneMgr")]
 public sealed class SceneSwitcher : Component
 {
-    public static SceneSwitcher? instance;
-    internal static int[] scenes = [];
-    internal static int sceneCount;
-    internal static bool PlayOpening;
-    public static AsyncSceneLoad? loadingScene;
+    private int sceneCount;
 
-    internal Animator? componentAnimator;
+    /// <summary>The load the scene's opening animation holds back, if any: <see cref="OnAnimatorOver"/> lets it go live.</summary>
+    public AsyncSceneLoad? loadingScene;
 
-    static SceneSwitcher() => ClassWideState.Register(() =>
-    {
-        instance = null;
-        scenes = [];
-        sceneCount = 0;
-        PlayOpening = false;
-        loadingScene = null;
-    });
+    /// <summary>True once the opening animation has played to its end.</summary>
+    internal bool PlayOpening { get; private set; }
 
+    /// <summary>The engine's scene switcher while it is live; null in a scene without one.</summary>
+    public static SceneSwitcher? Of(Engine engine) => engine.Services.Live<SceneSwitcher>();
+
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
-        if (instance != null && instance.IsLive)
+        if (!Engine.Services.RegisterFirst(this))
         {
             Engine.Destroy(Object);
             return;
         }
         Engine.KeepAcrossLoads(Object);
-        instance = this;
-        componentAnimator = GetComponent<Animator>();
-        InitScenes();
+        sceneCount = Engine.Scenes.SceneCountInBuildSettings;
     }
 
     /// <summary>
     /// Makes the scene of week <paramref name="index"/> the active one: true when a load has started,
-    /// false when that scene is already active (or no scene manager is alive to load one).
+    /// false when that scene is already active.
     /// </summary>
-    public static bool SwitchToScene(int index)
+    public bool SwitchToScene(int index)
     {
-        if (!OtherScene(index, out var sceneManager, out int target)) return false;
-        sceneManager.LoadScene(target);
+        if (!OtherScene(index, out int target)) return false;
+        Engine.Scenes.LoadScene(target);
         return true;
     }
 
@@ -54,38 +47,29 @@ public sealed class SceneSwitcher : Component
     /// Has the scene of week <paramref name="index"/> built ahead when it is not the active one, so that switching
     /// to it later costs its frame no build: true when a build was asked for.
     /// </summary>
-    public static bool PrepareScene(int index)
+    public bool PrepareScene(int index)
     {
-        if (!OtherScene(index, out var sceneManager, out int target)) return false;
-        sceneManager.Prepare(target);
+        if (!OtherScene(index, out int target)) return false;
+        Engine.Scenes.Prepare(target);
         return true;
     }
 
-    // the scene of week index, when a live manager has one and it is not the scene already shown
-    private static bool OtherScene(int index, out SceneManager sceneManager, out int target)
+    // the scene of week index, when there is one and it is not the scene already shown
+    private bool OtherScene(int index, out int target)
     {
-        var mgr = instance;
-        sceneManager = null!;
         target = 0;
-        if (mgr == null || !mgr.IsLive || sceneCount < 1) return false;
+        if (!IsLive || sceneCount < 1) return false;
         target = index % sceneCount;
-        sceneManager = mgr.Engine.Scenes;
-        return sceneManager.ActiveSceneIndex != target;
+        return Engine.Scenes.ActiveSceneIndex != target;
     }
 
-    public static int GetSceneCount() => sceneCount;
+    /// <summary>How many scenes the build lists (the weeks take them in turn).</summary>
+    public int SceneCount => sceneCount;
 
     /// <summary>Lets a pending asynchronous load activate its scene.</summary>
     public void OnAnimatorOver()
     {
         PlayOpening = true;
         if (loadingScene != null) loadingScene.AllowSceneActivation = true;
-    }
-
-    private void InitScenes()
-    {
-        sceneCount = Engine.Scenes.SceneCountInBuildSettings;
-        scenes = new int[sceneCount];
-        for (int i = 0; i < sceneCount; i++) scenes[i] = i;
     }
 }

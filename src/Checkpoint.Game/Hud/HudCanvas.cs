@@ -53,15 +53,31 @@ public sealed class HudCanvas : Component
     public CarCycle? Game { get; set; }
 
 
-    protected override void OnEnable()
-    {
-        rewardedAvailable ??= RewardedAvailable;
-        AdsManager.RewardedEnable(rewardedAvailable);
-    }
+    // the ads facade whose rewarded ad the double bonus follows; a scene may bring the HUD before the facade, so
+    // the HUD joins when it is enabled or, failing that, when the scene starts
+    private AdsManager? joinedAds;
 
+    private AdsManager? Ads => IsLive ? AdsManager.Of(Engine) : null;
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => JoinAds();
+
+    /// <inheritdoc/>
+    protected override void OnStart() => JoinAds();
+
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
-        if (rewardedAvailable != null) AdsManager.RewardedDisable(rewardedAvailable);
+        if (rewardedAvailable != null) joinedAds?.RewardedDisable(rewardedAvailable);
+        joinedAds = null;
+    }
+
+    private void JoinAds()
+    {
+        if (joinedAds != null || Ads is not { } ads) return;
+        joinedAds = ads;
+        rewardedAvailable ??= RewardedAvailable;
+        ads.RewardedEnable(rewardedAvailable);
     }
 
     /// <summary>
@@ -105,7 +121,7 @@ public sealed class HudCanvas : Component
     public void RestartLevel()
     {
         // the tail of a double press on an ad's close button: not a restart the player asked for
-        if (AdsManager.AdJustLeftScreen) return;
+        if (Ads is { AdJustLeftScreen: true }) return;
         GameSounds.Play(this, Sfx.Click);
         Game?.RestartLevel(true);
     }
@@ -113,7 +129,7 @@ public sealed class HudCanvas : Component
     /// <summary>Next (true) or previous (false) level.</summary>
     public void ChangeLevel(bool next)
     {
-        if (AdsManager.AdJustLeftScreen) return;
+        if (Ads is { AdJustLeftScreen: true }) return;
         GameSounds.Play(this, Sfx.Click);
         Game?.ChangeLevel(next);
     }
@@ -139,9 +155,10 @@ public sealed class HudCanvas : Component
         money2XButton?.SetActive(false);
         moneyButton?.SetActive(false);
         // the facade drops a request it cannot serve without a word; the player must not be left without buttons
-        bool canShow = AdsManager.IsRewardedLoaded && !AdsManager.IsShowingAds;
+        var ads = Ads;
+        bool canShow = ads is { IsRewardedLoaded: true, IsShowingAds: false };
         rewardedClosed ??= RewardedClosed;
-        AdsManager.RewardedShow(rewardedClosed, DoubleBonusPlacement);
+        ads?.RewardedShow(rewardedClosed, DoubleBonusPlacement);
         if (!canShow)
         {
             Object.Engine?.Log.Warning("[HudCanvas] no rewarded advertisement to show for the double bonus; the money buttons are back");

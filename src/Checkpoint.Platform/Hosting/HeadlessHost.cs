@@ -3,7 +3,7 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// The frame loop with a manual clock: every frame is 1/60 s of game time (or what <see cref="FrameTime"/> says),
 /// nothing is drawn and nothing waits for the wall clock. Tests and the command line's headless mode use it;
-/// with a fixed seed a run is reproducible. A new host resets the game's class-wide state.
+/// with a fixed seed a run is reproducible. Hosts share nothing: each engine has its own services and state.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -11,7 +11,6 @@ public sealed class HeadlessHost
     public HeadlessHost(int seed = 1, IKeyValueStore? store = null, ISceneSource? scenes = null, ILog? log = null,
         INetworkStatus? network = null, ServiceRegistry? services = null, bool throwOnErrors = true)
     {
-        ClassWideState.ResetAll();
         Log = log ?? new MemoryLog();
         Engine = new Engine(new EngineServices
         {

@@ -3,7 +3,6 @@ using System.Text.RegularExpressions;
 
 namespace Checkpoint.Desktop.Tests.Cli;
 
-[Collection("ClassWide")]
 public class CommandLineTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)

@@ -4,7 +4,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Desktop.Tests.Hosting;
 
 /// <summary>The pause of a minimised window, driven headless: the window host sets Minimised from raylib's report.</summary>
-[Collection("ClassWide")]
 public class MinimisePauseTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Desktop.Tests.Hosting;
 
 /// <summary>A run of --seconds S on a slow machine: long frames still end it on S of game time.</summary>
-[Collection("ClassWide")]
 public class RunLengthTests
 {
     [Fact]

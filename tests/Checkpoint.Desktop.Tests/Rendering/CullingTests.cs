@@ -10,7 +10,6 @@ namespace Checkpoint.Desktop.Tests.Rendering;
 /// AutoPlayer (so at every spot the game's camera goes to, and on the way between them): each renderer left
 /// out must have every vertex of its real mesh beyond one and the same side of the camera's clip volume.
 /// </summary>
-[Collection("ClassWide")]
 public class CullingTests
 {
     private static readonly Dictionary<PrimitiveMesh, Vector3[]> Vertices =
@@ -33,7 +32,7 @@ public class CullingTests
 
         bool won = host.RunUntil(() =>
         {
-            if (engine.Clock.FrameCount % 5 != 0 || engine.MainCamera is not { } camera) return CarCycle.LevelsWonThisRun >= 1;
+            if (engine.Clock.FrameCount % 5 != 0 || engine.MainCamera is not { } camera) return RunCounters.Of(engine).LevelsWon >= 1;
             RenderQueries.Collect(engine, camera, all, cull: false);
             RenderQueries.Collect(engine, camera, culled, cull: true);
             var viewProjection = camera.ViewMatrix * camera.ProjectionMatrix;
@@ -48,7 +47,7 @@ public class CullingTests
             views++;
             drawn += culled.Opaque.Count + culled.Transparent.Count;
             total += all.Opaque.Count + all.Transparent.Count;
-            return CarCycle.LevelsWonThisRun >= 1;
+            return RunCounters.Of(engine).LevelsWon >= 1;
         }, 240);
 
         Assert.True(won, $"level {level} was not won; last log line: {log.Lines.LastOrDefault()}");

@@ -8,7 +8,6 @@ namespace Checkpoint.Desktop.Tests.Rendering;
 /// moving caster was and is when it moves far enough to show, the still casters' own map only when one of them
 /// moves or goes.
 /// </summary>
-[Collection("ClassWide")]
 public class ShadowCastersTests
 {
     private sealed class Stage

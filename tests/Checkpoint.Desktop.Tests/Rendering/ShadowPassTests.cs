@@ -7,7 +7,6 @@ namespace Checkpoint.Desktop.Tests.Rendering;
 /// What a pass over part of the shadow map copies back and draws: the rectangles around where casters were and
 /// are, kept few and apart, and the casters grouped for as few draws as their shapes allow.
 /// </summary>
-[Collection("ClassWide")]
 public class ShadowPassTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Checkpoint.Desktop.Tests.Rendering.TestRenderers;
 
 namespace Checkpoint.Desktop.Tests.Rendering;
 
-[Collection("ClassWide")]
 public class TransparentRunsTests
 {
     [Theory]

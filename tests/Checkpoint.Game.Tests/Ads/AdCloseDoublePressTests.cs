@@ -5,7 +5,6 @@ using Checkpoint.Game.Tests.Cars;
 namespace Checkpoint.Game.Tests.Ads;
 
 /// <summary>The shipped game with house ads: a quick double press on an interstitial's close button, which lies over the HUD's restart button.</summary>
-[Collection("ClassWide")]
 public class AdCloseDoublePressTests
 {
     [Fact]
@@ -30,7 +29,7 @@ public class AdCloseDoublePressTests
         int starts = Starts();
         Assert.True(starts >= 1, string.Join("\n", log.Lines));
 
-        AdsManager.InterstitialShow(null, "default");
+        AdsManager.Of(host.Engine)!.InterstitialShow(null, "default");
         var ad = net.Showing!;
         Assert.True(host.RunUntil(() => ad.CanClose, 10));
         var (closeMin, closeSize) = ad.CloseButton.Object.GetComponent<UiRect>()!.ScreenRect;

@@ -1,7 +1,6 @@
 
 namespace Checkpoint.Game.Tests.Ads;
 
-[Collection("ClassWide")]
 public class MyApplovinTests
 {
     [Fact]
@@ -43,7 +42,7 @@ public class MyApplovinTests
         rig.Net.CompleteInit();
         Assert.Equal(["key", "init", "debugger", "load inter inter", "load reward reward", "banner create banner", "banner show banner"], rig.Net.Calls);
 
-        AdsManager.BannerHide();
+        rig.Ads.BannerHide();
         Assert.Equal("banner hide banner", rig.Net.Calls[^1]);
         Assert.DoesNotContain(rig.Log.Lines, l => l.Contains("test-key", StringComparison.Ordinal));
     }
@@ -56,7 +55,7 @@ public class MyApplovinTests
         Assert.Single(rig.Log.Lines, l => l.StartsWith("[AdNetworkBridge] no SDK key is set", StringComparison.Ordinal));
         rig.RunTo(61);
         int closed = 0;
-        AdsManager.InterstitialShow(() => closed++, "default");
+        rig.Ads.InterstitialShow(() => closed++, "default");
         Assert.Equal(1, closed);
     }
 
@@ -65,16 +64,16 @@ public class MyApplovinTests
     {
         var rig = new AdsRig().Loaded();
         rig.Adapter!.Enabled = false;
-        Assert.Single(AdsManager.InterstitialShowAction!.GetInvocationList());
-        Assert.Single(AdsManager.RewardedShowAction!.GetInvocationList());
-        Assert.Single(AdsManager.BannerShowAction!.GetInvocationList());
-        Assert.Single(AdsManager.BannerHideAction!.GetInvocationList());
+        Assert.Single(rig.Ads.InterstitialShowAction!.GetInvocationList());
+        Assert.Single(rig.Ads.RewardedShowAction!.GetInvocationList());
+        Assert.Single(rig.Ads.BannerShowAction!.GetInvocationList());
+        Assert.Single(rig.Ads.BannerHideAction!.GetInvocationList());
 
-        AdsManager.RewardedShow(null, "Двойной бонус");
+        rig.Ads.RewardedShow(null, "Двойной бонус");
         Assert.Empty(rig.Net.CallsOf("show"));
 
         rig.Adapter.Enabled = true;
-        Assert.Equal(2, AdsManager.RewardedShowAction!.GetInvocationList().Length);
+        Assert.Equal(2, rig.Ads.RewardedShowAction!.GetInvocationList().Length);
     }
 
     [Fact]
@@ -83,21 +82,21 @@ public class MyApplovinTests
         var rig = new AdsRig().Loaded();
         rig.RunTo(61);
         int closed = 0;
-        AdsManager.InterstitialShow(() => closed++, "default");
+        rig.Ads.InterstitialShow(() => closed++, "default");
         rig.Net.FailInterstitialDisplay(AdsRig.Inter);
         Assert.Equal(1, closed);
-        Assert.False(AdsManager.IsShowingAds);
-        Assert.False(AdsManager.InterstitialTimerOver);
+        Assert.False(rig.Ads.IsShowingAds);
+        Assert.False(rig.Ads.InterstitialTimerOver);
         Assert.Equal(2, rig.Net.CallsOf("load inter").Count);
 
         var got = new List<bool>();
         var heard = new List<bool>();
-        AdsManager.RewardedEnable(heard.Add);
-        AdsManager.RewardedShow(got.Add, "Двойной бонус");
+        rig.Ads.RewardedEnable(heard.Add);
+        rig.Ads.RewardedShow(got.Add, "Двойной бонус");
         rig.Net.FailRewardedDisplay(AdsRig.Reward);
         Assert.Equal([false], got);
         Assert.Equal([true, false], heard);
-        Assert.False(AdsManager.IsShowingAds);
+        Assert.False(rig.Ads.IsShowingAds);
         Assert.DoesNotContain(rig.AdEvents(), e => e.StartsWith("video_ads_watch rewarded", StringComparison.Ordinal));
         Assert.Equal(2, rig.Net.CallsOf("load reward").Count);
 

@@ -2,8 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Ads;
 
-[Collection("ClassWide")]
-public class MyAdsManagerTests
+public class AdsManagerTests
 {
     private const string Bonus = "Двойной бонус";
 
@@ -14,16 +13,16 @@ public class MyAdsManagerTests
         int closed = 0;
 
         rig.RunTo(10);
-        AdsManager.InterstitialShow(() => closed++, "default");
+        rig.Ads.InterstitialShow(() => closed++, "default");
         Assert.Equal(1, closed);
         Assert.Empty(rig.Net.CallsOf("show"));
         Assert.Contains("[MyAds] InterstitialShow isShowingAds - False interstitialTimerOver - False", rig.Log.Lines);
 
         rig.RunTo(60.1);
-        AdsManager.InterstitialShow(() => closed++, "default");
+        rig.Ads.InterstitialShow(() => closed++, "default");
         Assert.Single(rig.Net.CallsOf("show inter default"));
         Assert.Equal(1, closed);
-        Assert.True(AdsManager.IsShowingAds);
+        Assert.True(rig.Ads.IsShowingAds);
         Assert.Contains("[AdNetworkBridge] InterstitialShowFeedback - isReady True", rig.Log.Lines);
         Assert.Equal(
             ["video_ads_available interstitial default success True", "video_ads_started interstitial default start True", "video_ads_watch interstitial default watched True"],
@@ -31,7 +30,7 @@ public class MyAdsManagerTests
 
         rig.Net.HideInterstitial(AdsRig.Inter);
         Assert.Equal(2, closed);
-        Assert.False(AdsManager.IsShowingAds);
+        Assert.False(rig.Ads.IsShowingAds);
         Assert.Contains("[MyAds] InterstitialClosed", rig.Log.Lines);
         Assert.Single(rig.Net.CallsOf("load inter").Skip(1));
     }
@@ -42,8 +41,8 @@ public class MyAdsManagerTests
         var rig = new AdsRig().Loaded();
         rig.RunTo(61);
         var order = new List<string>();
-        AdsManager.InterstitialShow(() => order.Add("first"), "default");
-        AdsManager.InterstitialShow(() => order.Add("second"), "default");
+        rig.Ads.InterstitialShow(() => order.Add("first"), "default");
+        rig.Ads.InterstitialShow(() => order.Add("second"), "default");
         Assert.Equal(["second"], order);
         rig.Net.HideInterstitial(AdsRig.Inter);
         Assert.Equal(["second", "first"], order);
@@ -54,18 +53,18 @@ public class MyAdsManagerTests
     {
         var rig = new AdsRig().Loaded();
         rig.RunTo(61);
-        AdsManager.InterstitialShow(null, "default");
+        rig.Ads.InterstitialShow(null, "default");
         rig.Net.HideInterstitial(AdsRig.Inter);
         double closedAt = rig.Time;
         rig.Net.Ready.Add(AdsRig.Inter);
 
         rig.RunTo(closedAt + 30);
-        AdsManager.InterstitialShow(null, "default");
-        Assert.False(AdsManager.IsShowingAds);
+        rig.Ads.InterstitialShow(null, "default");
+        Assert.False(rig.Ads.IsShowingAds);
 
         rig.RunTo(closedAt + 40.05);
-        AdsManager.InterstitialShow(null, "default");
-        Assert.True(AdsManager.IsShowingAds);
+        rig.Ads.InterstitialShow(null, "default");
+        Assert.True(rig.Ads.IsShowingAds);
         Assert.Equal(2, rig.Net.CallsOf("show inter").Count);
     }
 
@@ -74,17 +73,17 @@ public class MyAdsManagerTests
     {
         var rig = new AdsRig().Loaded();
         rig.RunTo(40);
-        AdsManager.RewardedShow(null, Bonus);
+        rig.Ads.RewardedShow(null, Bonus);
         rig.Net.HideRewarded(AdsRig.Reward);
         rig.Net.Ready.Add(AdsRig.Inter);
 
         rig.RunTo(61);
-        AdsManager.InterstitialShow(null, "default");
-        Assert.False(AdsManager.IsShowingAds);
+        rig.Ads.InterstitialShow(null, "default");
+        Assert.False(rig.Ads.IsShowingAds);
 
         rig.RunTo(80.1);
-        AdsManager.InterstitialShow(null, "default");
-        Assert.True(AdsManager.IsShowingAds);
+        rig.Ads.InterstitialShow(null, "default");
+        Assert.True(rig.Ads.IsShowingAds);
     }
 
     [Fact]
@@ -98,7 +97,7 @@ public class MyAdsManagerTests
 
         rig.Net.HideInterstitial(AdsRig.Inter);
         rig.Net.Ready.Add(AdsRig.Inter);
-        AdsManager.RewardedShow(null, Bonus);
+        rig.Ads.RewardedShow(null, Bonus);
         rig.RunTo(rig.Time + 41);
         Assert.Single(rig.Net.CallsOf("show inter"));
     }
@@ -108,7 +107,7 @@ public class MyAdsManagerTests
     {
         var rig = new AdsRig();
         var early = new List<bool>();
-        AdsManager.RewardedEnable(early.Add);
+        rig.Ads.RewardedEnable(early.Add);
         Assert.Empty(early);
 
         rig.Loaded();
@@ -116,12 +115,12 @@ public class MyAdsManagerTests
         Assert.Contains("[MyAds] RewardedLoaded() - True", rig.Log.Lines);
 
         var late = new List<bool>();
-        AdsManager.RewardedEnable(late.Add);
+        rig.Ads.RewardedEnable(late.Add);
         Assert.Equal([true], late);
 
-        AdsManager.RewardedDisable(early.Add);
-        AdsManager.RewardedShow(null, Bonus);
-        Assert.False(AdsManager.IsRewardedLoaded);
+        rig.Ads.RewardedDisable(early.Add);
+        rig.Ads.RewardedShow(null, Bonus);
+        Assert.False(rig.Ads.IsRewardedLoaded);
         rig.Net.HideRewarded(AdsRig.Reward);
         Assert.Equal([true, false], late);
         Assert.Equal([true], early);
@@ -137,7 +136,7 @@ public class MyAdsManagerTests
     {
         var rig = new AdsRig().Loaded();
         var got = new List<bool>();
-        AdsManager.RewardedShow(got.Add, Bonus);
+        rig.Ads.RewardedShow(got.Add, Bonus);
         rig.Net.Display(AdsRig.Reward);
         if (rewarded) rig.Net.Reward(AdsRig.Reward);
         if (clicked) rig.Net.Click(AdsRig.Reward);
@@ -153,7 +152,7 @@ public class MyAdsManagerTests
         // the next rewarded ad starts clean
         rig.Net.LoadRewardedResult(AdsRig.Reward, true);
         got.Clear();
-        AdsManager.RewardedShow(got.Add, Bonus);
+        rig.Ads.RewardedShow(got.Add, Bonus);
         rig.Net.HideRewarded(AdsRig.Reward);
         Assert.Equal([false], got);
         Assert.EndsWith("canceled True", rig.AdEvents()[^1]);
@@ -166,15 +165,15 @@ public class MyAdsManagerTests
         rig.Net.CompleteInit();
         rig.RunTo(61);
         int closed = 0;
-        AdsManager.InterstitialShow(() => closed++, "default");
+        rig.Ads.InterstitialShow(() => closed++, "default");
         Assert.Equal(1, closed);
-        Assert.False(AdsManager.IsShowingAds);
-        Assert.False(AdsManager.InterstitialTimerOver);
+        Assert.False(rig.Ads.IsShowingAds);
+        Assert.False(rig.Ads.InterstitialTimerOver);
         Assert.Equal(["video_ads_available interstitial default not_available True"], rig.AdEvents());
         Assert.Contains("[AdNetworkBridge] InterstitialShowFeedback - isReady False", rig.Log.Lines);
 
         rig.RunTo(rig.Time + 40.05);
-        Assert.True(AdsManager.InterstitialTimerOver);
+        Assert.True(rig.Ads.InterstitialTimerOver);
     }
 
     [Fact]
@@ -182,18 +181,18 @@ public class MyAdsManagerTests
     {
         var rig = new AdsRig();
         rig.Net.CompleteInit();
-        AdsManager.RewardedLoaded(true);
+        rig.Ads.RewardedLoaded(true);
         var heard = new List<bool>();
-        AdsManager.RewardedEnable(heard.Add);
+        rig.Ads.RewardedEnable(heard.Add);
         var got = new List<bool>();
         rig.Reach.Reachability = NetworkReachability.NotReachable;
 
-        AdsManager.RewardedShow(got.Add, Bonus);
+        rig.Ads.RewardedShow(got.Add, Bonus);
 
         Assert.Equal([false], got);
         Assert.Equal([true, false], heard);
         Assert.Equal([$"video_ads_available rewarded {Bonus} not_available False"], rig.AdEvents());
-        Assert.False(AdsManager.IsShowingAds);
+        Assert.False(rig.Ads.IsShowingAds);
     }
 
     [Fact]
@@ -202,11 +201,11 @@ public class MyAdsManagerTests
         var rig = new AdsRig().Loaded();
         var got = new List<bool>();
         rig.RunTo(61);
-        AdsManager.InterstitialShow(null, "default");
-        AdsManager.RewardedShow(got.Add, Bonus);
+        rig.Ads.InterstitialShow(null, "default");
+        rig.Ads.RewardedShow(got.Add, Bonus);
         rig.Net.HideInterstitial(AdsRig.Inter);
-        AdsManager.RewardedShow(null, Bonus);
-        AdsManager.RewardedShow(got.Add, Bonus);
+        rig.Ads.RewardedShow(null, Bonus);
+        rig.Ads.RewardedShow(got.Add, Bonus);
         rig.Net.HideRewarded(AdsRig.Reward);
 
         Assert.Empty(got);
@@ -217,16 +216,16 @@ public class MyAdsManagerTests
     [Fact]
     public void Hook_lists_start_with_one_no_op_so_a_facade_without_an_adapter_never_fails()
     {
-        _ = new AdsRig(adapter: false);
-        foreach (var hook in new Delegate?[] { AdsManager.BannerShowAction, AdsManager.BannerHideAction, AdsManager.InterstitialShowAction, AdsManager.RewardedShowAction })
+        var rig = new AdsRig(adapter: false);
+        foreach (var hook in new Delegate?[] { rig.Ads.BannerShowAction, rig.Ads.BannerHideAction, rig.Ads.InterstitialShowAction, rig.Ads.RewardedShowAction })
         {
             Assert.Single(hook!.GetInvocationList());
         }
-        AdsManager.BannerShow();
-        AdsManager.BannerHide();
-        AdsManager.RewardedLoaded(true);
-        AdsManager.RewardedShow(null, Bonus);
-        Assert.True(AdsManager.IsShowingAds);
+        rig.Ads.BannerShow();
+        rig.Ads.BannerHide();
+        rig.Ads.RewardedLoaded(true);
+        rig.Ads.RewardedShow(null, Bonus);
+        Assert.True(rig.Ads.IsShowingAds);
     }
 
     [Fact]
@@ -235,10 +234,10 @@ public class MyAdsManagerTests
         var rig = new AdsRig().Loaded();
         rig.RunTo(61);
         int closed = 0;
-        AdsManager.InterstitialShow(() => closed++, "default");
-        AdsManager.Instance!.FailedToShow("no fill");
-        Assert.False(AdsManager.IsShowingAds);
-        Assert.True(AdsManager.InterstitialTimerOver);
+        rig.Ads.InterstitialShow(() => closed++, "default");
+        rig.Ads.FailedToShow("no fill");
+        Assert.False(rig.Ads.IsShowingAds);
+        Assert.True(rig.Ads.InterstitialTimerOver);
         Assert.Equal(0, closed);
         Assert.Contains("[MyAds] no fill", rig.Log.Lines);
     }

@@ -2,14 +2,13 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Ads;
 
-[Collection("ClassWide")]
 public class HouseAdsThroughTheFacadeTests
 {
     private static (AdsRig Rig, HouseAdNetwork Net) Run()
     {
         var net = new HouseAdNetwork(new HouseAdOptions { RewardedSeconds = 5f, InterstitialSeconds = 3f });
         var rig = new AdsRig(network: net);
-        rig.Host.RunUntil(() => AdsManager.IsRewardedLoaded, 5);
+        rig.Host.RunUntil(() => rig.Ads.IsRewardedLoaded, 5);
         return (rig, net);
     }
 
@@ -21,9 +20,9 @@ public class HouseAdsThroughTheFacadeTests
         var (rig, net) = Run();
         var got = new List<bool>();
         var available = new List<bool>();
-        AdsManager.RewardedEnable(available.Add);
+        rig.Ads.RewardedEnable(available.Add);
 
-        AdsManager.RewardedShow(got.Add, "Двойной бонус");
+        rig.Ads.RewardedShow(got.Add, "Двойной бонус");
         rig.Host.Step(watchSeconds);
         net.Showing!.CloseButton.onClick.Invoke();
 
@@ -42,13 +41,13 @@ public class HouseAdsThroughTheFacadeTests
         var (rig, net) = Run();
         rig.RunTo(61);
         bool play = false;
-        AdsManager.InterstitialShow(() => play = true, "default");
+        rig.Ads.InterstitialShow(() => play = true, "default");
         Assert.False(play);
         Assert.NotNull(net.Showing);
 
         rig.Host.RunUntil(() => net.Showing!.CanClose, 5);
         net.Showing!.Close();
         Assert.True(play);
-        Assert.False(AdsManager.IsShowingAds);
+        Assert.False(rig.Ads.IsShowingAds);
     }
 }

@@ -2,7 +2,6 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Ads;
 
-[Collection("ClassWide")]
 public class ServicesTemplateTests
 {
     [Fact]
@@ -28,9 +27,9 @@ public class ServicesTemplateTests
             var host = new HeadlessHost(scenes: JsonSceneSource.FromDirectory(content, typeof(AdsManager).Assembly), services: registry);
             host.LoadScene(0);
             host.Step(2);
-            var facade = AdsManager.Instance;
+            var facade = AdsManager.Of(host.Engine);
             Assert.NotNull(facade);
-            Assert.True(AdsManager.IsRewardedLoaded);
+            Assert.True(facade.IsRewardedLoaded);
 
             host.Engine.Scenes.LoadScene(1);
             host.Frames(2);
@@ -39,9 +38,9 @@ public class ServicesTemplateTests
             Assert.Single(host.Engine.FindAll<AdsManager>());
             Assert.Single(host.Engine.FindAll<AdNetworkBridge>());
             Assert.Single(host.Engine.FindAll<AnalyticsReporter>());
-            Assert.Same(facade, AdsManager.Instance);
-            Assert.Same(AdNetworkBridge.instance, host.Engine.FindFirst<AdNetworkBridge>());
-            Assert.Equal(2, AdsManager.RewardedShowAction!.GetInvocationList().Length);
+            Assert.Same(facade, AdsManager.Of(host.Engine));
+            Assert.Same(host.Engine.Services.Live<AdNetworkBridge>(), host.Engine.FindFirst<AdNetworkBridge>());
+            Assert.Equal(2, facade.RewardedShowAction!.GetInvocationList().Length);
         }
         finally
         {

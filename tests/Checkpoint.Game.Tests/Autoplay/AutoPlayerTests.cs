@@ -3,7 +3,6 @@ using Checkpoint.Game.Tests.Cars;
 
 namespace Checkpoint.Game.Tests.Autoplay;
 
-[Collection("ClassWide")]
 public class AutoPlayerTests
 {
     public static TheoryData<int, int> EasyLevels()
@@ -51,7 +50,6 @@ public class AutoPlayerTests
     }
 }
 
-[Collection("ClassWide")]
 public class AutoPlayerAdTests
 {
     [Theory]

@@ -33,9 +33,9 @@ internal sealed class FlowTrace
         bool done = host.RunUntil(() =>
         {
             trace.Note(host.Engine);
-            return CarCycle.LevelsWonThisRun >= levels;
+            return RunCounters.Of(host.Engine).LevelsWon >= levels;
         }, maxSeconds);
-        Assert.True(done, $"seed {seed}: only {CarCycle.LevelsWonThisRun} of {levels} levels won");
+        Assert.True(done, $"seed {seed}: only {RunCounters.Of(host.Engine).LevelsWon} of {levels} levels won");
         return trace;
     }
 

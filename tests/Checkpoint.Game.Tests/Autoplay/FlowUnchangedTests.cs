@@ -6,7 +6,6 @@ namespace Checkpoint.Game.Tests.Autoplay;
 /// What the game shows on top of the checks (the evidence tray, the result's lines) changes nothing of the
 /// checks themselves: a seeded autoplay plays the same checks with the same timings with and without them.
 /// </summary>
-[Collection("ClassWide")]
 public class FlowUnchangedTests
 {
     [Theory]

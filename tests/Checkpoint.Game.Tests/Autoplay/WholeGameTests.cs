@@ -4,7 +4,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Autoplay;
 
 /// <summary>The real week scenes played headless by the AutoPlayer alone, through pointer input.</summary>
-[Collection("ClassWide")]
 public class WholeGameTests
 {
     [Theory]
@@ -30,10 +29,10 @@ public class WholeGameTests
                 level = game.levelNumber;
                 modes.Add(game.stopMode);
             }
-            return CarCycle.LevelsWonThisRun >= 15;
+            return RunCounters.Of(host.Engine).LevelsWon >= 15;
         }, 3000);
 
-        Assert.True(won, $"seed {seed}: {CarCycle.LevelsWonThisRun} levels won, stuck on level {level} " +
+        Assert.True(won, $"seed {seed}: {RunCounters.Of(host.Engine).LevelsWon} levels won, stuck on level {level} " +
             $"at {seen?.car?.ActiveObject?.Path} (hint {seen?.car?.HelpObject?.Path})");
         Assert.Equal(16, store.GetInt("levelNumber", 0));
         Assert.Equal(3, modes.Count);
@@ -62,7 +61,7 @@ public class WholeGameTests
             {
                 shown.Add(progress.text);
             }
-            return CarCycle.LevelsWonThisRun >= 1;
+            return RunCounters.Of(host.Engine).LevelsWon >= 1;
         }, 300);
 
         Assert.True(won);
@@ -91,7 +90,7 @@ public class WholeGameTests
                 wonFrames++;
                 if (game.canvas!.helpHand!.ActiveInHierarchy) handFrames++;
             }
-            return CarCycle.LevelsWonThisRun >= 1 && host.Engine.Scenes.ActiveSceneIndex == 1;
+            return RunCounters.Of(host.Engine).LevelsWon >= 1 && host.Engine.Scenes.ActiveSceneIndex == 1;
         }, 600);
 
         Assert.True(next, "level 5 was not won");

@@ -7,7 +7,6 @@ namespace Checkpoint.Game.Tests.Cars;
 /// Every shipped car searched through all its checks with every item in it, by the AutoPlayer: what the player
 /// must press lies in view and clear of the HUD, and what the player drags an item onto can be seen from there.
 /// </summary>
-[Collection("ClassWide")]
 public class CarSightTests
 {
     public static TheoryData<string> Cars => RealContent.CarData();

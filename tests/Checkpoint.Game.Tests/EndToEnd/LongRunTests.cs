@@ -9,7 +9,6 @@ namespace Checkpoint.Game.Tests.EndToEnd;
 /// The shipped game played headless for 36 levels in a row by the AutoPlayer (week 1's scene loaded three
 /// times), with the services of a desktop run (house ads, the prefs.json store) and a recording analytics service.
 /// </summary>
-[Collection("ClassWide")]
 public class LongRunTests
 {
     private const int Levels = 36;
@@ -40,7 +39,7 @@ public class LongRunTests
         for (int level = 1; level <= Levels + 1; level++)
         {
             Assert.True(run.Host.RunUntil(() => run.Analytics.Events.Count(e => e.Name == "level_start") == level, 300),
-                $"level {level} did not start ({CarCycle.LevelsWonThisRun} won; last log line: {run.Log.Lines.LastOrDefault()})");
+                $"level {level} did not start ({RunCounters.Of(run.Host.Engine).LevelsWon} won; last log line: {run.Log.Lines.LastOrDefault()})");
             var game = run.Host.Engine.FindFirst<CarCycle>()!;
             Assert.Equal(level, game.LevelNumber);
             // levels 10 on are where leaks would show; the samples before that are cheap to skip

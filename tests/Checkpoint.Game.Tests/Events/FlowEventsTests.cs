@@ -4,7 +4,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Events;
 
 /// <summary>The events the car cycle raises on the engine's bus, heard over the first week of the real game.</summary>
-[Collection("ClassWide")]
 public class FlowEventsTests
 {
     [Fact]

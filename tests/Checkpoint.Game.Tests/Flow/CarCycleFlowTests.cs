@@ -1,7 +1,6 @@
 using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Flow;
 
-[Collection("ClassWide")]
 public class GameScrTests
 {
     [Fact]
@@ -83,7 +82,7 @@ public class GameScrTests
         f.Host.Frames(2);
         Assert.Equal(6, f.Game.levelNumber);
         Assert.Equal("Level 6", f.Hud.levelLabel!.text);
-        Assert.Equal(1, CarCycle.LevelsWonThisRun);
+        Assert.Equal(1, RunCounters.Of(f.Engine).LevelsWon);
         Assert.Single(f.Engine.FindAll<SceneSwitcher>());
     }
 

@@ -3,7 +3,6 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Flow;
 
-[Collection("ClassWide")]
 public class CarCycleTests
 {
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-3f) =>
@@ -56,7 +55,7 @@ public class CarCycleTests
 
         Assert.True(f.Host.RunUntil(() => f.Hud.winImage!.ActiveSelf, 10));
         Assert.Equal(2, f.Store.GetInt("levelNumber"));
-        Assert.Equal(1, CarCycle.LevelsWonThisRun);
+        Assert.Equal(1, RunCounters.Of(f.Engine).LevelsWon);
         Assert.False(game.Play);
         Assert.True(f.Hud.money2XButton!.ActiveSelf);
         Assert.True(car.Driver.Object.ActiveSelf);
@@ -83,7 +82,7 @@ public class CarCycleTests
             Assert.Equal(["default"], f.Interstitials);
             f.Host.Step(3);
             Assert.Same(car, f.Car);
-            FlowFixture.CloseInterstitial();
+            f.CloseInterstitial();
         }
         else
         {

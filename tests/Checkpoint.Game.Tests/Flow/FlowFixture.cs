@@ -191,9 +191,9 @@ internal sealed class FlowFixture
     }
 
     /// <summary>Reports the interstitials asked for; the test closes each with <see cref="CloseInterstitial"/>.</summary>
-    public void RecordInterstitials() => AdsManager.InterstitialShowAction += p => Interstitials.Add(p);
+    public void RecordInterstitials() => AdsManager.Of(Engine)!.InterstitialShowAction += p => Interstitials.Add(p);
 
-    public static void CloseInterstitial() => AdsManager.Instance!.InterstitialClosed();
+    public void CloseInterstitial() => AdsManager.Of(Engine)!.InterstitialClosed();
 
     /// <summary>Runs until the car offers a hiding place that is not finished; false when none comes in time.</summary>
     public bool RunToNextPlace(double timeout = 30) =>

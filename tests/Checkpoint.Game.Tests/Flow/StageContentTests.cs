@@ -3,7 +3,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Flow;
 
 /// <summary>The stage as the repository's scene data builds it.</summary>
-[Collection("ClassWide")]
 public class StageContentTests
 {
     internal static JsonSceneSource Content()

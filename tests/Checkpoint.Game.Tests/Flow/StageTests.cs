@@ -2,7 +2,6 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Flow;
 
-[Collection("ClassWide")]
 public class StageTests
 {
     private static CodeSceneSource Scenes(int count, bool managerInEach = true)
@@ -38,7 +37,7 @@ public class StageTests
     {
         var host = new HeadlessHost(1, scenes: Scenes(sceneCount));
         host.LoadScene(start);
-        Assert.Equal(loads, SceneSwitcher.SwitchToScene(week));
+        Assert.Equal(loads, SceneSwitcher.Of(host.Engine)!.SwitchToScene(week));
         host.Frames(2);
         Assert.Equal(activeAfter, host.Engine.Scenes.ActiveSceneIndex);
     }
@@ -48,15 +47,14 @@ public class StageTests
     {
         var host = new HeadlessHost(1, scenes: Scenes(3));
         host.LoadScene(0);
-        var first = SceneSwitcher.instance;
+        var first = SceneSwitcher.Of(host.Engine);
         Assert.NotNull(first);
 
-        Assert.True(SceneSwitcher.SwitchToScene(1));
+        Assert.True(first.SwitchToScene(1));
         host.Frames(2);
-        Assert.Same(first, SceneSwitcher.instance);
-        Assert.True(first!.IsLive);
-        Assert.Equal(3, SceneSwitcher.GetSceneCount());
-        Assert.Equal([0, 1, 2], SceneSwitcher.scenes);
+        Assert.Same(first, SceneSwitcher.Of(host.Engine));
+        Assert.True(first.IsLive);
+        Assert.Equal(3, first.SceneCount);
         Assert.Single(host.Engine.FindAll<SceneSwitcher>());
         Assert.NotNull(host.Engine.Find("scene1"));
         Assert.Null(host.Engine.Find("scene0"));
@@ -67,7 +65,7 @@ public class StageTests
     {
         var host = new HeadlessHost(1, scenes: Scenes(3, managerInEach: false));
         host.LoadScene(1);
-        Assert.False(SceneSwitcher.SwitchToScene(0));
+        Assert.Null(SceneSwitcher.Of(host.Engine));
     }
 
     [Fact]
@@ -75,12 +73,12 @@ public class StageTests
     {
         var host = new HeadlessHost(1, scenes: Scenes(2));
         host.LoadScene(0);
-        var mgr = SceneSwitcher.instance!;
+        var mgr = SceneSwitcher.Of(host.Engine)!;
         mgr.OnAnimatorOver();
-        Assert.True(SceneSwitcher.PlayOpening);
+        Assert.True(mgr.PlayOpening);
 
-        SceneSwitcher.loadingScene = host.Engine.Scenes.LoadSceneAsync(1);
-        SceneSwitcher.loadingScene.AllowSceneActivation = false;
+        mgr.loadingScene = host.Engine.Scenes.LoadSceneAsync(1);
+        mgr.loadingScene.AllowSceneActivation = false;
         host.Frames(3);
         Assert.Equal(0, host.Engine.Scenes.ActiveSceneIndex);
         mgr.OnAnimatorOver();

@@ -3,7 +3,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Flow;
 
 /// <summary>The three week scenes of the repository's scene data, played headless.</summary>
-[Collection("ClassWide")]
 public class WeekScenesTests
 {
     private static HeadlessHost Start(int seed, MemoryKeyValueStore? store = null, ISceneSource? scenes = null)

@@ -4,7 +4,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Hud;
 
 /// <summary>The evidence tray and the result screen's goods line, on the real week scene played by the AutoPlayer.</summary>
-[Collection("ClassWide")]
 public class EvidenceTrayTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Hud;
 
 /// <summary>What a player hears, through the recording output with the shipped sound files and the real week scenes.</summary>
-[Collection("ClassWide")]
 public class GameSoundTests
 {
     private static SoundBank Bank() => SoundBank.FromContent(Path.Combine(RepositoryContentTests.FindRepository(), "content"), _ => { });
@@ -28,8 +27,8 @@ public class GameSoundTests
     {
         var audio = new RecordingAudio(Bank());
         var host = Start(store, audio);
-        int won = CarCycle.LevelsWonThisRun;
-        Assert.True(host.RunUntil(() => CarCycle.LevelsWonThisRun > won, 600), "level 1 was not won");
+        int won = RunCounters.Of(host.Engine).LevelsWon;
+        Assert.True(host.RunUntil(() => RunCounters.Of(host.Engine).LevelsWon > won, 600), "level 1 was not won");
         var game = host.Engine.FindFirst<CarCycle>()!;
         var firstCar = game.car;
         Assert.True(host.RunUntil(() => game.car != firstCar, 120), "no next car after level 1");
@@ -83,7 +82,7 @@ public class GameSoundTests
     {
         var audio = new RecordingAudio(Bank());
         var host = Start(new MemoryKeyValueStore(), audio);
-        Assert.True(host.RunUntil(() => CarCycle.LevelsWonThisRun >= 15, 3000), $"{CarCycle.LevelsWonThisRun} levels won");
+        Assert.True(host.RunUntil(() => RunCounters.Of(host.Engine).LevelsWon >= 15, 3000), $"{RunCounters.Of(host.Engine).LevelsWon} levels won");
 
         // the car's own doors never swing in the checks (their items come out through the panel); the stamp, a
         // drag let go short and the gate are not what the AutoPlayer does

@@ -3,7 +3,6 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Hud;
 
-[Collection("ClassWide")]
 public class CanvasScrTests
 {
     private const string Bonus = "Двойной бонус";
@@ -87,15 +86,15 @@ public class CanvasScrTests
         rig.Hud.Enabled = true;
         Assert.True(rig.Bonus2X.interactable);
         rig.Hud.Enabled = false;
-        AdsManager.RewardedLoaded(false);
+        rig.Ads.Ads.RewardedLoaded(false);
         Assert.True(rig.Bonus2X.interactable);
 
         // enabled again: told at once nothing is loaded (no call), then told of each change by one registration
         rig.Hud.Enabled = true;
-        AdsManager.RewardedLoaded(false);
+        rig.Ads.Ads.RewardedLoaded(false);
         Assert.False(rig.Bonus2X.interactable);
         rig.Hud.Enabled = false;
-        AdsManager.RewardedLoaded(true);
+        rig.Ads.Ads.RewardedLoaded(true);
         Assert.False(rig.Bonus2X.interactable);
     }
 

@@ -5,7 +5,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Hud;
 
 /// <summary>The shipped HUD template, loaded through the scene loader and pressed through the pointer.</summary>
-[Collection("ClassWide")]
 public class HudTemplateTests
 {
     private readonly HeadlessHost host;

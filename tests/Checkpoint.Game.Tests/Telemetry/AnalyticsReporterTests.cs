@@ -2,8 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Telemetry;
 
-[Collection("ClassWide")]
-public class MyAnalyticsManagerTests
+public class AnalyticsReporterTests
 {
     private const string LevelMapOf1 = "level=1, level_name=1, level_count=1, level_diff=easy, level_loop=0, level_random=False";
 
@@ -11,7 +10,7 @@ public class MyAnalyticsManagerTests
     public void The_first_level_start_reports_its_map_log_line_and_app_event_and_stores_the_counters()
     {
         var rig = new AnalyticsRig();
-        AnalyticsReporter.LevelStart(1, "easy");
+        rig.Start(1);
 
         Assert.Equal("level_start", rig.Last.Name);
         Assert.Equal(LevelMapOf1, rig.Last.Parameters.ToString());
@@ -32,9 +31,9 @@ public class MyAnalyticsManagerTests
         store.SetInt("Analytics_LevelPreviousNumber", 7);
         var rig = new AnalyticsRig(store);
 
-        AnalyticsReporter.LevelStart(7, "easy");
+        rig.Start(7);
         Assert.Equal("level=7, level_name=7, level_count=10", string.Join(", ", rig.Last.Parameters.Take(3).Select(p => $"{p.Key}={p.Value}")));
-        AnalyticsReporter.LevelStart(8, "easy");
+        rig.Start(8);
         Assert.Equal(8, store.GetInt("Analytics_LevelIncrementalNumber"));
         Assert.Equal(11, store.GetInt("Analytics_TotalLevelStartCounter"));
     }
@@ -43,9 +42,9 @@ public class MyAnalyticsManagerTests
     public void Loops_and_random_levels_follow_the_catalog_size()
     {
         var rig = new AnalyticsRig();
-        AnalyticsReporter.SetUniqueLevelsCount(30);
-        AnalyticsReporter.SetLevelsRandomizer(true);
-        for (int n = 1; n <= 62; n++) AnalyticsReporter.LevelStart(n, "easy");
+        rig.Reporter.SetUniqueLevelsCount(30);
+        rig.Reporter.SetLevelsRandomizer(true);
+        for (int n = 1; n <= 62; n++) rig.Start(n);
 
         var starts = rig.Sdk.Events.Select(e => e.Parameters).ToList();
         Assert.Equal((30, 0, false), Row(starts[29]));
@@ -60,7 +59,7 @@ public class MyAnalyticsManagerTests
     public void Without_a_catalog_size_no_level_is_random_and_the_loop_stays_0()
     {
         var rig = new AnalyticsRig();
-        for (int n = 1; n <= 40; n++) AnalyticsReporter.LevelStart(n, "easy");
+        for (int n = 1; n <= 40; n++) rig.Start(n);
         Assert.Equal((40, 0, false), (rig.Last.Parameters["level"], rig.Last.Parameters["level_loop"], rig.Last.Parameters["level_random"]));
     }
 
@@ -68,18 +67,17 @@ public class MyAnalyticsManagerTests
     public void A_restart_counts_a_start_but_not_a_new_level_and_is_never_random()
     {
         var rig = new AnalyticsRig();
-        AnalyticsReporter.SetUniqueLevelsCount(3);
-        for (int n = 1; n <= 5; n++) AnalyticsReporter.LevelStart(n, "easy");
+        rig.Reporter.SetUniqueLevelsCount(3);
+        for (int n = 1; n <= 5; n++) rig.Start(n);
         Assert.Equal(true, rig.Last.Parameters["level_random"]);
 
-        AnalyticsReporter.LevelFailed(40, 0);
+        rig.Restart(40);
         Assert.Equal("level=5, level_name=5, level_count=5, level_diff=easy, level_loop=1, level_random=True, result=lose, time=0, progress=40", rig.Last.Parameters.ToString());
-        AnalyticsReporter.LevelRestart();
-        AnalyticsReporter.LevelStart(5, "easy");
+        rig.Start(5);
         Assert.Equal("level=5, level_name=5, level_count=6, level_diff=easy, level_loop=1, level_random=False", rig.Last.Parameters.ToString());
 
         // going back to an earlier number is a new distinct level
-        AnalyticsReporter.LevelStart(4, "easy");
+        rig.Start(4);
         Assert.Equal(6, rig.Last.Parameters["level"]);
     }
 
@@ -87,9 +85,9 @@ public class MyAnalyticsManagerTests
     public void A_level_won_after_12_7_seconds_reports_time_12_in_the_log_and_the_event()
     {
         var rig = new AnalyticsRig();
-        AnalyticsReporter.LevelStart(1, "easy");
+        rig.Start(1);
         rig.Host.Step(12.7);
-        AnalyticsReporter.LevelWin(0);
+        rig.Win();
 
         Assert.Equal("Analytics - LevelWin: currentLevel: 1 levelName: 1 totalLevelsPlayed: 1 score: 0 time: 12 progress: 100 levelDiff: easy", rig.LastLine);
         Assert.Equal(LevelMapOf1 + ", result=win, time=12, progress=100", rig.Last.Parameters.ToString());
@@ -98,40 +96,41 @@ public class MyAnalyticsManagerTests
 
         // the count stops at the finish and restarts from 0 at the next start
         rig.Host.Step(3);
-        Assert.Equal(12f, LevelLengthTimer.Value);
-        AnalyticsReporter.LevelStart(2, "easy");
+        Assert.Equal(12f, LevelLengthTimer.Of(rig.Host.Engine)!.Value);
+        rig.Start(2);
         rig.Host.Step(2.5);
-        AnalyticsReporter.LevelFailed(50, 7);
+        rig.Reporter.LevelFailed(50, 7);
         Assert.Equal("Analytics - LevelFailed: currentLevel: 2 levelName: 2 totalLevelsPlayed: 2 levelDiff: easy levelLoop: 0 levelRandom: False score: 7 time: 2 progress: 50", rig.LastLine);
     }
 
-    public static TheoryData<Action, string?, string?, string?, string?> OtherReports => new()
-    {
-        { () => AnalyticsReporter.LevelUp(4), "level_up", "level=4", "Analytics - LevelUp: 4", "levelUp" },
-        { () => AnalyticsReporter.Tutorial(2), "tutorial", "step_name=2", "Analytics - Tutorial: 2", "tutorial: step_name - 2" },
-        { () => AnalyticsReporter.Log("shop", "unused"), null, null, "Analytics - Log: shop", null },
-        {
-            () => AnalyticsReporter.AdsEvent("video_ads_watch", "rewarded", "Двойной бонус", "watched", false), "video_ads_watch",
-            "ad_type=rewarded, placement=Двойной бонус, result=watched, connection=False", "Ads Event: video_ads_watch rewarded Двойной бонус False", null
-        },
-        { () => AnalyticsReporter.SkinUnlockEvent("red", "coins"), "skin_unlock", "skinName=red, unlockType=coins", "SkinUnlockEvent: red coins", null },
-        { AnalyticsReporter.OnAdsShowInterstitial, null, null, null, "ad_shown_interstitial" },
-        { AnalyticsReporter.OnAdsShowBanner, null, null, null, "banner_shown" },
-        { () => AnalyticsReporter.OnAdsShowRewarded(true), null, null, null, "rewarded_shown: True" },
-        { () => AnalyticsReporter.NewHighScore(10), null, null, null, null },
-    };
-
-    [Theory]
-    [MemberData(nameof(OtherReports))]
-    public void Each_other_report_sends_its_event_log_line_and_app_event(Action report, string? name, string? parameters, string? line, string? appEvent)
+    [Fact]
+    public void An_ad_event_sends_its_map_and_log_line_and_no_app_event()
     {
         var rig = new AnalyticsRig();
         int lines = rig.Log.Lines.Count;
-        report();
+        rig.Reporter.AdsEvent("video_ads_watch", "rewarded", "Двойной бонус", "watched", false);
 
-        Assert.Equal(name == null ? [] : [$"{name}: {parameters}"], rig.Sdk.Events.Select(e => $"{e.Name}: {e.Parameters}"));
-        Assert.Equal(name == null ? [] : [1], rig.Sdk.Sends);
-        Assert.Equal(line == null ? [] : [line], rig.Log.Lines.Skip(lines));
-        Assert.Equal(appEvent == null ? [] : [appEvent], rig.Social.AppEvents);
+        Assert.Equal(["video_ads_watch: ad_type=rewarded, placement=Двойной бонус, result=watched, connection=False"], rig.Sdk.Events.Select(e => $"{e.Name}: {e.Parameters}"));
+        Assert.Equal([1], rig.Sdk.Sends);
+        Assert.Equal(["Ads Event: video_ads_watch rewarded Двойной бонус False"], rig.Log.Lines.Skip(lines));
+        Assert.Empty(rig.Social.AppEvents);
+    }
+
+    [Fact]
+    public void Only_the_first_reporter_of_an_engine_reports_and_each_engine_counts_for_itself()
+    {
+        var first = new AnalyticsRig();
+        var other = new AnalyticsRig();
+        var second = new SceneObject("second");
+        second.AddComponent<AnalyticsReporter>();
+        first.Host.Engine.Add(second);
+        first.Start(1);
+        first.Start(2);
+        other.Start(1);
+
+        Assert.Equal(2, first.Sdk.Events.Count);
+        Assert.Equal(2, first.Store.GetInt("Analytics_TotalLevelStartCounter"));
+        Assert.Single(other.Sdk.Events);
+        Assert.Equal(1, other.Store.GetInt("Analytics_TotalLevelStartCounter"));
     }
 }

@@ -34,4 +34,15 @@ internal sealed class AnalyticsRig
     public (string Name, EventParameters Parameters) Last => Sdk.Events[^1];
 
     public string LastLine => Log.Lines[^1];
+
+    public AnalyticsReporter Reporter => AnalyticsReporter.Of(Host.Engine)!;
+
+    /// <summary>The car cycle's level start of the catalog's level <paramref name="number"/>, on the event bus.</summary>
+    public void Start(int number) => Host.Engine.Events.Raise(new LevelStarted(number, new Level(number, 0, [])));
+
+    /// <summary>The car cycle's win of the level in hand.</summary>
+    public void Win() => Host.Engine.Events.Raise(new LevelWon(1));
+
+    /// <summary>The car cycle's restart of the level in hand, <paramref name="progress"/> of it done.</summary>
+    public void Restart(int progress) => Host.Engine.Events.Raise(new LevelRestarted(1, progress));
 }

@@ -2,7 +2,6 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Telemetry;
 
-[Collection("ClassWide")]
 public class MyAppsFlyerTests
 {
     [Theory]

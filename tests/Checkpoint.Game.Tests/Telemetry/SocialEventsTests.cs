@@ -1,23 +1,22 @@
 
 namespace Checkpoint.Game.Tests.Telemetry;
 
-[Collection("ClassWide")]
-public class MyFacebookAnalyticsTests
+public class SocialEventsTests
 {
     [Fact]
     public void Only_the_last_report_before_the_social_service_is_ready_reaches_it()
     {
         var rig = new AnalyticsRig(socialReady: false);
-        AnalyticsReporter.LevelStart(1, "easy");
-        AnalyticsReporter.LevelWin(0);
-        AnalyticsReporter.LevelStart(2, "easy");
+        rig.Start(1);
+        rig.Win();
+        rig.Start(2);
         Assert.Equal(["init"], rig.Social.Calls);
 
         rig.Social.CompleteInit();
         Assert.Equal(["init", "activate", "event:game_start"], rig.Social.Calls);
         Assert.Equal("Facebook SDK - Initialized", rig.Log.Lines.Single(l => l.StartsWith("Facebook", StringComparison.Ordinal)));
 
-        AnalyticsReporter.LevelWin(0);
+        rig.Win();
         Assert.Equal("event:game_end", rig.Social.Calls[^1]);
     }
 
@@ -37,9 +36,9 @@ public class MyFacebookAnalyticsTests
     {
         var rig = new AnalyticsRig(socialReady: false);
         rig.Social.CompleteInit(success: false);
-        AnalyticsReporter.LevelStart(1, "easy");
+        rig.Start(1);
         Assert.Contains("Failed to Initialize the Facebook SDK", rig.Log.Lines);
         Assert.Equal(["init"], rig.Social.Calls);
-        Assert.Equal("game_start", SocialEvents.savedMessage);
+        Assert.Equal("game_start", SocialEvents.Of(rig.Host.Engine)!.savedMessage);
     }
 }
