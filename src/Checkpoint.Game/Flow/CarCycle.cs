@@ -111,6 +111,7 @@ public sealed partial class CarCycle : Component
     {
         StopWatchingTakeOuts();
         StopWatchingVerdicts();
+        StopWatchingWeek();
         GameSounds.StopAmbience(this, ambience);
     }
 
@@ -308,6 +309,7 @@ public sealed partial class CarCycle : Component
             carIndex = level.CarIndex;
         }
         Engine.Log.Info("LevelStart");
+        BeginWeekTally();
         Engine.Events.Raise(new LevelStarted(levelNumber, level));
         hud.checkPoints!.GenerateLevel(level, false);
         stopMode = (StopCarMode)Engine.Random.Range(0, 3);
@@ -414,6 +416,7 @@ public sealed partial class CarCycle : Component
         SaveProgress();
         RunCounters.Of(Engine).LevelsWon++;
         yield return ResultScreen();
+        yield return WeekCard();
         if (hud.menu != null && hud.menu.GetSound())
         {
             Play = false;

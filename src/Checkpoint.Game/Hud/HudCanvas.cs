@@ -46,6 +46,9 @@ public sealed class HudCanvas : Component
     /// <summary>The result screen's lines: the goods' street value and the verdict on the papers.</summary>
     public ResultLedger? resultLedger;
 
+    /// <summary>The card between two weeks.</summary>
+    public WeekCard? weekCard;
+
     // one delegate for enabling and disabling, so that removal finds what was added
     private Action<bool>? rewardedAvailable;
     private Action<bool>? rewardedClosed;

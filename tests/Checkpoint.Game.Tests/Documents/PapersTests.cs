@@ -4,7 +4,6 @@ using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Documents;
 
 /// <summary>The cars' papers: how they are drawn, the plate they put on the car, and what a verdict pays.</summary>
-[Collection("ClassWide")]
 public class PapersTests
 {
     [Theory]
