@@ -83,7 +83,8 @@ internal static class RunRecording
         {
             Version = CheckpointCommand.Version,
             Content = contentDigest,
-            Host = options.Headless ? "headless" : "window",
+            // a re-recording keeps where its input was played first
+            Host = options.Replay?.Header.Host ?? (options.Headless ? "headless" : "window"),
             Recorded = DateTime.UtcNow,
             Seed = options.Seed,
             FrameTime = headlessFrame > 0 ? headlessFrame : 1f / 60f,
@@ -101,7 +102,7 @@ internal static class RunRecording
             Keys = [.. KeySettings.Where(k => settings?.IsSet(k) == true)],
             Ints = ints,
             Floats = floats,
-            TextMeasure = options.Headless && options.Replay == null ? RecordingHeader.EstimateMeasure : RecordingHeader.FontMeasure,
+            TextMeasure = options.Replay?.Header.TextMeasure ?? (options.Headless ? RecordingHeader.EstimateMeasure : RecordingHeader.FontMeasure),
         };
     }
 
