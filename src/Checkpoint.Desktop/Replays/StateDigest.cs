@@ -6,8 +6,10 @@ namespace Checkpoint.Desktop.Replays;
 
 /// <summary>
 /// The state a recording holds for every second of its run, and what a replay compares: the game's own
-/// <see cref="PlayState"/> and one hash of every object of the scene (active flag, local position, rotation and
-/// scale), so that a part that moved otherwise shows even where the game's counters agree.
+/// <see cref="PlayState"/> and one hash over the parts that a press or a drag can hit, every object with a collider
+/// (its active flag, local position, rotation and scale), so that a door left shut or an item left in place shows
+/// even where the game's counters agree. Objects without a collider (lettering, a HUD picture) are left out: a
+/// change of looks alone does not make a replay part from its recording.
 /// </summary>
 internal readonly record struct StateDigest(PlayState State, ulong Objects)
 {
@@ -16,7 +18,7 @@ internal readonly record struct StateDigest(PlayState State, ulong Objects)
 
     public static StateDigest Read(Engine engine, ref CarCycle? cycle) => new(PlayState.Read(engine, ref cycle), HashObjects(engine));
 
-    /// <summary>FNV-1a over the bits of every transform, walked in tree order from the roots.</summary>
+    /// <summary>FNV-1a over the bits of every collider's object, walked in tree order from the roots.</summary>
     public static ulong HashObjects(Engine engine)
     {
         ulong hash = 14695981039346656037UL;
@@ -30,14 +32,16 @@ internal readonly record struct StateDigest(PlayState State, ulong Objects)
 
     private static ulong Hash(Transform t, ulong hash)
     {
-        hash = Mix(hash, t.Object.ActiveSelf ? 1u : 0u);
-        var p = t.LocalPosition;
-        var r = t.LocalRotation;
-        var s = t.LocalScale;
-        hash = Mix(Mix(Mix(hash, Bits(p.X)), Bits(p.Y)), Bits(p.Z));
-        hash = Mix(Mix(Mix(Mix(hash, Bits(r.X)), Bits(r.Y)), Bits(r.Z)), Bits(r.W));
-        hash = Mix(Mix(Mix(hash, Bits(s.X)), Bits(s.Y)), Bits(s.Z));
-        hash = Mix(hash, (uint)t.ChildCount);
+        if (t.Object.GetComponent<Collider>() != null)
+        {
+            hash = Mix(hash, t.Object.ActiveInHierarchy ? 1u : 0u);
+            var p = t.LocalPosition;
+            var r = t.LocalRotation;
+            var s = t.LocalScale;
+            hash = Mix(Mix(Mix(hash, Bits(p.X)), Bits(p.Y)), Bits(p.Z));
+            hash = Mix(Mix(Mix(Mix(hash, Bits(r.X)), Bits(r.Y)), Bits(r.Z)), Bits(r.W));
+            hash = Mix(Mix(Mix(hash, Bits(s.X)), Bits(s.Y)), Bits(s.Z));
+        }
         for (int i = 0; i < t.ChildCount; i++) hash = Hash(t.GetChild(i), hash);
         return hash;
     }
@@ -104,7 +108,7 @@ internal readonly record struct StateDigest(PlayState State, ulong Objects)
         Compare("money", a.Money, b.Money);
         Compare("camera at", a.Camera, b.Camera);
         Compare("car at", a.CarPosition, b.CarPosition);
-        if (parts.Count == 0 && Objects != recorded.Objects) parts.Add("the scene's objects stand otherwise (moved, turned or shown differently)");
+        if (parts.Count == 0 && Objects != recorded.Objects) parts.Add("the parts that take presses stand otherwise (one moved, turned, shown or hidden differently)");
         return parts.Count == 0 ? null : string.Join(", ", parts);
     }
 

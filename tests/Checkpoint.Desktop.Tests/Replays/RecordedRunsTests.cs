@@ -11,19 +11,19 @@ public class RecordedRunsTests
 {
     private static string Recording(string name) => Path.Combine(AppContext.BaseDirectory, "Replays", "Recordings", name + ".replay");
 
-    /// <summary>Each recording and how its run ended: the summary line up to the frames.</summary>
-    public static TheoryData<string, string> Recordings => new()
+    /// <summary>Each recording, how its run ended (the summary line up to the frames) and a record its analytics must hold.</summary>
+    public static TheoryData<string, string, string> Recordings => new()
     {
         // level 1's two items dragged out and the visor pressed, the plain payout, the interstitial closed, a press in level 2
-        { "level-won-with-drags", "levels won: 1, level: 2, scene: week1, money: 100, frames: 5486," },
+        { "level-won-with-drags", "levels won: 1, level: 2, scene: week1, money: 100, frames: 5486,", "\"result\":\"win\"" },
         // the double bonus's advertisement closed at once: no reward, the plain payout of the money day
-        { "rewarded-ad-closed-early", "levels won: 1, level: 2, scene: week1, money: 200, frames: 2916," },
-        // the documents opened, their five rows compared, the red stamp
-        { "documents-and-stamp", "levels won: 0, level: 1, scene: week1, money: 0, frames: 1766," },
+        { "rewarded-ad-closed-early", "levels won: 1, level: 2, scene: week1, money: 200, frames: 2916,", "\"ad_type\":\"rewarded\"" },
+        // the documents opened, their five rows compared, the red stamp on papers whose names differ
+        { "documents-and-stamp", "levels won: 0, level: 1, scene: week1, money: 0, frames: 1766,", "\"result\":\"right\",\"verdict\":\"denied\"" },
         // one item dragged out, then the restart button
-        { "restart", "levels won: 0, level: 1, scene: week1, money: 0, frames: 1396," },
+        { "restart", "levels won: 0, level: 1, scene: week1, money: 0, frames: 1396,", "\"result\":\"lose\"" },
         // from level 5, the next-level button: the second week's scene
-        { "week-change", "levels won: 0, level: 6, scene: week2, money: 0, frames: 1649," },
+        { "week-change", "levels won: 0, level: 6, scene: week2, money: 0, frames: 1649,", "\"level_name\":6" },
     };
 
     private static (int Code, string Out, string Err) Replay(string file, TempFolder temp)
@@ -37,7 +37,7 @@ public class RecordedRunsTests
 
     [Theory]
     [MemberData(nameof(Recordings))]
-    public void A_run_recorded_by_hand_in_the_window_replays_to_its_recorded_end(string name, string ended)
+    public void A_run_recorded_by_hand_in_the_window_replays_to_its_recorded_end(string name, string ended, string record)
     {
         using var temp = new TempFolder();
         var (code, stdout, stderr) = Replay(Recording(name), temp);
@@ -46,13 +46,14 @@ public class RecordedRunsTests
         Assert.True(code == 0, stderr.Split('\n').LastOrDefault(l => l.StartsWith("checkpoint: ", StringComparison.Ordinal)) + rerecord);
         Assert.Contains($"checkpoint: replayed {Recording(name)} to its end: ", stderr);
         Assert.True(stdout.StartsWith(ended, StringComparison.Ordinal), $"{stdout.Trim()} (recorded: {ended}...){rerecord}");
+        Assert.Contains(record, File.ReadAllText(temp.File("data/analytics.jsonl")));
     }
 
     [Theory]
     [MemberData(nameof(Recordings))]
-    public void A_damaged_copy_of_a_recording_is_refused_in_one_line(string name, string ended)
+    public void A_damaged_copy_of_a_recording_is_refused_in_one_line(string name, string ended, string record)
     {
-        Assert.NotEmpty(ended);
+        Assert.NotEmpty(ended + record);
         using var temp = new TempFolder();
         var bytes = File.ReadAllBytes(Recording(name));
         bytes[bytes.Length / 2] ^= 0x10;
