@@ -48,6 +48,11 @@ public class PublishedGameTests
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.StartsWith("levels won: 0, level: 1, scene: week1, ", run.Stdout);
+        // a player at a terminal reads the start line and, on a machine without sound, the warning that says so
+        var said = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.InRange(said.Length, 1, 2);
+        Assert.StartsWith("checkpoint: seed 5, ", said[0]);
+        Assert.All(said.Skip(1), line => Assert.StartsWith("warning: ", line));
         var image = PngImage.Read(shot);
         Assert.Equal((540, 960), (image.Width, image.Height));
         int colours = image.Pixels.Distinct().Count();
