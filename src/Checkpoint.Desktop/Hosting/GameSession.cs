@@ -138,7 +138,8 @@ internal sealed class GameSession
             if (value == minimised) return;
             minimised = value;
             Recorder?.Minimised(value);
-            if (Engine.Services.Get<IAudio>() is { } audio) audio.Paused = value;
+            // the pause card holds the sound too: coming back from the taskbar does not start it
+            if (Engine.Services.Get<IAudio>() is { } audio) audio.Paused = value || Engine.Paused;
             var at = Engine.Clock.UnscaledTime.ToString("0.00", CultureInfo.InvariantCulture);
             if (value)
             {

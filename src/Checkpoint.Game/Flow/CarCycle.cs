@@ -7,7 +7,7 @@ namespace Checkpoint.Game.Flow;
 /// <summary>
 /// The game controller, on the main camera. It reads the saved progress, switches to the current week's scene
 /// when another one is loaded, and runs the car cycle, car after car. The HUD's restart and level buttons call
-/// it; the back key quits.
+/// it (Escape is the pause card's).
 /// </summary>
 [SceneAlias("GameScr")]
 public sealed partial class CarCycle : Component
@@ -100,11 +100,6 @@ public sealed partial class CarCycle : Component
         CheckCarTemplates();
         if (SetStartScene()) return;
         LoadDefaultSettings();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (Engine.Input.BackPressed) Engine.Quit();
     }
 
     protected override void OnDestroy()

@@ -23,6 +23,7 @@ public sealed class Engine
     private readonly FrameList physicsList = new(FrameHook.PhysicsStep);
     private readonly FrameList lateList = new(FrameHook.LateUpdate);
     private readonly FrameList overlayList = new(FrameHook.Overlay);
+    private readonly FrameList pausedList = new(FrameHook.PausedUpdate);
     private readonly List<Component> scratch = new();
 
     /// <summary>Creates an engine with the given services; missing ones get in-memory stand-ins.</summary>
@@ -473,9 +474,22 @@ public sealed class Engine
 
     // ---- the frame ----
 
+    /// <summary>
+    /// While true the game stands still as it does while the window is minimised: game time, physics, frame calls,
+    /// sequences, delayed calls and tweens all wait (real time goes on, <see cref="Clock.UnscaledTime"/>). Frames still run for what a pause screen needs: new components
+    /// join, pointer input reaches the UI (a pause screen covers the scene, so the scene gets none), components'
+    /// <see cref="Component"/> paused calls run, the frame is drawn and destroyed objects go.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
+        if (Paused)
+        {
+            PausedFrame(unscaledDelta);
+            return;
+        }
         var stamps = Stamps;
         stamps?.Mark(FrameMark.Begin);
         Clock.BeginFrame(unscaledDelta);
@@ -537,6 +551,26 @@ public sealed class Engine
         stamps?.Mark(FrameMark.End);
     }
 
+    private void PausedFrame(float unscaledDelta)
+    {
+        Clock.BeginPausedFrame(unscaledDelta);
+        Phase = FramePhase.Start;
+        JoinPending();
+        Phase = FramePhase.Input;
+        Guard(static e => e.Pointer.Dispatch(e.Input));
+        Phase = FramePhase.Update;
+        pausedList.Run(this);
+        Phase = FramePhase.Draw;
+        Overlay.BeginFrame();
+        overlayList.Run(this);
+        if (Renderer != null) Guard(static e => e.Renderer!(e));
+        Phase = FramePhase.EndOfFrame;
+        FlushDestroyed();
+        if (FrameEnded != null) Guard(static e => e.FrameEnded?.Invoke());
+        Input.EndFrame();
+        Phase = FramePhase.Idle;
+    }
+
     /// <summary>Tears every object down at once (end of a run): disable and destroy calls, in tree order.</summary>
     public void Shutdown()
     {
@@ -583,6 +617,7 @@ public sealed class Engine
             if (c.Hooks.Update) updateList.Add(c);
             if (c.Hooks.LateUpdate) lateList.Add(c);
             if (c.Hooks.Overlay) overlayList.Add(c);
+            if (c.Hooks.PausedUpdate) pausedList.Add(c);
         }
     }
 
@@ -710,7 +745,13 @@ public sealed class Engine
 
         private readonly record struct Entry(Component C, int Gen);
 
-        public void Add(Component c) => items.Add(new Entry(c, c.ListGeneration));
+        public void Add(Component c)
+        {
+            // the paused calls' list runs only while paused, so it would never drop the entries of components that
+            // left (a whole scene's worth of objects kept alive through them): it drops them as the next one joins
+            if (hook == FrameHook.PausedUpdate) Compact();
+            items.Add(new Entry(c, c.ListGeneration));
+        }
 
         public void Run(Engine engine)
         {
@@ -719,6 +760,7 @@ public sealed class Engine
                 case FrameHook.Update: Run<UpdateCall>(engine); break;
                 case FrameHook.PhysicsStep: Run<PhysicsStepCall>(engine); break;
                 case FrameHook.LateUpdate: Run<LateUpdateCall>(engine); break;
+                case FrameHook.PausedUpdate: Run<PausedUpdateCall>(engine); break;
                 default: Run<OverlayCall>(engine); break;
             }
             if (dead > 32 && dead > items.Count / 2) Compact();
@@ -799,6 +841,12 @@ public sealed class Engine
         PhysicsStep,
         LateUpdate,
         Overlay,
+        PausedUpdate,
+    }
+
+    private readonly struct PausedUpdateCall : IHookCall
+    {
+        public static void Call(Component c, Engine engine) => c.RunPausedUpdate();
     }
 }
 

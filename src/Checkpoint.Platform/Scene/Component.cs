@@ -91,6 +91,9 @@ public abstract class Component
     protected virtual void OnUpdate() { }
 
     /// <summary>Called every physics step (0.02 s of game time).</summary>
+    /// <summary>Called every frame while the engine is paused (Engine.Paused), in place of every other frame call: a pause screen's keys.</summary>
+    protected virtual void OnPausedUpdate() { }
+
     protected virtual void OnPhysicsStep() { }
 
     /// <summary>Called every frame after every component's OnUpdate and the timed sequences.</summary>
@@ -109,6 +112,7 @@ public abstract class Component
     internal void RunEnable() => OnEnable();
     internal void RunStart() => OnStart();
     internal void RunUpdate() => OnUpdate();
+    internal void RunPausedUpdate() => OnPausedUpdate();
     internal void RunPhysicsStep() => OnPhysicsStep();
     internal void RunLateUpdate() => OnLateUpdate();
     internal void RunOverlay(Overlay overlay) => OnOverlay(overlay);

@@ -8,7 +8,7 @@ internal sealed class ComponentHooks
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
 
-    public bool Update, PhysicsStep, LateUpdate, Overlay;
+    public bool Update, PhysicsStep, LateUpdate, Overlay, PausedUpdate;
 
     public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
     {
@@ -16,6 +16,7 @@ internal sealed class ComponentHooks
         PhysicsStep = Overrides(t, "OnPhysicsStep"),
         LateUpdate = Overrides(t, "OnLateUpdate"),
         Overlay = Overrides(t, "OnOverlay"),
+        PausedUpdate = Overrides(t, "OnPausedUpdate"),
     });
 
     private static bool Overrides(Type t, string name)

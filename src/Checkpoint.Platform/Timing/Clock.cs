@@ -54,6 +54,16 @@ public sealed class Clock
         physicsDebt += frameDelta;
     }
 
+    /// <summary>A frame of a paused engine: real time passes, game time and the physics steps owed do not.</summary>
+    internal void BeginPausedFrame(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        frameDelta = 0f;
+        UnscaledTime += unscaledDelta;
+    }
+
     /// <summary>Takes one owed physics step, if any; false when none is owed.</summary>
     internal bool TakePhysicsStep(int takenThisFrame)
     {

@@ -35,13 +35,13 @@ public class CrashSafetyTests
         Assert.Empty(Directory.GetFiles(data.Path, "prefs.json.corrupt-*"));
         Assert.DoesNotContain(log.Lines, l => l.Contains("corrupt", StringComparison.OrdinalIgnoreCase));
 
-        // started again, the player finds them; Escape then quits at once and keeps them
+        // started again, the player finds them; Escape pauses and Escape again quits, keeping them
         var script = data.File("escape.txt");
-        File.WriteAllText(script, "1.0 back\n");
+        File.WriteAllText(script, "1.0 back\n1.5 back\n");
         var again = AppProcess.Run([], ["--headless", "--autoplay", "--script", script, "--seed", "5", "--data-dir", data.Path]);
         Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{again.Stderr}");
         var money = landed.ToString(CultureInfo.InvariantCulture);
-        Assert.Matches($@"^levels won: 0, level: 2, scene: week1, money: {money}, frames: \d+, game time: 1\.0 s, ", again.Stdout);
+        Assert.Matches($@"^levels won: 0, level: 2, scene: week1, money: {money}, frames: \d+, game time: 1\.5 s, ", again.Stdout);
         using (var store = KeyValueStore.Open(data.Path, log))
         {
             Assert.Equal(landed, store.GetFloat("money"));

@@ -11,7 +11,8 @@ public class RestartTests
     {
         using var data = new TempFolder();
         var script = data.File("menu.txt");
-        File.WriteAllLines(script, ["1.0 press Menu", "2.5 press SoundToggle", "3.5 back"]);
+        // Escape shuts the open settings, then pauses, then quits
+        File.WriteAllLines(script, ["1.0 press Menu", "2.5 press SoundToggle", "3.5 back", "4.0 back", "4.5 back"]);
 
         var first = AppProcess.Run([], ["--headless", "--script", script, "--seed", "5", "--data-dir", data.Path]);
         Assert.True(first.ExitCode == 0, $"exit code {first.ExitCode}\n{first.Stderr}");

@@ -194,13 +194,13 @@ public class GameScrTests
     }
 
     [Fact]
-    public void The_back_key_quits_at_once()
+    public void The_back_key_is_left_to_the_pause_card_and_no_longer_quits_the_car_cycle()
     {
         var f = new FlowFixture();
         f.Host.Step(3);
         f.Engine.Input.PressBack();
         f.Host.Frame();
-        Assert.True(f.Engine.QuitRequested);
+        Assert.False(f.Engine.QuitRequested);
     }
 
     [Fact]
