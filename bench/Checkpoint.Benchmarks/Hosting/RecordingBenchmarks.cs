@@ -13,6 +13,8 @@ namespace Checkpoint.Benchmarks.Hosting;
 /// <para><see cref="DragFrames"/> against <see cref="DragFramesRecorded"/>: 600 frames of an empty engine as the
 /// window hands them over during a drag, each with its own frame time in microseconds and a pointer move: the
 /// recorder's busiest frame, with nothing else to hide its cost.</para>
+/// <para>The recorders write to the null device without a size limit: a file would fill up (and stop its recorder)
+/// within the millions of frames a run of the benchmark plays; the write calls themselves are all made.</para>
 /// </summary>
 [MemoryDiagnoser]
 public class RecordingBenchmarks
@@ -23,19 +25,18 @@ public class RecordingBenchmarks
     private ReplayRecorder gameRecorder = null!;
     private HeadlessHost bare = null!;
     private ReplayRecorder dragRecorder = null!;
-    private string folder = null!;
+    private static string NullDevice => OperatingSystem.IsWindows() ? "NUL" : "/dev/null";
     private int drag;
 
     [GlobalSetup]
     public void Start()
     {
-        folder = Directory.CreateTempSubdirectory("checkpoint-bench-replay-").FullName;
         var header = new RecordingHeader { Version = "bench", Content = "bench", Host = "headless" };
         game = new RealGame();
         game.PlayLevels(3);
-        gameRecorder = ReplayRecorder.Create(Path.Combine(folder, "game.replay"), header, ReplayFormat.MaxFileBytes, replace: true, new MemoryLog());
+        gameRecorder = ReplayRecorder.Create(NullDevice, header, long.MaxValue, replace: true, new MemoryLog());
         bare = new HeadlessHost();
-        dragRecorder = ReplayRecorder.Create(Path.Combine(folder, "drag.replay"), header with { Host = "window" }, ReplayFormat.MaxFileBytes, replace: true, new MemoryLog());
+        dragRecorder = ReplayRecorder.Create(NullDevice, header with { Host = "window" }, long.MaxValue, replace: true, new MemoryLog());
         // the buffers and the encoder's tables warmed up before anything is measured
         GameFramesRecorded();
         DragFramesRecorded();
@@ -47,7 +48,6 @@ public class RecordingBenchmarks
         gameRecorder.Dispose();
         dragRecorder.Dispose();
         game.Dispose();
-        Directory.Delete(folder, recursive: true);
     }
 
     [Benchmark(Baseline = true)]

@@ -163,7 +163,8 @@ internal sealed class GameSession
     public void Frame(float seconds)
     {
         if (minimised) return;
-        if (Player != null && !Player.TryNext(this, out seconds)) return;
+        // past a replay's last frame (a screenshot's few more frames), the host's plain frames without input
+        if (Player != null && Player.TryNext(this, out float recorded)) seconds = recorded;
         if (!wall.IsRunning) wall.Start();
         // what the host handed the game for this frame, before the script adds its own
         Recorder?.BeforeFrame(Engine, seconds, overlay ??= Engine.Services.Get<FrameTimeSwitch>());

@@ -207,6 +207,11 @@ internal static class RunRecording
                 : $"--replay: {name} stopped by an error its recording does not have, after frame {session.Frames}: {crash.Message}";
             code = same ? ExitCodes.RunError : ExitCodes.Diverged;
         }
+        else if (!player.Finished)
+        {
+            line = string.Create(CultureInfo.InvariantCulture,
+                $"replay of {name} stopped at frame {session.Frames} of {recording.FrameCount} (its window closed, or a stop signal): every second's state as recorded so far");
+        }
         else if (end == null)
         {
             line = recording.Full

@@ -6,10 +6,11 @@ namespace Checkpoint.Desktop.Replays;
 
 /// <summary>
 /// The state a recording holds for every second of its run, and what a replay compares: the game's own
-/// <see cref="PlayState"/> and one hash over the parts that a press or a drag can hit, every object with a collider
-/// (its active flag, local position, rotation and scale), so that a door left shut or an item left in place shows
-/// even where the game's counters agree. Objects without a collider (lettering, a HUD picture) are left out: a
-/// change of looks alone does not make a replay part from its recording.
+/// <see cref="PlayState"/> and one hash over the parts that a press or a drag can hit, every collider of the physics
+/// world (where its object stands and how it is turned), so that a door left shut or an item left in place shows even
+/// where the game's counters agree. Objects without a collider (lettering, a HUD picture) are left out: a change of
+/// looks alone does not make a replay part from its recording. The world's list is read as it is, without a walk
+/// of the scene tree, so the hash costs a few microseconds a second.
 /// </summary>
 internal readonly record struct StateDigest(PlayState State, ulong Objects)
 {
@@ -18,31 +19,19 @@ internal readonly record struct StateDigest(PlayState State, ulong Objects)
 
     public static StateDigest Read(Engine engine, ref CarCycle? cycle) => new(PlayState.Read(engine, ref cycle), HashObjects(engine));
 
-    /// <summary>FNV-1a over the bits of every collider's object, walked in tree order from the roots.</summary>
+    /// <summary>FNV-1a over the number of colliders in the physics world and each one's world position and rotation, in the world's order.</summary>
     public static ulong HashObjects(Engine engine)
     {
-        ulong hash = 14695981039346656037UL;
-        var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        var physics = engine.Physics;
+        ulong hash = Mix(14695981039346656037UL, (uint)physics.ColliderCount);
+        for (int i = 0; i < physics.ColliderCount; i++)
         {
-            if (!roots[i].IsDestroyed) hash = Hash(roots[i].Transform, hash);
-        }
-        return hash;
-    }
-
-    private static ulong Hash(Transform t, ulong hash)
-    {
-        if (t.Object.GetComponent<Collider>() != null)
-        {
-            hash = Mix(hash, t.Object.ActiveInHierarchy ? 1u : 0u);
-            var p = t.LocalPosition;
-            var r = t.LocalRotation;
-            var s = t.LocalScale;
+            var t = physics.ColliderAt(i).Transform;
+            var p = t.Position;
+            var r = t.Rotation;
             hash = Mix(Mix(Mix(hash, Bits(p.X)), Bits(p.Y)), Bits(p.Z));
             hash = Mix(Mix(Mix(Mix(hash, Bits(r.X)), Bits(r.Y)), Bits(r.Z)), Bits(r.W));
-            hash = Mix(Mix(Mix(hash, Bits(s.X)), Bits(s.Y)), Bits(s.Z));
         }
-        for (int i = 0; i < t.ChildCount; i++) hash = Hash(t.GetChild(i), hash);
         return hash;
     }
 

@@ -22,6 +22,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders in the world now.</summary>
     public int ColliderCount => count;
 
+    /// <summary>The collider at <paramref name="index"/> (0 to <see cref="ColliderCount"/> - 1), in the order they joined the world.</summary>
+    public Collider ColliderAt(int index) => (uint)index < (uint)count ? entries[index].Collider : throw new ArgumentOutOfRangeException(nameof(index));
+
     /// <summary>Hinge joints stepped by the world now.</summary>
     public int JointCount => joints.Count;
 

@@ -12,8 +12,9 @@ public class RecordingFormatTests
     private static RecordingHeader Header() => new() { Version = "test", Content = "sha256:test", Host = "window", Seed = 3 };
 
     /// <summary>
-    /// Thirteen frames as a window hands them over: the first with a press, ten idle ones, one of a rounded wall-clock
-    /// time with a drag's move, the release and the back key, one of any float time; a text measured in between.
+    /// Thirteen frames as a window hands them over: the first with a press, ten idle ones, then a minimise and a
+    /// restore, one of a rounded wall-clock time with a resize, a drag's move, the release and the back key, one of
+    /// any float time; a text measured in between.
     /// </summary>
     private static string WriteSample(TempFolder temp)
     {
@@ -30,6 +31,9 @@ public class RecordingFormatTests
         engine.Input.PointerDown(new Vector2(10.5f, 20f));
         Frame(1f / 60f);
         for (int i = 0; i < 10; i++) Frame(1f / 60f);
+        // minimised and restored between two frames, then resized
+        recorder.Minimised(true);
+        recorder.Minimised(false);
         engine.Screen.Width = 600;
         engine.Input.PointerMove(new Vector2(30f, 40.25f));
         engine.Input.PointerUp(new Vector2(30f, 40.25f));
@@ -57,7 +61,7 @@ public class RecordingFormatTests
         Assert.Equal(2, withEvents.Count);
         var kinds = recording.Events.Select(e => (e.Kind, e.X, e.Y)).ToList();
         Assert.Equal(
-            [(ReplayFormat.Screen, 540f, 960f), (ReplayFormat.PointerDown, 10.5f, 20f), (ReplayFormat.Screen, 600f, 960f),
+            [(ReplayFormat.Screen, 540f, 960f), (ReplayFormat.PointerDown, 10.5f, 20f), (ReplayFormat.Minimised, 0f, 0f), (ReplayFormat.Restored, 0f, 0f), (ReplayFormat.Screen, 600f, 960f),
              (ReplayFormat.PointerMove, 30f, 40.25f), (ReplayFormat.PointerUp, 30f, 40.25f), (ReplayFormat.Back, 0f, 0f)],
             kinds);
         Assert.Equal(77.5f, recording.Measures[("1 200", 40f)]);
