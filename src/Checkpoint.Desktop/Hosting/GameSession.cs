@@ -62,7 +62,7 @@ internal sealed class GameSession
             if (Player is { } player)
             {
                 if (player.Diverged) return "the replay parted from its recording";
-                if (player.Finished) return "the recording's end";
+                if (player.Finished) return RecordingsEnd;
                 return stopRequested ? "stopped" : null;
             }
             return EndReason;
@@ -100,11 +100,13 @@ internal sealed class GameSession
     /// </summary>
     public void End()
     {
-        string reason = Player != null
-            ? EndReason ?? Player.Recording.End?.Reason ?? QuitReason ?? "the recording's end"
-            : QuitReason ?? "window closed";
+        // a re-recording ends where its input does, for the run's own reason if it has one there
+        string reason = Player != null ? EndReason ?? RecordingsEnd : QuitReason ?? "window closed";
         Recorder?.End(Engine, Frames, reason, Summarize().ToString());
     }
+
+    /// <summary>The reason a re-recording gives when its run had none of its own where the input ran out.</summary>
+    public const string RecordingsEnd = "the recording's end";
 
     /// <summary>The run stops by an error of the host: its recording ends with it, to be met again by a replay.</summary>
     public void Crashed(Exception error) => Recorder?.End(Engine, Frames, RunRecording.CrashReason(error), Summarize().ToString());

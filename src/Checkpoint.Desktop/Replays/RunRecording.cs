@@ -228,7 +228,7 @@ internal static class RunRecording
             line = $"--replay: {name} ended otherwise than recorded: {played} (recorded {PlayedPart(end.Summary)})";
             code = ExitCodes.Diverged;
         }
-        else if (end.Reason is not ("stopped" or "window closed") && session.EndReason != end.Reason)
+        else if (end.Reason is not ("stopped" or "window closed" or GameSession.RecordingsEnd) && session.EndReason != end.Reason)
         {
             line = $"--replay: {name} ended otherwise than recorded after frame {session.Frames}: {session.EndReason ?? "the run would go on"} (recorded: {end.Reason})";
             code = ExitCodes.Diverged;
