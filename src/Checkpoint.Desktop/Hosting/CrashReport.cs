@@ -40,17 +40,34 @@ internal static class CrashReport
         }
         text.AppendLine(CultureInfo.InvariantCulture, $"The last lines of {logPath}:");
         foreach (var line in LastLines(logPath)) text.AppendLine(line);
+        bool created = false;
         try
         {
             // created new: a name taken in between (a link, say) fails the write instead of being written through
-            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-            file.Write(new UTF8Encoding(false).GetBytes(text.ToString()));
+            using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read))
+            {
+                created = true;
+                file.Write(new UTF8Encoding(false).GetBytes(text.ToString()));
+            }
             return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // a report cut short (a full disk) would only say less than the log line: ours, it goes again
+            if (created) TryDelete(path);
             log.Warning($"checkpoint: could not write the crash report {path} ({ex.Message.TrimEnd('.')})");
             return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

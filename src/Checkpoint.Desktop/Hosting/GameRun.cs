@@ -143,6 +143,8 @@ internal static class GameRun
     /// <summary>The engine with the run's services: the headless host's with its fixed frame, or one for the window.</summary>
     internal static (Engine Engine, float FrameTime) CreateEngine(RunOptions options, IKeyValueStore store, ISceneSource scenes, ILog log)
     {
+        // from here on what the run reports, in the log or the records, goes after the saves made before it
+        log = new SaveFirstLog(log, store);
         var registry = new ServiceRegistry();
         registry.Register<IHaptics>(new NoHaptics());
         // the window opens the device; a headless run keeps the silent default
@@ -152,11 +154,11 @@ internal static class GameRun
         {
             var settings = new ServiceSettings();
             foreach (var (name, value) in recorded) settings.TrySet(name, value, out _);
-            DesktopServices.Register(registry, options.DataDir, settings, log);
+            DesktopServices.Register(registry, options.DataDir, settings, log, store);
         }
         else
         {
-            DesktopServices.Register(registry, options.DataDir, options.ContentDir, log);
+            DesktopServices.Register(registry, options.DataDir, options.ContentDir, log, store);
         }
         var network = new FixedNetworkStatus(NetworkReachability.ViaLocalArea);
 
@@ -232,7 +234,7 @@ internal static class GameRun
                 exitCode = WindowHost.Run(session, options, stdout, stderr);
                 if (exitCode == ExitCodes.Failed) return ExitCodes.Failed;
             }
-            log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");
+            engine.Log.Info($"checkpoint: run ended ({session.QuitReason ?? "window closed"})");
             session.End();
             engine.Shutdown();
             return exitCode;

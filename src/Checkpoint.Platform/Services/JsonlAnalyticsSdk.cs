@@ -17,13 +17,19 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     private readonly string path;
     private readonly ILog log;
     private readonly List<string> buffer = new();
+    private readonly IKeyValueStore? saveFirst;
     private bool failing;
 
-    /// <summary>Writes the events to the file at <paramref name="path"/>, one JSON line each; problems go to <paramref name="log"/>.</summary>
-    public JsonlAnalyticsSdk(string path, ILog log)
+    /// <summary>
+    /// Writes the events to the file at <paramref name="path"/>, one JSON line each; problems go to <paramref name="log"/>.
+    /// With <paramref name="saveFirst"/>, a record waits until that store's changes are on the disk: a level's start
+    /// is never recorded while the disk still holds the level before it.
+    /// </summary>
+    public JsonlAnalyticsSdk(string path, ILog log, IKeyValueStore? saveFirst = null)
     {
         this.path = path;
         this.log = log;
+        this.saveFirst = saveFirst;
     }
 
     /// <summary>The file the events go to.</summary>
@@ -40,6 +46,7 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     public void SendEventsBuffer()
     {
         if (buffer.Count == 0) return;
+        saveFirst?.SaveNow();
         if (JsonLines.TryAppend(path, buffer, log, ref failing)) buffer.Clear();
     }
 }
@@ -94,8 +101,10 @@ internal static class JsonLines
 
     /// <summary>
     /// Appends the lines and has them flushed to the disk; false (logged once per failing stretch) when it cannot. A file
-    /// that ends in a torn line (a kill or a full disk in the middle of a write) gets a line end first, so the new
-    /// records start on a line of their own. Only a regular file is written: never through a link.
+    /// that ends in a torn line (a kill in the middle of a write) gets a line end first, so the new records start on a
+    /// line of their own. An append that fails part way (a full disk) is cut off again, so the file keeps only whole
+    /// lines and the records go again whole with the next send. Only a regular file is written: never through a
+    /// link, and a missing one is created new.
     /// </summary>
     public static bool TryAppend(string path, IReadOnlyList<string> lines, ILog log, ref bool failing)
     {
@@ -104,9 +113,11 @@ internal static class JsonLines
             var dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (FileKind.NotRegular(path, followLink: false) is { } kind) throw new IOException($"it is {kind}, not a file of records");
-            using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // unbuffered: what a failed write left is all in the file, where it can be cut off, and nothing of it waits for a later flush
+            using var file = OpenRecords(path);
             var sb = new StringBuilder();
-            if (file.Length > 0)
+            long start = file.Length;
+            if (start > 0)
             {
                 file.Seek(-1, SeekOrigin.End);
                 if (file.ReadByte() != '\n') sb.Append('\n');
@@ -114,8 +125,15 @@ internal static class JsonLines
             file.Seek(0, SeekOrigin.End);
             foreach (var line in lines) sb.Append(line).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-            file.Write(bytes);
-            file.Flush();
+            try
+            {
+                file.Write(bytes);
+            }
+            catch (IOException)
+            {
+                CutBack(file, start);
+                throw;
+            }
             // the lines are in the file for every reader now (a kill cannot lose them); only the wait until the disk
             // has them, milliseconds and far more on a busy disk, is left to a background thread: no frame waits for it
             DiskSync.Later(path);
@@ -127,6 +145,31 @@ internal static class JsonLines
             if (!failing) log.Error($"{path}: cannot be written ({ex.Message}); events are kept and written later");
             failing = true;
             return false;
+        }
+    }
+
+    private static FileStream OpenRecords(string path)
+    {
+        try
+        {
+            return new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
+        }
+    }
+
+    private static void CutBack(FileStream file, long length)
+    {
+        try
+        {
+            // cutting frees space, so it works on the full disk that stopped the write
+            file.SetLength(length);
+        }
+        catch (IOException)
+        {
+            // the next run starts its records on a fresh line all the same
         }
     }
 }

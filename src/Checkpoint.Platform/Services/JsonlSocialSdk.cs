@@ -12,14 +12,16 @@ public sealed class JsonlSocialSdk : ISocialSdk
     private readonly ILog log;
     private readonly List<Action> waiting = new();
     private readonly List<string> unwritten = new();
+    private readonly IKeyValueStore? saveFirst;
     private bool starting;
     private bool failing;
 
-    /// <summary>Writes the calls to the file at <paramref name="path"/>, one JSON line each; problems go to <paramref name="log"/>.</summary>
-    public JsonlSocialSdk(string path, ILog log)
+    /// <summary>Writes the calls to the file at <paramref name="path"/>, one JSON line each, each after <paramref name="saveFirst"/>'s changes are on the disk; problems go to <paramref name="log"/>.</summary>
+    public JsonlSocialSdk(string path, ILog log, IKeyValueStore? saveFirst = null)
     {
         this.path = path;
         this.log = log;
+        this.saveFirst = saveFirst;
     }
 
     /// <summary>The file the calls go to.</summary>
@@ -57,6 +59,7 @@ public sealed class JsonlSocialSdk : ISocialSdk
     {
         if (unwritten.Count >= JsonlAnalyticsSdk.MaxBuffered) unwritten.RemoveAt(0);
         unwritten.Add(line);
+        saveFirst?.SaveNow();
         if (JsonLines.TryAppend(path, unwritten, log, ref failing)) unwritten.Clear();
     }
 }

@@ -20,6 +20,13 @@ public interface IKeyValueStore
     void Save();
 
     /// <summary>
+    /// Returns once every change made so far is on the disk (at once when it already is, and for memory stores).
+    /// What the game reports, a log line or a record of a level started, waits for this, so that a kill right
+    /// after a report never finds the disk behind it.
+    /// </summary>
+    void SaveNow() { }
+
+    /// <summary>
     /// The end of a frame of the engine that holds the store (the engine's <see cref="Engine.FrameEnded"/> calls it):
     /// a store on disk writes the frame's changes from here, so a frame's changes reach the disk together.
     /// </summary>

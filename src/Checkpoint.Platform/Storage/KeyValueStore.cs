@@ -207,6 +207,15 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         if (wanted) wake.Set();
     }
 
+    /// <inheritdoc/>
+    public void SaveNow()
+    {
+        // a line the write itself logs (a failure) comes from inside the write, and goes out at once
+        if (Monitor.IsEntered(writeGate) || IsSaved) return;
+        // a write under way is waited for; what changed since it began is written here
+        WriteLatest();
+    }
+
     /// <summary>Writes every change now, on the calling thread (quit); false when the file could not be written (logged).</summary>
     public bool Flush()
     {

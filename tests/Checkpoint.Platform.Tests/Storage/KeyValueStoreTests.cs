@@ -281,6 +281,38 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_line_of_the_log_goes_out_only_once_the_changes_made_before_it_are_on_the_disk()
+    {
+        using var store = KeyValueStore.Open(dir, log);
+        var realWrite = store.WriteTempFile;
+        // a slow disk: the background writer is still at it when the game logs the next level's start
+        store.WriteTempFile = (path, bytes) =>
+        {
+            Thread.Sleep(300);
+            realWrite(path, bytes);
+        };
+        var seen = new List<string>();
+        var reports = new SaveFirstLog(new LineProbe(message => seen.Add($"{message} with level {KeyValueStore.TryRead(Primary, out _)?["levelNumber"].Int} on the disk")), store);
+
+        store.SetInt("levelNumber", 2);
+        store.FrameEnded();
+        reports.Info("LevelStart");
+        store.SetInt("levelNumber", 3);
+        reports.Info("LevelStart");
+        // saved already: the line goes out without a write
+        int writes = store.WriteCount;
+        reports.Info("run ended");
+
+        Assert.Equal(["LevelStart with level 2 on the disk", "LevelStart with level 3 on the disk", "run ended with level 3 on the disk"], seen);
+        Assert.Equal(writes, store.WriteCount);
+    }
+
+    private sealed class LineProbe(Action<string> onLine) : ILog
+    {
+        public void Write(LogLevel level, string message) => onLine(message);
+    }
+
+    [Fact]
     public void Under_many_sets_the_file_is_always_whole_and_the_latest_state_wins()
     {
         int last;
