@@ -44,6 +44,9 @@ internal static class GameRun
 
         if (OpenLog(options.DataDir, stderr, options.Verbose) is not { } openedLog) return ExitCodes.Failed;
         using var log = openedLog;
+        // from here on a polite kill ends the run as Ctrl+C does: once the run has begun it plays one frame, saves
+        // and prints its summary, however early in the start it came
+        using var stop = new PoliteStop();
         log.Headline($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
         // read beside the scene data's loading: the recording's header names the content it was played with
         var contentDigest = Task.Run(() => ContentDigest.Of(options.ContentDir));
@@ -74,6 +77,7 @@ internal static class GameRun
                 return ExitCodes.Failed;
             }
             var session = new GameSession(engine, script, () => RunCounters.Of(engine).LevelsWon, options.Seconds, options.Levels);
+            stop.Attach(session);
             session.FaultAtFrame = options.FaultFrame;
             session.CrashAtCoin = options.CrashAtCoin;
             var header = RunRecording.Header(options, contentDigest.Result, save, engine.Services.Get<ServiceSettings>(), frameTime);
@@ -204,20 +208,6 @@ internal static class GameRun
     {
         var engine = session.Engine;
         crash = default;
-        void StopGently(PosixSignalContext signal)
-        {
-            signal.Cancel = true;
-            session.RequestStop();
-        }
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            session.RequestStop();
-        };
-        Console.CancelKeyPress += onCancel;
-        // a polite kill (a logout, a closed terminal, a time-out) ends the run as Ctrl+C does: saved, with the summary
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
-        using var onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopGently);
         try
         {
             int exitCode = 0;
@@ -250,9 +240,56 @@ internal static class GameRun
             crash = new Crash(ex, report, recording);
             return ExitCodes.RunError;
         }
-        finally
+    }
+
+    /// <summary>
+    /// Ctrl+C and the polite kills (SIGTERM from a logout or a time-out, SIGHUP from a closed terminal), from the
+    /// start of a run on: one that comes before the session exists is handed to it once it does.
+    /// </summary>
+    private sealed class PoliteStop : IDisposable
+    {
+        private readonly PosixSignalRegistration onTerm;
+        private readonly PosixSignalRegistration onHangUp;
+        private readonly ConsoleCancelEventHandler onCancel;
+        private volatile GameSession? session;
+        private volatile bool asked;
+
+        public PoliteStop()
+        {
+            onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                Ask();
+            };
+            Console.CancelKeyPress += onCancel;
+            onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently);
+            onHangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopGently);
+        }
+
+        public void Attach(GameSession running)
+        {
+            session = running;
+            // a stop asked for while the session was being made
+            if (asked) running.RequestStop();
+        }
+
+        private void StopGently(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            Ask();
+        }
+
+        private void Ask()
+        {
+            asked = true;
+            session?.RequestStop();
+        }
+
+        public void Dispose()
         {
             Console.CancelKeyPress -= onCancel;
+            onTerm.Dispose();
+            onHangUp.Dispose();
         }
     }
 }

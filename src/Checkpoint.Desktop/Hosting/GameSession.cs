@@ -74,7 +74,8 @@ internal sealed class GameSession
     {
         get
         {
-            if (stopRequested) return "stopped";
+            // a stop that came during the start still lets the run play its one frame, so that it has a summary
+            if (stopRequested && Frames > 0) return "stopped";
             if (Engine.QuitRequested) return "the game quit";
             // however short the time asked for, one frame is played, so the run has a summary to print
             if (seconds is { } s && Frames > 0 && Engine.Clock.UnscaledTime >= s - 1e-6) return $"{s} s of game time";
