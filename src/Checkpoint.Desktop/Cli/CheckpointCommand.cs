@@ -222,6 +222,7 @@ internal static class CheckpointCommand
         NoCulling = parse.GetValue(o.NoCulling),
         NoShadows = parse.GetValue(o.NoShadows),
         NoGather = parse.GetValue(o.NoGather),
+        BakedShadows = parse.GetValue(o.BakedShadows),
         WindowAsked = parse.GetValue(o.Window) != null,
         FaultFrame = parse.GetValue(o.FaultFrame),
         Script = scriptFile,
@@ -371,6 +372,11 @@ internal static class CheckpointCommand
             Description = "Draw without the light's shadow map (to measure what shadows cost)",
             Hidden = true,
         };
+        public Option<bool> BakedShadows { get; } = new("--baked-shadows")
+        {
+            Description = "Receivers that stand still read their shadows worked out once instead of looking them up for every pixel (for comparing pictures and times)",
+            Hidden = true,
+        };
         public Option<bool> NoGather { get; } = new("--no-gather")
         {
             Description = "Shadow lookups read their texels one at a time, as on a driver that cannot gather them (for comparing pictures)",
@@ -405,7 +411,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BenchDraw, FaultFrame, CrashAtCoin,
+                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

@@ -53,6 +53,9 @@ internal sealed record RunOptions
     /// <summary>The shadow lookups read single texels instead of gathering them (picture comparisons).</summary>
     public bool NoGather { get; init; }
 
+    /// <summary>Receivers that stand still read their shadows worked out once (hidden --baked-shadows).</summary>
+    public bool BakedShadows { get; init; }
+
     /// <summary>True when --window named the size; else the window opens at the size the last run left it.</summary>
     public bool WindowAsked { get; init; }
 

@@ -40,7 +40,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TransparentRuns transparentRuns = new();
     private readonly ShadowCasters shadowCasters = new();
     private readonly ShadowMap shadows;
+    // made when first asked for: its layers take 128 MB
+    private StaticShadows? staticShadows;
     private readonly PrimitiveMeshes shadowMeshes;
+    // the worked-out shadows are read in this frame
+    private bool baking;
     private int cullFace;
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles, ILog? log = null)
@@ -53,6 +57,7 @@ internal sealed class SceneRenderer : IDisposable
         this.particles = particles;
         shadows = new ShadowMap(log ?? new MemoryLog());
         shadowMeshes = new PrimitiveMeshes(coarse: true);
+        batches.LayerOf = BakedLayerOf;
     }
 
     /// <summary>Mesh draws of the last frame.</summary>
@@ -67,6 +72,20 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw the light's shadows (where the driver gives a depth texture).</summary>
     public bool Shadows { get; set; } = true;
+
+    /// <summary>
+    /// Receivers that stand still read their shadows worked out once (<see cref="StaticShadows"/>) instead of every
+    /// pixel looking them up in the shadow map. Off unless asked for (the hidden --baked-shadows): on the software
+    /// rasteriser it has not yet shown itself cheaper over a level (bench/README.md), and its pictures differ from
+    /// the lookups' by a few steps of colour in soft shadow edges.
+    /// </summary>
+    public bool BakedShadows { get; set; }
+
+    /// <summary>The worked-out shadows: all their work so far, the layers in use and the receivers that found no room.</summary>
+    public ((int Receivers, long Texels, long AgainTexels, long Read, long LookedUp, int Frames) Work, int Layers, int NoRoom) BakedWork =>
+        staticShadows is { } s ? (s.Work, s.LayersUsed, s.NoRoom) : default;
+
+    private int BakedLayerOf(MeshRenderer r) => baking ? staticShadows!.LayerOf(r) : -1;
 
     /// <summary>
     /// Shadow passes that drew the whole map, passes that drew only the moving casters over the still ones, and
@@ -116,6 +135,7 @@ internal sealed class SceneRenderer : IDisposable
         var light = list.Lights.Count > 0 ? list.Lights[0] : null;
         var lightDirection = light?.Direction ?? FallbackLightDirection;
         bool shadowed = Shadows && shadows.Available && light is { shadows: true, shadowStrength: > 0f };
+        baking = false;
         Stamps.Mark(RenderMark.Sky);
         if (shadowed) RenderShadows(camera, light!, lightDirection);
         Stamps.Mark(RenderMark.Shadows);
@@ -132,6 +152,13 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         shader.SetFrame(Lighting(camera, viewProjection, eye, light, lightDirection, shadowed));
+        if (baking)
+        {
+            staticShadows!.Bake(shader, meshes, shadows);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(cullFace);
+        }
         // the game pulses the highlight amount itself
         const float pulse = 1f;
         // pixels a unit spans one unit away, for drawing small round shapes coarse
@@ -188,6 +215,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             fixedFrames++;
             shadows.RenderFixed(shadowCasters, casterBatches, movingBatches, shadowMeshes);
+            if (BakedShadows)
+            {
+                staticShadows ??= new StaticShadows();
+                staticShadows.Update(list.Opaque, list.CulledOpaque, shadows);
+                baking = staticShadows.Available;
+            }
             return;
         }
         casterBatches.Clear();
@@ -234,7 +267,9 @@ internal sealed class SceneRenderer : IDisposable
             shadows.TexelWorld * OffsetScale,
             Rgb(camera.backgroundColor),
             MathF.Max(camera.fogDensity, 0f),
-            HighlightColor);
+            HighlightColor,
+            baking ? staticShadows!.Texture : default,
+            new Vector2(StaticShadows.Columns, StaticShadows.Rows));
     }
 
     /// <summary>Depth bias and normal push of the shadow lookup, in shadow-map texels.</summary>
@@ -254,10 +289,10 @@ internal sealed class SceneRenderer : IDisposable
             Texture2D? texture = pictures.Of(b.Material);
             // the shadow map's coarse shapes serve the copies small on screen too
             var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
-            bool lookups = !shader.Shadowed || InShadowMap(b);
+            bool lookups = b.Baked || !shader.Shadowed || InShadowMap(b);
             // a lone copy is cheaper as a plain draw than as an instanced one; either way each copy brings its colour
-            if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture, lookups: lookups);
-            else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups);
+            if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture, lookups: lookups, bakedLayer: b.Baked ? b.LayerOf(0) : -1);
+            else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups, b.Baked);
             MeshDraws++;
         }
     }
@@ -347,6 +382,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
+        staticShadows?.Dispose();
         shadowMeshes.Dispose();
     }
 }
