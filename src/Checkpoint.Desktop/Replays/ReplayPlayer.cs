@@ -112,6 +112,6 @@ internal sealed class ReplayPlayer
         }
     }
 
-    /// <summary>Stops comparing the remaining digests of this frame onwards (the recording's end digest is compared at the end).</summary>
+    /// <summary>The replay parted from its recording and ends here (a re-recording plays on).</summary>
     public bool Diverged => Divergence != null && !Rerecording;
 }
