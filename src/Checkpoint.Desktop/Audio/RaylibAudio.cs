@@ -92,7 +92,7 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
         }
         voices = loadedVoices;
         open = true;
-        RL.SetMasterVolume(Muted ? 0f : 1f);
+        RL.SetMasterVolume(Muted ? 0f : Level);
         foreach (var (id, loop) in wanted) StartMusic(id, loop.Sound, loop.Volume);
         log.Info($"audio: device open, {Sounds.Count - problems.Count} sounds");
     }
@@ -206,7 +206,12 @@ internal sealed unsafe partial class RaylibAudio : MixedAudio, IDisposable
 
     protected override void OnMutedChanged(bool muted)
     {
-        if (open) RL.SetMasterVolume(muted ? 0f : 1f);
+        if (open) RL.SetMasterVolume(muted ? 0f : Level);
+    }
+
+    protected override void OnLevelChanged(float level)
+    {
+        if (open && !Muted) RL.SetMasterVolume(level);
     }
 
     protected override void OnPausedChanged(bool paused)

@@ -24,6 +24,9 @@ public interface IAudio
     /// <summary>While true (a minimised window) voices and loops hold where they are and go on when it turns false.</summary>
     bool Paused { get; set; }
 
+    /// <summary>The whole output's level, from 0 to 1 (1, as recorded, unless turned down: under an advertisement, say).</summary>
+    float Level { get; set; }
+
     /// <summary>
     /// The engine calls this at the start of every frame with its clock: the output learns the frame (a sound asked
     /// for twice in one frame starts once) and does its per-frame work (feeding loops). Outputs without either ignore it.
@@ -58,4 +61,7 @@ public sealed class NoAudio : IAudio
 
     /// <inheritdoc/>
     public bool Paused { get; set; }
+
+    /// <inheritdoc/>
+    public float Level { get; set; } = 1f;
 }

@@ -168,6 +168,24 @@ public abstract class MixedAudio : IAudio
     /// <summary>Silences every voice and loop of the output.</summary>
     protected abstract void StopEverything();
 
+    /// <inheritdoc/>
+    public float Level
+    {
+        get => level;
+        set
+        {
+            float clamped = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+            if (clamped == level) return;
+            level = clamped;
+            OnLevelChanged(clamped);
+        }
+    }
+
+    private float level = 1f;
+
+    /// <summary>Called when <see cref="Level"/> changes.</summary>
+    protected virtual void OnLevelChanged(float level) { }
+
     /// <summary>Called when <see cref="Muted"/> changes.</summary>
     protected virtual void OnMutedChanged(bool muted) { }
 
