@@ -341,7 +341,7 @@ internal static class CheckpointCommand
         };
         public Option<int?> Fps { get; } = new("--fps")
         {
-            Description = "Frames per second the window is held to, default 60; --fps 0 draws as fast as it can (for measuring). At the end game.log gets the run's frame figures: window: F frames, mean X ms, p99 Y ms, max Z ms, 1 % low L fps",
+            Description = "Frames per second the window is held to, 10 to 1000, default 60; --fps 0 draws as fast as it can (for measuring). At the end game.log gets the run's frame figures: window: F frames, mean X ms, p99 Y ms, max Z ms, 1 % low L fps",
             HelpName = "N",
             CustomParser = ParseFps,
         };
@@ -468,9 +468,9 @@ internal static class CheckpointCommand
     {
         if (result.Tokens.Count == 0) return null;
         var text = result.Tokens[0].Value;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value > MaxFps)
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value > MaxFps || (value > 0 && value < MinFps))
         {
-            result.AddError($"--fps: '{text}' is not a frame rate; give 0 (as fast as it can) or 1 to {MaxFps}");
+            result.AddError($"--fps: '{text}' is not a frame rate; give 0 (as fast as it can) or {MinFps} to {MaxFps}");
             return null;
         }
         return value;
@@ -478,6 +478,12 @@ internal static class CheckpointCommand
 
     /// <summary>Highest frame rate --fps takes; above it a frame's wait would be shorter than a sleep's grain.</summary>
     public const int MaxFps = 1000;
+
+    /// <summary>
+    /// Lowest frame rate --fps takes: a frame hands the game at most <see cref="Window.WindowHost.MaxFrameTime"/>,
+    /// so below this rate game time would fall behind the clock (at 1 frame a second, ten seconds for every one).
+    /// </summary>
+    public static readonly int MinFps = (int)MathF.Round(1 / Window.WindowHost.MaxFrameTime);
 
     private static double? ParseSeconds(ArgumentResult result)
     {

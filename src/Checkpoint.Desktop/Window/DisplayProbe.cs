@@ -21,6 +21,8 @@ internal static partial class DisplayProbe
         {
             var handle = XOpenDisplay(null);
             if (handle == 0) return $"checkpoint: cannot open the display '{display}'; run it under 'xvfb-run -a', or pass --headless";
+            int screen = XDefaultScreen(handle);
+            screenSize = (XDisplayWidth(handle, screen), XDisplayHeight(handle, screen));
             _ = XCloseDisplay(handle);
             return null;
         }
@@ -29,6 +31,25 @@ internal static partial class DisplayProbe
             return "checkpoint: the X11 library (libX11.so.6) is missing, so no window can open; install it (libx11-6), or pass --headless";
         }
     }
+
+    private static (int Width, int Height)? screenSize;
+
+    /// <summary>
+    /// The size of the X display's default screen (all its monitors together) as <see cref="Check"/> found it,
+    /// before raylib opened the window; null where there is no X11. A window asked for larger than this would be
+    /// made at that size first, and its first frame drawn in full. (Read in the check's own connection: a server
+    /// resets when its last client leaves, and one more connection made and closed could meet raylib's in the reset.)
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize => screenSize;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string? name);

@@ -26,11 +26,14 @@ internal sealed class WindowPlacement
     /// </summary>
     private const int FramesPerReading = 30;
 
-    private WindowPlacement(string dataDir, ILog log, WindowMemory remembered)
+    private readonly bool sizeAsked;
+
+    private WindowPlacement(string dataDir, ILog log, WindowMemory remembered, bool sizeAsked)
     {
         this.dataDir = dataDir;
         this.log = log;
         windowed = remembered;
+        this.sizeAsked = sizeAsked;
     }
 
     public bool Fullscreen { get; private set; }
@@ -43,16 +46,23 @@ internal sealed class WindowPlacement
     {
         var remembered = WindowMemory.Load(dataDir, log);
         if (asked is { } size) remembered = remembered with { Width = size.Width, Height = size.Height, Fullscreen = false };
-        return new WindowPlacement(dataDir, log, remembered);
+        var placement = new WindowPlacement(dataDir, log, remembered, asked != null);
+        // a first cut before the window opens, to the whole X screen; after it opens, to its own monitor
+        if (asked == null && DisplayProbe.ScreenSize is { } screen) placement.FitTo(screen.Width, screen.Height, "the screen");
+        return placement;
     }
 
-    /// <summary>Right after the window opened: the remembered position (or centred), then full screen if it was.</summary>
+    /// <summary>
+    /// Right after the window opened: a remembered size larger than the monitor cut down to it, the remembered
+    /// position (or centred), then full screen if it was.
+    /// </summary>
     public void Apply()
     {
         var monitors = Monitors();
         // the window's extent in the desktop's coordinates: pixels on X11 and Windows (where a high-DPI window
         // is scaled up in pixels), points on macOS, where the render size counts the Retina pixels
         var (width, height) = OperatingSystem.IsMacOS() ? (RL.GetScreenWidth(), RL.GetScreenHeight()) : (RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (!sizeAsked && FitToMonitor(monitors) is { } fitted) (width, height) = fitted;
         if ((windowed with { Width = width, Height = height }).PositionOn(monitors) is { } at)
         {
             RL.SetWindowPosition(at.X, at.Y);
@@ -72,6 +82,31 @@ internal sealed class WindowPlacement
         var pos = RL.GetWindowPosition();
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at {pos.X:0},{pos.Y:0}{(Fullscreen ? ", full screen" : "")}, render size {RL.GetRenderWidth()}x{RL.GetRenderHeight()}"));
+    }
+
+    /// <summary>
+    /// A remembered window larger than the monitor it opens on (a file from a bigger screen, or edited) would be
+    /// drawn in full every frame, at a frame a second for a huge one, and written back every run: it is cut down
+    /// to the monitor. The new size, or null when it fits. A size asked for with --window is left as asked.
+    /// </summary>
+    private (int Width, int Height)? FitToMonitor(List<(int X, int Y, int Width, int Height)> monitors)
+    {
+        if (monitors.Count == 0) return null;
+        var (_, _, mw, mh) = monitors[Math.Clamp(RL.GetCurrentMonitor(), 0, monitors.Count - 1)];
+        if (!FitTo(mw, mh, "the monitor")) return null;
+        RL.SetWindowSize(windowed.Width, windowed.Height);
+        return (windowed.Width, windowed.Height);
+    }
+
+    private bool FitTo(int areaWidth, int areaHeight, string area)
+    {
+        if (areaWidth <= 0 || areaHeight <= 0) return false;
+        int width = Math.Min(windowed.Width, Math.Max(Cli.WindowSize.Min, areaWidth));
+        int height = Math.Min(windowed.Height, Math.Max(Cli.WindowSize.Min, areaHeight));
+        if (width == windowed.Width && height == windowed.Height) return false;
+        log.Info($"window: the remembered size {windowed.Width}x{windowed.Height} is larger than {area} ({areaWidth}x{areaHeight}); the window opens at {width}x{height}");
+        windowed = windowed with { Width = width, Height = height };
+        return true;
     }
 
     /// <summary>F11 or Alt+Enter: into full screen over the window's monitor, or back to the window it was.</summary>

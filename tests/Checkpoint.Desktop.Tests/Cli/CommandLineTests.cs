@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Checkpoint.Desktop.Hosting;
 
 namespace Checkpoint.Desktop.Tests.Cli;
 
@@ -37,7 +38,10 @@ public class CommandLineTests
         { ["--scene", "nowhere"], "--scene: no scene 'nowhere'" },
         { ["--scene", "../fonts/DejaVuSans"], "--scene: '../fonts/DejaVuSans' is not a scene name" },
         { ["--headless", "--screenshot", "shot.png"], "--screenshot needs the window" },
-        { ["--fps", "-1"], "--fps: '-1' is not a frame rate; give 0 (as fast as it can) or 1 to 1000" },
+        { ["--fps", "-1"], "--fps: '-1' is not a frame rate; give 0 (as fast as it can) or 10 to 1000" },
+        // a frame hands the game a tenth of a second at most: one frame a second would run the game at a tenth of the clock
+        { ["--fps", "1"], "--fps: '1' is not a frame rate" },
+        { ["--fps", "9"], "--fps: '9' is not a frame rate" },
         { ["--fps", "fast"], "--fps: 'fast' is not a frame rate" },
         { ["--fps", "1001"], "--fps: '1001' is not a frame rate" },
         { ["--headless", "--fps", "30"], "--fps needs the window" },
@@ -170,6 +174,17 @@ public class CommandLineTests
         Assert.Contains("NoSuchThing", last);
     }
 
+    [Theory]
+    [InlineData(0.16, "0.16")]
+    [InlineData(0.0123, "0.0123")]
+    [InlineData(0.00417, "0.0042")]
+    public void The_summary_gives_a_headless_runs_frame_of_microseconds_its_real_figure(double ms, string said)
+    {
+        var summary = new RunSummary(3, 4, "week1", 400, 5392, 89.9, ms).ToString();
+
+        Assert.EndsWith($", mean frame: {said} ms", summary);
+    }
+
     [Fact]
     public void A_headless_run_prints_the_summary_line_and_keeps_what_it_stored()
     {
@@ -181,7 +196,8 @@ public class CommandLineTests
 
         Assert.Equal(0, first.Code);
         var summary = Assert.Single(Lines(first.Out));
-        Assert.Matches(new Regex(@"^levels won: 0, level: 7, scene: sandbox, money: 0, frames: 120, game time: 2\.0 s, mean frame: \d+\.\d\d ms$"), summary);
+        Assert.Matches(new Regex(@"^levels won: 0, level: 7, scene: sandbox, money: 0, frames: 120, game time: 2\.0 s, mean frame: \d+\.\d{2,4} ms$"), summary);
+        Assert.DoesNotContain("mean frame: 0.00 ms", summary);
         Assert.True(File.Exists(Path.Combine(data.Path, "prefs.json")));
         Assert.Contains("seed 3", firstLog);
         Assert.Equal(0, second.Code);

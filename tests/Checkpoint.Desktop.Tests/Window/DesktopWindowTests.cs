@@ -50,6 +50,13 @@ public class DesktopWindowTests
         AssertRan(Play("--screenshot", shot));
         Assert.Equal((540, 960), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
         Assert.Contains($"window: {Path.Combine(data, "window.json")} is not read", File.ReadAllText(Path.Combine(data, "game.log")));
+
+        // a remembered size larger than the 1280x1024 screen: cut down to it, and remembered so
+        File.WriteAllText(Path.Combine(data, "window.json"), """{"width": 16384, "height": 16384, "fullscreen": false}""");
+        AssertRan(Play("--screenshot", shot));
+        Assert.Equal((1280, 1024), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+        var fitted = Remembered(data);
+        Assert.Equal((1280, 1024), ((int)fitted["width"]!, (int)fitted["height"]!));
     }
 
     [Fact]
