@@ -78,6 +78,13 @@ internal static class GameRun
             }
             var session = new GameSession(engine, script, () => RunCounters.Of(engine).LevelsWon, options.Seconds, options.Levels);
             stop.Attach(session);
+            // a window whose display goes away ends the run from inside the window library: saved, logged and summed up there
+            using var lostDisplay = DisplayLoss.OnLost(() =>
+            {
+                engine.Log.Info("checkpoint: run ended (the display went away)");
+                store.Flush();
+                if (session.Frames > 0) stdout.WriteLine(session.Summarize());
+            });
             session.FaultAtFrame = options.FaultFrame;
             session.CrashAtCoin = options.CrashAtCoin;
             var header = RunRecording.Header(options, contentDigest.Result, save, engine.Services.Get<ServiceSettings>(), frameTime);

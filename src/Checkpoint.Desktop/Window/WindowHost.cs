@@ -42,6 +42,12 @@ internal static class WindowHost
             return ExitCodes.Failed;
         }
         var audio = engine.Services.Get<IAudio>() as RaylibAudio;
+        DisplayLoss.Install();
+        using var lost = DisplayLoss.OnLost(() =>
+        {
+            log.Warning("window: the display went away (its X server closed the connection); the run ends");
+            placement.SaveLastSeen();
+        });
         try
         {
             audio?.Open();

@@ -151,8 +151,11 @@ internal sealed class WindowPlacement
     public void Save()
     {
         if (!Fullscreen && RL.IsWindowReady() && !RL.IsWindowMinimized()) Read();
-        (windowed with { Fullscreen = Fullscreen }).Save(dataDir, log);
+        SaveLastSeen();
     }
+
+    /// <summary>window.json from the window as last seen, without asking the window (whose display may be gone).</summary>
+    public void SaveLastSeen() => (windowed with { Fullscreen = Fullscreen }).Save(dataDir, log);
 
     private static List<(int X, int Y, int Width, int Height)> Monitors()
     {

@@ -118,6 +118,35 @@ public class DesktopWindowTests
     }
 
     [Fact]
+    public async Task A_display_that_goes_away_ends_the_run_with_one_line_the_summary_window_json_and_exit_code_2()
+    {
+        using var display = WindowDisplay.OpenReachable(out var problem);
+        if (display == null) Assert.Skip(problem);
+        if (!display.OwnServer) Assert.Skip("the test kills the X server under the window: it needs an Xvfb of its own, not the session's display");
+        using var temp = new TempFolder();
+        var data = temp.File("data");
+        var log = Path.Combine(data, "game.log");
+        var app = Task.Run(() => AppProcess.Run([], ["--autoplay", "--seconds", "600", "--seed", "2", "--data-dir", data], display.Environment, timeoutSeconds: 90));
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && TestFolders.ReadShared(log).Contains(WindowDisplay.FirstFrameLine, StringComparison.Ordinal)))
+        {
+            Assert.True(DateTime.UtcNow < until && !app.IsCompleted, "no first frame");
+            await Task.Delay(50, TestContext.Current.CancellationToken);
+        }
+        await Task.Delay(1000, TestContext.Current.CancellationToken);
+
+        Assert.True(display.KillServer());
+        var run = await app;
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Single(run.Stderr.Split('\n'), l => l.Contains("the display went away", StringComparison.Ordinal));
+        Assert.DoesNotContain("XIO", run.Stderr);
+        Assert.StartsWith("levels won: 0, level: 1, scene: week1,", run.Stdout);
+        Assert.Equal(540, (int)Remembered(data)["width"]!);
+        Assert.EndsWith("checkpoint: run ended (the display went away)", File.ReadAllText(log).TrimEnd());
+    }
+
+    [Fact]
     public async Task Minimised_the_game_holds_its_time_and_goes_on_from_the_same_moment_when_restored()
     {
         using var display = WindowDisplay.OpenShared(out var problem);

@@ -155,6 +155,15 @@ internal sealed class WindowDisplay : IDisposable
         return null;
     }
 
+    /// <summary>Kills this test's own X server under whatever runs on it (a display that goes away); false when the server is not ours.</summary>
+    public bool KillServer()
+    {
+        if (server == null || server.HasExited) return false;
+        server.Kill();
+        server.WaitForExit(5000);
+        return true;
+    }
+
     public void Dispose()
     {
         if (server == null) return;
