@@ -88,7 +88,7 @@ internal static class CheckpointCommand
     private static string? CheckReplay(ParseResult parse, Options o, string contentDir, string? record, out RunOptions? checkedOptions)
     {
         checkedOptions = null;
-        Option[] played = [o.Seed, o.Autoplay, o.Levels, o.Seconds, o.Scene, o.Level, o.Script, o.FixedFrame, o.FaultFrame, o.CrashAtCoin, o.BenchDraw];
+        Option[] played = [o.Seed, o.Autoplay, o.LeavePapers, o.Levels, o.Seconds, o.Scene, o.Level, o.Script, o.FixedFrame, o.FaultFrame, o.CrashAtCoin, o.BenchDraw];
         foreach (var option in played)
         {
             if (parse.GetResult(option) is { Implicit: false }) return $"{option.Name} does not go with --replay: the recording brings the run's own";
@@ -143,6 +143,7 @@ internal static class CheckpointCommand
             ContentDir = contentDir,
             Headless = !inWindow,
             Autoplay = header.Autoplay,
+            LeavePapers = header.LeavePapers,
             FrameTime = header.FrameTimeShown || parse.GetValue(o.FrameTime),
             Levels = header.Levels,
             Seconds = header.Seconds,
@@ -208,6 +209,7 @@ internal static class CheckpointCommand
         ContentDir = contentDir,
         Headless = parse.GetValue(o.Headless),
         Autoplay = parse.GetValue(o.Autoplay),
+        LeavePapers = parse.GetValue(o.LeavePapers),
         FrameTime = parse.GetValue(o.FrameTime),
         Levels = parse.GetValue(o.Levels),
         Seconds = parse.GetValue(o.Seconds),
@@ -269,7 +271,11 @@ internal static class CheckpointCommand
         };
         public Option<bool> Autoplay { get; } = new("--autoplay")
         {
-            Description = "The game plays itself through the same pointer input as the mouse: it presses where the help hand points, drags the found items, takes the double bonus when its button can be pressed (else the plain result) and closes advertisements once it may",
+            Description = "The game plays itself through the same pointer input as the mouse: it presses where the help hand points, drags the found items, takes the double bonus when its button can be pressed (else the plain result) and closes advertisements once it may; it also opens each car's papers, marks every row and stamps a verdict (now and then a wrong one, drawn from the seed)",
+        };
+        public Option<bool> LeavePapers { get; } = new("--leave-papers")
+        {
+            Description = "With --autoplay: leave the cars' papers alone (the checks play exactly as they did before the AutoPlayer played the papers)",
         };
         public Option<bool> FrameTime { get; } = new("--frame-time")
         {
@@ -411,7 +417,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                DataDir, Headless, Autoplay, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
+                DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

@@ -13,6 +13,9 @@ internal sealed record RunOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The AutoPlayer leaves the cars' papers alone (plays the checks as it did before it played the papers).</summary>
+    public bool LeavePapers { get; init; }
+
     /// <summary>The window shows the frame-time overlay from the start (F3 toggles it either way).</summary>
     public bool FrameTime { get; init; }
 

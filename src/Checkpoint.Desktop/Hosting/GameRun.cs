@@ -202,7 +202,7 @@ internal static class GameRun
             // the game's own player: presses and drags through the same pointer input as the mouse
             var player = engine.CreateObject(nameof(AutoPlayer));
             engine.KeepAcrossLoads(player);
-            player.AddComponent<AutoPlayer>();
+            player.AddComponent(new AutoPlayer { playPapers = !options.LeavePapers });
         }
         return (engine, frameTime);
     }

@@ -32,6 +32,9 @@ internal sealed record RecordingHeader
 
     public bool Autoplay { get; init; }
 
+    /// <summary>The AutoPlayer left the papers alone (--leave-papers).</summary>
+    public bool LeavePapers { get; init; }
+
     public int? Levels { get; init; }
 
     public double? Seconds { get; init; }

@@ -89,6 +89,7 @@ internal static class RunRecording
             Seed = options.Seed,
             FrameTime = headlessFrame > 0 ? headlessFrame : 1f / 60f,
             Autoplay = options.Autoplay,
+            LeavePapers = options.LeavePapers,
             Levels = options.Levels,
             Seconds = options.Seconds,
             Scene = options.Scene,

@@ -6,11 +6,12 @@ namespace Checkpoint.Game.Autoplay;
 /// <summary>
 /// Plays the game as a player would, only through the engine's pointer input: it closes an advertisement once
 /// it may, takes the double bonus on the result screen when that button can be pressed (else the plain money),
-/// drags a drag copy on offer onto its item, and otherwise presses where the help hand points once it shows.
+/// checks the papers of a car that has them and stamps a verdict (unless told to leave them alone), drags a drag
+/// copy on offer onto its item, and otherwise presses where the help hand points once it shows.
 /// It decides from what is on screen, so under a fixed seed a run plays the same every time.
 /// The desktop's --autoplay and the end-to-end tests add it to the engine; it survives scene loads.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     /// <summary>Frames to wait after a gesture before looking again (a player's reaction time).</summary>
     public int thinkFrames = 10;
@@ -55,7 +56,7 @@ public sealed class AutoPlayer : Component
             idle--;
             return;
         }
-        if (CloseAd(ad) || TakeResult() || DragCopy(car) || PressHand(car))
+        if (CloseAd(ad) || TakeResult() || PlayPapers(car) || DragCopy(car) || PressHand(car))
         {
             Gestures++;
             idle = thinkFrames;

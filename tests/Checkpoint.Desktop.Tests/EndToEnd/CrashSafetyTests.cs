@@ -18,7 +18,7 @@ public class CrashSafetyTests
     {
         using var data = new TempFolder();
         // the run kills itself once the twentieth coin is on the disk, the same moment of the payout on any machine
-        var killed = AppProcess.Run([], ["--headless", "--autoplay", "--seconds", "300", "--seed", "5", "--crash-at-coin", $"{CrashCoin}", "--data-dir", data.Path]);
+        var killed = AppProcess.Run([], ["--headless", "--autoplay", "--leave-papers", "--seconds", "300", "--seed", "5", "--crash-at-coin", $"{CrashCoin}", "--data-dir", data.Path]);
         Assert.True(killed.ExitCode == 128 + 9, $"exit code {killed.ExitCode}\n{killed.Stderr}");
         Assert.Equal("", killed.Stdout);
         float seen = CrashCoin * CoinShare;
@@ -38,7 +38,7 @@ public class CrashSafetyTests
         // started again, the player finds them; Escape pauses and Escape again quits, keeping them
         var script = data.File("escape.txt");
         File.WriteAllText(script, "1.0 back\n1.5 back\n");
-        var again = AppProcess.Run([], ["--headless", "--autoplay", "--script", script, "--seed", "5", "--data-dir", data.Path]);
+        var again = AppProcess.Run([], ["--headless", "--autoplay", "--leave-papers", "--script", script, "--seed", "5", "--data-dir", data.Path]);
         Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}\n{again.Stderr}");
         var money = landed.ToString(CultureInfo.InvariantCulture);
         Assert.Matches($@"^levels won: 0, level: 2, scene: week1, money: {money}, frames: \d+, game time: 1\.5 s, ", again.Stdout);

@@ -67,7 +67,7 @@ public class RealAudioTests
         List<string> stuck;
         try
         {
-            using var app = AppProcess.Start(["--autoplay", "--seconds", "12", "--seed", "5", "--data-dir", stuckData], Merge(display, pulse.Environment));
+            using var app = AppProcess.Start(["--autoplay", "--leave-papers", "--seconds", "12", "--seed", "5", "--data-dir", stuckData], Merge(display, pulse.Environment));
             var deadline = DateTime.UtcNow.AddSeconds(60);
             while (!ReadShared(Path.Combine(stuckData, "game.log")).Contains("did not answer", StringComparison.Ordinal))
             {
@@ -109,7 +109,7 @@ public class RealAudioTests
         foreach (var (key, value) in pulse.Environment) environment[key] = value;
         var data = temp.File("data");
 
-        using (var app = AppProcess.Start(["--autoplay", "--seconds", "60", "--seed", "5", "--data-dir", data], environment))
+        using (var app = AppProcess.Start(["--autoplay", "--leave-papers", "--seconds", "60", "--seed", "5", "--data-dir", data], environment))
         {
             var log = Path.Combine(data, "game.log");
             var deadline = DateTime.UtcNow.AddSeconds(60);
@@ -165,7 +165,7 @@ public class RealAudioTests
         var environment = new Dictionary<string, string?>(display.Environment);
         foreach (var (key, value) in pulse.Environment) environment[key] = value;
         var started = pulse.Record();
-        var run = AppProcess.Run(display.Prefix, ["--autoplay", .. length, "--seed", "5", "--data-dir", dataDir], environment);
+        var run = AppProcess.Run(display.Prefix, ["--autoplay", "--leave-papers", .. length, "--seed", "5", "--data-dir", dataDir], environment);
         var raw = pulse.StopRecording();
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
         Assert.StartsWith("levels won: ", run.Stdout);

@@ -19,7 +19,7 @@ public class AdMannersTests
         var store = new MemoryKeyValueStore();
         var host = new HeadlessHost(5, store, RealContent.Source(), log, services: services);
         host.LoadScene(0);
-        var player = host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        var player = host.Engine.Add(new SceneObject("autoplayer")).AddComponent(new AutoPlayer { playPapers = false });
         HudCanvas? hud = null;
         Button? Bonus() => hud?.money2XButton is { ActiveInHierarchy: true } b ? b.GetComponent<Button>() : null;
         Assert.True(host.RunUntil(() => (hud = host.Engine.FindFirst<HudCanvas>()) != null && Bonus() is { interactable: true }, 200), "no double bonus to press");

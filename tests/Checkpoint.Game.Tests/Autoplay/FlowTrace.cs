@@ -22,13 +22,16 @@ internal sealed class FlowTrace
 
     public int Levels { get; private set; }
 
-    /// <summary>Plays <paramref name="levels"/> levels from level 1 with <paramref name="seed"/>; <paramref name="setUp"/> sees the host first.</summary>
-    public static FlowTrace Play(int seed, int levels, Action<HeadlessHost>? setUp = null, int maxSeconds = 4000)
+    /// <summary>
+    /// Plays <paramref name="levels"/> levels from level 1 with <paramref name="seed"/>, the papers left alone unless
+    /// <paramref name="playPapers"/>; <paramref name="setUp"/> sees the host first.
+    /// </summary>
+    public static FlowTrace Play(int seed, int levels, Action<HeadlessHost>? setUp = null, int maxSeconds = 4000, bool playPapers = false)
     {
         var host = new HeadlessHost(seed, new MemoryKeyValueStore(), RealContent.Source());
         host.LoadScene(0);
         setUp?.Invoke(host);
-        host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        host.Engine.Add(new SceneObject("autoplayer")).AddComponent(new AutoPlayer { playPapers = playPapers });
         var trace = new FlowTrace();
         bool done = host.RunUntil(() =>
         {

@@ -74,7 +74,7 @@ public class PapersTests
         /// <summary>The AutoPlayer plays the rest of the level; the run stops when the next car comes.</summary>
         public void PlayOn()
         {
-            Host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+            Host.Engine.Add(new SceneObject("autoplayer")).AddComponent(new AutoPlayer { playPapers = false });
             var first = Cycle!.car;
             Assert.True(Host.RunUntil(() => Cycle?.car != null && Cycle.car != first, 200), "level 1 did not end");
         }

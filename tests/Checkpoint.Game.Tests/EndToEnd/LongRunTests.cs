@@ -181,7 +181,7 @@ public class LongRunTests
             Host = new HeadlessHost(seed, Store, content, Log, services: services);
             Host.LoadScene(0);
             var player = Host.Engine.Add(new SceneObject(nameof(AutoPlayer)));
-            player.AddComponent<AutoPlayer>();
+            player.AddComponent(new AutoPlayer { playPapers = false });
         }
 
         public string DataDir { get; }

@@ -9,7 +9,7 @@ public class GameSoundTests
 {
     private static SoundBank Bank() => SoundBank.FromContent(Path.Combine(RepositoryContentTests.FindRepository(), "content"), _ => { });
 
-    private static HeadlessHost Start(MemoryKeyValueStore store, RecordingAudio audio, int seed = 1)
+    private static HeadlessHost Start(MemoryKeyValueStore store, RecordingAudio audio, int seed = 1, bool papers = false)
     {
         var registry = new ServiceRegistry();
         registry.Register<IAudio>(audio);
@@ -18,7 +18,7 @@ public class GameSoundTests
         registry.Register(new ServiceSettings().Set(ServiceSettings.MaxSdkKey, "k"));
         var host = new HeadlessHost(seed, store, RealContent.Source(), services: registry);
         host.LoadScene(0);
-        host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        host.Engine.Add(new SceneObject("autoplayer")).AddComponent(new AutoPlayer { playPapers = papers });
         return host;
     }
 
@@ -81,13 +81,13 @@ public class GameSoundTests
     public void The_three_weeks_of_easy_levels_sound_every_part_the_player_opens_and_each_week_has_its_ambience()
     {
         var audio = new RecordingAudio(Bank());
-        var host = Start(new MemoryKeyValueStore(), audio);
+        var host = Start(new MemoryKeyValueStore(), audio, papers: true);
         Assert.True(host.RunUntil(() => RunCounters.Of(host.Engine).LevelsWon >= 15, 3000), $"{RunCounters.Of(host.Engine).LevelsWon} levels won");
 
-        // the car's own doors never swing in the checks (their items come out through the panel); the stamp, a
-        // drag let go short and the gate are not what the AutoPlayer does
+        // the car's own doors never swing in the checks (their items come out through the panel); a drag let go
+        // short and the gate are not what the AutoPlayer does, and a stamp on the papers sounds its imprint
         var heard = audio.Played.Select(e => e.Sound).ToHashSet();
-        var expected = Enum.GetValues<Sfx>().Except([Sfx.Stamp, Sfx.SnapBack, Sfx.Gate, Sfx.Imprint, Sfx.WrongCall, Sfx.WeekComplete]).Select(GameSounds.FileOf);
+        var expected = Enum.GetValues<Sfx>().Except([Sfx.Stamp, Sfx.SnapBack, Sfx.Gate]).Select(GameSounds.FileOf);
         Assert.Equal("", string.Join(", ", expected.Where(f => !heard.Contains(f))));
         Assert.Equal(
             [
