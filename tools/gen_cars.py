@@ -340,9 +340,16 @@ def check_rows(rows):
         if c["name"] in names:
             sys.exit(f"gen_cars.py: car {label} appears twice in CARS")
         names.add(c["name"])
+        # the sight tests look into the trunk from behind the car: with less than TRUNK_MIN of trunk behind the
+        # rear seats its items sit behind the trunk's back wall (tried: rear -2.0 passes, -1.9 does not)
+        rear_limit = round(CAB_REAR - 0.3 - TRUNK_MIN, 3)
+        if c["rear"] > rear_limit:
+            sys.exit(f"gen_cars.py: car {label}: field rear is {c['rear']}, past its limit {rear_limit} "
+                     f"(the trunk would be shorter than {TRUNK_MIN} m and the player could not see its items)")
 
 CAB_FRONT = 1.05   # dashboard front edge / windshield base
 CAB_REAR = -1.4    # behind the rear seats
+TRUNK_MIN = 0.3    # the least trunk behind the rear seats (CAB_REAR - 0.3) in which the player still sees its items
 FLOOR = 0.38
 
 def build_car(c, police=False):

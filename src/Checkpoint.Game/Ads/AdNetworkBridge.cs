@@ -20,12 +20,19 @@ public sealed class AdNetworkBridge : Component
     [SceneAlias("maxSdkKey")]
     public string sdkKey = "";
 
+    /// <summary>The network's ad unit of the interstitials (scene data; the house network takes any name).</summary>
+    /// <summary>The network's ad unit of the interstitials (scene data; the house network takes any name).</summary>
     [SceneAlias("andorindInterId")]
     public string interstitialId = "";
+    /// <summary>The network's ad unit of the rewarded ads.</summary>
+    /// <summary>The network's ad unit of the rewarded ads.</summary>
     [SceneAlias("androidRewardId")]
     public string rewardedId = "";
+    /// <summary>The network's ad unit of the banner; empty: no banner.</summary>
+    /// <summary>The network's ad unit of the banner; empty: no banner.</summary>
     [SceneAlias("androidBannerId")]
     public string bannerId = "";
+    /// <summary>Shows the banner as soon as the network is up.</summary>
     public bool bannerAutoShow;
     private string _interstitialAdUnitId = "";
     private string _rewardedAdUnitId = "";

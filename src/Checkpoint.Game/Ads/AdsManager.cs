@@ -104,6 +104,7 @@ public sealed class AdsManager : Component
         StartSequence(InterstitialShowCoroutine(interstitialLoopTimer));
     }
 
+    /// <summary>Asks for an interstitial at <paramref name="placeName"/>; <paramref name="interstitialClosed"/> runs when it has gone, or at once when none may show (cool-down, or an ad already up).</summary>
     public void InterstitialShow(Action? interstitialClosed, string placeName)
     {
         Log("[MyAds] InterstitialShow isShowingAds - " + Flag(_isShowingAds) + " interstitialTimerOver - " + Flag(_interstitialTimerOver));
@@ -117,8 +118,10 @@ public sealed class AdsManager : Component
         InterstitialShowAction?.Invoke(placeName);
     }
 
+    /// <summary>The network has an interstitial ready (logged).</summary>
     public void InterstitialLoaded() => Log("[MyAds] InterstitialLoaded");
 
+    /// <summary>The adapter's answer to a show request: <paramref name="result"/> true when the ad is on the screen, else the request closes as if the ad had been shown and closed.</summary>
     public void InterstitialShowFeedback(bool result, string placeName, string mediatorName)
     {
         Log("[" + mediatorName + "] InterstitialShowFeedback - isReady " + Flag(result));
@@ -135,6 +138,7 @@ public sealed class AdsManager : Component
         AdsEvent("video_ads_available", "interstitial", placeName, "not_available");
     }
 
+    /// <summary>Called when the interstitial has left the screen: runs what the asker handed over and restarts the wait before the next one.</summary>
     public void InterstitialClosed()
     {
         Log("[MyAds] InterstitialClosed");
@@ -156,12 +160,14 @@ public sealed class AdsManager : Component
         }
     }
 
+    /// <summary>The network could not show the ad it said it had: the facade is free again, no callback runs.</summary>
     public void FailedToShow(string errorCode)
     {
         _isShowingAds = false;
         Log("[MyAds] " + errorCode);
     }
 
+    /// <summary>The network has (or no longer has) a rewarded ad ready; every listener of <see cref="RewardedEnable"/> hears it.</summary>
     public void RewardedLoaded(bool loaded)
     {
         Log("[MyAds] RewardedLoaded() - " + Flag(loaded));
@@ -169,6 +175,7 @@ public sealed class AdsManager : Component
         OnRewardedLoaded(loaded);
     }
 
+    /// <summary>Adds a listener of the rewarded ad's readiness, told at once when one is ready now.</summary>
     public void RewardedEnable(Action<bool> rewardedAvailable)
     {
         if (rewardedAvailable == null) return;
@@ -176,12 +183,14 @@ public sealed class AdsManager : Component
         OnRewardedLoaded += rewardedAvailable;
     }
 
+    /// <summary>Removes a listener added with <see cref="RewardedEnable"/>.</summary>
     public void RewardedDisable(Action<bool> rewardedAvailable)
     {
         if (rewardedAvailable == null) return;
         OnRewardedLoaded -= rewardedAvailable;
     }
 
+    /// <summary>Shows the ready rewarded ad at <paramref name="placeName"/>; <paramref name="rewardedClosed"/> hears at its close whether it pays. Nothing happens when none is ready or an ad is up.</summary>
     public void RewardedShow(Action<bool>? rewardedClosed, string placeName)
     {
         Log("[MyAds] RewardedShow isShowingAds - " + Flag(_isShowingAds));
@@ -192,6 +201,7 @@ public sealed class AdsManager : Component
         RewardedShowAction?.Invoke(placeName);
     }
 
+    /// <summary>The adapter's answer to a rewarded show request: <paramref name="available"/> true when the ad is on the screen, else it closes unpaid.</summary>
     public void RewardedShowFeedback(bool available, string placeName, string mediatorName)
     {
         Log("[" + mediatorName + "] RewardedShowFeedback - isReady " + Flag(available));
@@ -206,10 +216,13 @@ public sealed class AdsManager : Component
         AdsEvent("video_ads_available", "rewarded", placeName, "not_available");
     }
 
+    /// <summary>The network says the rewarded ad on the screen has earned its reward.</summary>
     public void RewardedReward() => _gotReward = true;
 
+    /// <summary>The player clicked through the rewarded ad on the screen.</summary>
     public void RewardedClicked() => _rewardedClicked = true;
 
+    /// <summary>The rewarded ad has gone (<paramref name="available"/>: it had been on the screen): the caller hears whether it pays and the cool-down starts again.</summary>
     public void RewardedClosed(bool available, string placeName)
     {
         Log("[MyAds] RewardedClosed");
@@ -232,8 +245,10 @@ public sealed class AdsManager : Component
         _interstitialTimerOver = false;
     }
 
+    /// <summary>Shows the banner, if the adapter has one.</summary>
     public void BannerShow() => BannerShowAction?.Invoke();
 
+    /// <summary>Hides the banner, if the adapter has one.</summary>
     public void BannerHide() => BannerHideAction?.Invoke();
 
     private void AdsEvent(string name, string adType, string placement, string result)

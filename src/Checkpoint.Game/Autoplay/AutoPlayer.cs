@@ -38,11 +38,13 @@ public sealed partial class AutoPlayer : Component
     /// <summary>Gestures made so far (taps and drags), for tests and logs.</summary>
     public int Gestures { get; private set; }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         if (Transform.Parent == null) Engine.KeepAcrossLoads(Object);
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         var input = Engine.Input;

@@ -28,6 +28,7 @@ public sealed class CameraMover : Component
     internal float startTime;
     internal TimedSequence? WatchCor;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         if (cameraPosition == null) return;
@@ -35,6 +36,7 @@ public sealed class CameraMover : Component
         targetRotation = cameraPosition.Rotation;
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (!isMoving) return;
@@ -82,11 +84,13 @@ public sealed class CameraMover : Component
         MoveTo(here, Facing(obj.Transform.Position), force);
     }
 
+    /// <summary>The rig's transform, which the camera rides on.</summary>
     public Transform GetCameraPos() => Transform;
 
     /// <summary>Where the latest glide is heading; placing the camera at once does not change it.</summary>
     public Vector3 GetTargetPos() => targetPosition;
 
+    /// <summary>The rotation the rig is gliding to.</summary>
     public Quaternion GetTargetRot() => targetRotation;
 
     /// <summary>Keeps facing <paramref name="obj"/> until <see cref="StopWatchObject"/>; a non-forced watch turns for a second first.</summary>
@@ -96,6 +100,7 @@ public sealed class CameraMover : Component
         WatchCor = StartSequence(WatchCoroutine(yOnly, force));
     }
 
+    /// <summary>Stops turning towards the watched object; the camera keeps the pose it has.</summary>
     public void StopWatchObject()
     {
         StopSequence(WatchCor);

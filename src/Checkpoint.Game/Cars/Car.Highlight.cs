@@ -16,8 +16,10 @@ public partial class Car
     /// <summary>The object lit as the hint target this frame, or null.</summary>
     internal SceneObject? HighlightTarget => highlightTarget;
 
+    /// <inheritdoc/>
     protected override void OnLateUpdate() => UpdateHintHighlight();
 
+    /// <inheritdoc/>
     protected override void OnDisable() => SetHighlightTarget(null);
 
     private void UpdateHintHighlight()

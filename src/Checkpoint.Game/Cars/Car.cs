@@ -12,88 +12,150 @@ namespace Checkpoint.Game.Cars;
 public partial class Car : Component, IPointerDownHandler
 {
     // ---- how likely each listed item is kept for the level ----
+    /// <summary>How likely each interior item is kept for a level.</summary>
     [SceneAlias("insideKBChance")]
     public float insideContrabandChance;
+    /// <summary>How likely each item under the car is kept (scene data; no check uses it yet).</summary>
     [SceneAlias("bottomKBChance")]
     public float bottomContrabandChance;
+    /// <summary>How likely each trunk item is kept for a level.</summary>
     [SceneAlias("trunkKBChance")]
     public float trunkContrabandChance;
+    /// <summary>How likely each seat item is kept for a level.</summary>
     [SceneAlias("seatKBChance")]
     public float seatContrabandChance;
+    /// <summary>How likely each look point is asked for (scene data; no check uses it yet).</summary>
     public float lookChance;
 
     // ---- hiding places, walked by the car cycle per check number ----
+    /// <summary>The window check's hiding places, in the order they are searched.</summary>
     public SceneObject[] hideWindow = [];
+    /// <summary>The interior check's hiding places.</summary>
     public SceneObject[] hideInside = [];
+    /// <summary>The seat check's hiding places.</summary>
     public SceneObject[] hideSeat = [];
+    /// <summary>The hood check's hiding places.</summary>
     public SceneObject[] hideHood = [];
+    /// <summary>The trunk check's hiding places.</summary>
     public SceneObject[] hideTrunk = [];
+    /// <summary>The fridge check's hiding places.</summary>
     public SceneObject[] hideFridge = [];
+    /// <summary>The microwave check's hiding places.</summary>
     public SceneObject[] hideMicrowave = [];
+    /// <summary>The gas tank check's hiding places.</summary>
     public SceneObject[] hideGasTank = [];
+    /// <summary>The engine check's hiding places.</summary>
     public SceneObject[] hideEngine = [];
+    /// <summary>The driver check's hiding places.</summary>
     public SceneObject[] hideSelf = [];
 
     // ---- contraband placed in the template ----
+    /// <summary>The items the window check may hide.</summary>
     [SceneAlias("windowKB")]
     public SceneObject[] windowContraband = [];
+    /// <summary>The items the interior check may hide.</summary>
     [SceneAlias("insideKB")]
     public SceneObject[] insideContraband = [];
+    /// <summary>The items the seat check may hide.</summary>
     [SceneAlias("seatKB")]
     public SceneObject[] seatContraband = [];
+    /// <summary>The items the hood check may hide.</summary>
     [SceneAlias("hoodKB")]
     public SceneObject[] hoodContraband = [];
+    /// <summary>The items the trunk check may hide.</summary>
     [SceneAlias("trunkKB")]
     public SceneObject[] trunkContraband = [];
+    /// <summary>The items the fridge check may hide.</summary>
     [SceneAlias("fridgeKB")]
     public SceneObject[] fridgeContraband = [];
+    /// <summary>The items the microwave check may hide.</summary>
     [SceneAlias("microwaveKB")]
     public SceneObject[] microwaveContraband = [];
+    /// <summary>The items the gas tank check may hide.</summary>
     [SceneAlias("gasTankKB")]
     public SceneObject[] gasTankContraband = [];
+    /// <summary>The items the engine check may hide.</summary>
     [SceneAlias("engineKB")]
     public SceneObject[] engineContraband = [];
+    /// <summary>The items the driver check may hide.</summary>
     [SceneAlias("selfKB")]
     public SceneObject[] selfContraband = [];
 
     // ---- parts and assets ----
+    /// <summary>The seats, in <see cref="SeatIndex"/> order.</summary>
     public SceneObject[] seats = [];
+    /// <summary>The doors, in <see cref="DoorIndex"/> order.</summary>
     public SceneObject[] doors = [];
+    /// <summary>The wheels one of which the car gets.</summary>
     public Template[] wheelPrefs = [];
+    /// <summary>Where the wheels go.</summary>
     public SceneObject[] wheelsPoints = [];
+    /// <summary>The trunk board's screws.</summary>
     public SceneObject[] screws = [];
+    /// <summary>The left headlight's parts.</summary>
     public SceneObject[] leftHeadLight = [];
+    /// <summary>The right headlight's parts.</summary>
     public SceneObject[] rightHeadLight = [];
+    /// <summary>The front bumper's parts.</summary>
     public SceneObject[] frontBumper = [];
+    /// <summary>The left tail light's parts.</summary>
     public SceneObject[] leftTailLight = [];
+    /// <summary>The right tail light's parts.</summary>
     public SceneObject[] rightTailLight = [];
+    /// <summary>The rear bumper's parts.</summary>
     public SceneObject[] rearBumper = [];
+    /// <summary>The engine's cap.</summary>
     public SceneObject? engineCap;
+    /// <summary>The gas door.</summary>
     public SceneObject? gasDoor;
+    /// <summary>The gas cap.</summary>
     public SceneObject? gasCap;
+    /// <summary>The side window (scene data).</summary>
     public SceneObject? window;
+    /// <summary>The engine (scene data).</summary>
     public SceneObject? engine;
+    /// <summary>The car's side (scene data).</summary>
     public SceneObject? side;
+    /// <summary>The body (scene data).</summary>
     public SceneObject? body;
+    /// <summary>The knife that cuts the seats.</summary>
     public Template? knife;
+    /// <summary>The car's seat camera spot.</summary>
     public SceneObject? mainCar;
+    /// <summary>The spot under the car.</summary>
     public SceneObject? bottom;
+    /// <summary>The trunk lids.</summary>
     public SceneObject[] trunks = [];
+    /// <summary>The trunk board.</summary>
     public SceneObject? trunkPlate;
+    /// <summary>The arm rest's lid.</summary>
     public SceneObject? armRestCap;
+    /// <summary>The left sun visor.</summary>
     public SceneObject? leftPeak;
+    /// <summary>The right sun visor.</summary>
     public SceneObject? rightPeak;
+    /// <summary>The glove compartment.</summary>
     public SceneObject? compartment;
+    /// <summary>The exhaust smoke.</summary>
     public SceneObject[] smokes = [];
+    /// <summary>The flash lights (a police car's).</summary>
     public SceneObject[] flashLights = [];
+    /// <summary>The drag templates of the items, one per kind.</summary>
     [SceneAlias("kbPrefs")]
     public Template[] contrabandKinds = [];
+    /// <summary>The camera spot in the driver's seat.</summary>
     public SceneObject? driverCameraPosition;
+    /// <summary>The camera spot outside, by the driver's door.</summary>
     public SceneObject? outLookCameraPosition;
+    /// <summary>The driver.</summary>
     public Character? _driver;
+    /// <summary>The glow of the hinted hiding place.</summary>
     public Material? transparentMaterial;
+    /// <summary>The paint.</summary>
     public Material? carMaterial;
+    /// <summary>The paints one of which a level draws.</summary>
     public Color[] carColors = [];
+    /// <summary>No hint loop for this car (the police car).</summary>
     public bool dontHelp;
 
     // ---- run-time state ----
@@ -135,21 +197,37 @@ public partial class Car : Component, IPointerDownHandler
 
     /// <summary>Name of the car template; also the knife's animation trigger.</summary>
     public string CarName { get; set; } = "";
+    /// <summary>Window items left.</summary>
     public int WindowContrabandCount { get; private set; }
+    /// <summary>Items left behind the driver's door panel.</summary>
     public int FrontLeftDoorContrabandCount { get; private set; }
+    /// <summary>Items left behind the front passenger's door panel.</summary>
     public int FrontRightDoorContrabandCount { get; private set; }
+    /// <summary>Items left behind the right back door panel.</summary>
     public int BackRightDoorContrabandCount { get; private set; }
+    /// <summary>Items left behind the left back door panel.</summary>
     public int BackLeftDoorContrabandCount { get; private set; }
+    /// <summary>Items left in the arm rest.</summary>
     public int ArmRestContrabandCount { get; private set; }
+    /// <summary>Items left behind the left sun visor.</summary>
     public int LeftPeakContrabandCount { get; private set; }
+    /// <summary>Items left behind the right sun visor.</summary>
     public int RightPeakContrabandCount { get; private set; }
+    /// <summary>Items left in the glove compartment.</summary>
     public int CompartmentContrabandCount { get; private set; }
+    /// <summary>Items left under the hood.</summary>
     public int HoodContrabandCount { get; private set; }
+    /// <summary>Items left in the trunk.</summary>
     public int TrunkContrabandCount { get; private set; }
+    /// <summary>Items left in the fridge.</summary>
     public int FridgeContrabandCount { get; private set; }
+    /// <summary>Items left in the microwave.</summary>
     public int MicrowaveContrabandCount { get; private set; }
+    /// <summary>Items left in the gas tank.</summary>
     public int GasTankContrabandCount { get; private set; }
+    /// <summary>Items left in the engine.</summary>
     public int EngineContrabandCount { get; private set; }
+    /// <summary>Items left on the driver.</summary>
     public int SelfContrabandCount { get; private set; }
 
     /// <summary>Items left in each seat, in <see cref="SeatIndex"/> order.</summary>
@@ -174,7 +252,9 @@ public partial class Car : Component, IPointerDownHandler
         if (lastContraband == copy) lastContraband = null;
     }
 
+    /// <summary>The haptics front a press ticks with.</summary>
     public Vibration? Vibro { get; set; }
+    /// <summary>The camera rig.</summary>
     public CameraMover? CamMove { get; set; }
 
     /// <summary>The exterior check panel, for a scene that links one; the shipped scenes leave it empty.</summary>
@@ -198,53 +278,65 @@ public partial class Car : Component, IPointerDownHandler
     /// <summary>Set once the player is through with <see cref="ActiveObject"/>; the check walk waits for it.</summary>
     public bool CurCheck { get; set; }
 
-    public bool LookOK { get; private set; }
-    public bool CheckInOK { get; private set; }
+    /// <summary>False while a seat's items are being taken out.</summary>
     public bool SeatOK { get; private set; }
-    public bool BottomOK { get; private set; }
-    public bool TrunkOK { get; private set; }
 
     /// <summary>False while the trunk plate has screws out; true when it is fastened again.</summary>
     public bool TrunkPlateOK { get; private set; }
 
+    /// <summary>The window check is under way.</summary>
     public bool CheckWindow { get; set; }
+    /// <summary>The interior check is under way.</summary>
     public bool CheckIn { get; set; }
+    /// <summary>The seat check is under way.</summary>
     public bool CheckSeat { get; set; }
+    /// <summary>The hood check is under way.</summary>
     public bool CheckHood { get; set; }
+    /// <summary>The trunk check is under way.</summary>
     public bool CheckTrunk { get; set; }
+    /// <summary>The fridge check is under way.</summary>
     public bool CheckFridge { get; set; }
+    /// <summary>The microwave check is under way.</summary>
     public bool CheckMicrowave { get; set; }
+    /// <summary>The gas tank check is under way.</summary>
     public bool CheckGasTank { get; set; }
+    /// <summary>The engine check is under way.</summary>
     public bool CheckEngine { get; set; }
+    /// <summary>The driver check is under way.</summary>
     public bool CheckSelf { get; set; }
 
     /// <summary>The car cycle's note that the camera works outside the car.</summary>
     public bool Outside { get; set; }
 
+    /// <summary>The driver.</summary>
     public Character? Driver
     {
         get => _driver;
         set => _driver = value;
     }
 
+    /// <summary>The camera spot in the driver's seat.</summary>
     public SceneObject? DriverCameraPosition
     {
         get => driverCameraPosition;
         set => driverCameraPosition = value;
     }
 
+    /// <summary>The camera spot outside, by the driver's door.</summary>
     public SceneObject? OutLookCameraPosition
     {
         get => outLookCameraPosition;
         set => outLookCameraPosition = value;
     }
 
+    /// <summary>The flash lights (a police car's).</summary>
     public SceneObject[] FlashLights
     {
         get => flashLights;
         set => flashLights = value;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         targetPosition = Transform.Position;
@@ -252,7 +344,7 @@ public partial class Car : Component, IPointerDownHandler
         screwOpen = false;
         capOpen = false;
         screwCount = 0;
-        TrunkOK = TrunkPlateOK = LookOK = CheckInOK = SeatOK = BottomOK = true;
+        TrunkPlateOK = SeatOK = true;
         ResetCounters();
         CurCheck = HelpNow = Outside = ResetLastTime = false;
         ActiveObject = null;
@@ -471,7 +563,10 @@ public partial class Car : Component, IPointerDownHandler
         _ => null,
     };
 
+    /// <summary>The seat of <see cref="SeatIndex"/> <paramref name="num"/>, or null.</summary>
     public Transform? GetSeat(int num) => num >= 0 && num < seats.Length ? seats[num]?.Transform : null;
 
+    /// <summary>The first trunk lid, or null.</summary>
     public Transform? GetTrunk() => trunks.Length > 0 ? trunks[0]?.Transform : null;
+
 }

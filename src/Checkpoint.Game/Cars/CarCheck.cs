@@ -30,15 +30,25 @@ public enum CheckCamera
 public sealed class CarCheck
 {
     // the numbers the level tables use; LevelCatalog spells its tables with them
+    /// <summary>The side window check.</summary>
     public const int Window = 0;
+    /// <summary>The interior check: door panels, arm rest, sun visors, glove compartment.</summary>
     public const int Inside = 1;
+    /// <summary>The seat check: seats cut open with the knife.</summary>
     public const int Seat = 2;
+    /// <summary>The hood check: what lies under the hood.</summary>
     public const int Hood = 3;
+    /// <summary>The trunk check: the trunk and the board under it, held by screws.</summary>
     public const int Trunk = 4;
+    /// <summary>The fridge check (vans).</summary>
     public const int Fridge = 5;
+    /// <summary>The microwave check (vans).</summary>
     public const int Microwave = 6;
+    /// <summary>The gas tank check: the gas cap and what hangs in the tank.</summary>
     public const int GasTank = 7;
+    /// <summary>The engine check: the engine cap under the hood.</summary>
     public const int EngineBay = 8;
+    /// <summary>The driver check: the driver gets out and is searched.</summary>
     public const int Self = 9;
 
     private readonly Func<Car, SceneObject[]> places;
@@ -89,6 +99,7 @@ public sealed class CarCheck
     /// <summary>The picture on the checklist row.</summary>
     public string Icon { get; }
 
+    /// <summary>What the camera does before the walk over the check's places.</summary>
     public CheckCamera Camera { get; }
 
     /// <summary>The car's <c>Outside</c> once the last place is done.</summary>
@@ -118,52 +129,55 @@ public sealed class CarCheck
     /// <summary>How likely each item of the list is kept for the level (1: always).</summary>
     public float ChanceOf(Car car) => chance(car);
 
+    /// <summary>Whether the car's flag of this check is raised (the check is under way).</summary>
     public bool FlagOf(Car car) => getFlag(car);
 
+    /// <summary>Raises or lowers the car's flag of this check.</summary>
     public void SetFlag(Car car, bool on) => setFlag(car, on);
 
+    /// <inheritdoc/>
     public override string ToString() => $"check {Number} ({PlacesField})";
 
     /// <summary>The checks by number: <c>All[n].Number == n</c>.</summary>
     public static readonly IReadOnlyList<CarCheck> All =
     [
-        new(Window, "hideWindow", "CheckWindow", "windowContraband", "check_window", "stage_icon_window",
+        new(Window, nameof(Car.hideWindow), nameof(Car.CheckWindow), nameof(Car.windowContraband), "check_window", "stage_icon_window",
             c => c.hideWindow, c => c.CheckWindow, (c, on) => c.CheckWindow = on,
             c => c.windowContraband, null,
             CheckCamera.Stay, outsideAfter: false, pauseAfter: 0.5f),
-        new(Inside, "hideInside", "CheckIn", "insideContraband", "check_interior", "stage_icon_interior",
+        new(Inside, nameof(Car.hideInside), nameof(Car.CheckIn), nameof(Car.insideContraband), "check_interior", "stage_icon_interior",
             c => c.hideInside, c => c.CheckIn, (c, on) => c.CheckIn = on,
             c => c.insideContraband, c => c.insideContrabandChance,
             CheckCamera.Stay, outsideAfter: false, pauseAfter: 0f),
-        new(Seat, "hideSeat", "CheckSeat", "seatContraband", "check_seat", "stage_icon_seat",
+        new(Seat, nameof(Car.hideSeat), nameof(Car.CheckSeat), nameof(Car.seatContraband), "check_seat", "stage_icon_seat",
             c => c.hideSeat, c => c.CheckSeat, (c, on) => c.CheckSeat = on,
             c => c.seatContraband, c => c.seatContrabandChance,
             CheckCamera.Stay, outsideAfter: false, pauseAfter: 0f),
-        new(Hood, "hideHood", "CheckHood", "hoodContraband", "check_hood", "stage_icon_hood",
+        new(Hood, nameof(Car.hideHood), nameof(Car.CheckHood), nameof(Car.hoodContraband), "check_hood", "stage_icon_hood",
             c => c.hideHood, c => c.CheckHood, (c, on) => c.CheckHood = on,
             c => c.hoodContraband, null,
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0f),
-        new(Trunk, "hideTrunk", "CheckTrunk", "trunkContraband", "check_trunk", "stage_icon_trunk",
+        new(Trunk, nameof(Car.hideTrunk), nameof(Car.CheckTrunk), nameof(Car.trunkContraband), "check_trunk", "stage_icon_trunk",
             c => c.hideTrunk, c => c.CheckTrunk, (c, on) => c.CheckTrunk = on,
             c => c.trunkContraband, c => c.trunkContrabandChance,
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f),
-        new(Fridge, "hideFridge", "CheckFridge", "fridgeContraband", "check_fridge", "stage_icon_fridge",
+        new(Fridge, nameof(Car.hideFridge), nameof(Car.CheckFridge), nameof(Car.fridgeContraband), "check_fridge", "stage_icon_fridge",
             c => c.hideFridge, c => c.CheckFridge, (c, on) => c.CheckFridge = on,
             c => c.fridgeContraband, null,
             CheckCamera.SeatIfOutside, outsideAfter: false, pauseAfter: 0.3f, pauseFirst: true),
-        new(Microwave, "hideMicrowave", "CheckMicrowave", "microwaveContraband", "check_microwave", "stage_icon_microwave",
+        new(Microwave, nameof(Car.hideMicrowave), nameof(Car.CheckMicrowave), nameof(Car.microwaveContraband), "check_microwave", "stage_icon_microwave",
             c => c.hideMicrowave, c => c.CheckMicrowave, (c, on) => c.CheckMicrowave = on,
             c => c.microwaveContraband, null,
             CheckCamera.SeatIfOutside, outsideAfter: false, pauseAfter: 0.3f, pauseFirst: true),
-        new(GasTank, "hideGasTank", "CheckGasTank", "gasTankContraband", "check_gastank", "stage_icon_gastank",
+        new(GasTank, nameof(Car.hideGasTank), nameof(Car.CheckGasTank), nameof(Car.gasTankContraband), "check_gastank", "stage_icon_gastank",
             c => c.hideGasTank, c => c.CheckGasTank, (c, on) => c.CheckGasTank = on,
             c => c.gasTankContraband, null,
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f, pauseFirst: true),
-        new(EngineBay, "hideEngine", "CheckEngine", "engineContraband", "check_engine", "stage_icon_engine",
+        new(EngineBay, nameof(Car.hideEngine), nameof(Car.CheckEngine), nameof(Car.engineContraband), "check_engine", "stage_icon_engine",
             c => c.hideEngine, c => c.CheckEngine, (c, on) => c.CheckEngine = on,
             c => c.engineContraband, null,
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f, pauseFirst: true),
-        new(Self, "hideSelf", "CheckSelf", "selfContraband", "check_driver", "stage_icon_driver",
+        new(Self, nameof(Car.hideSelf), nameof(Car.CheckSelf), nameof(Car.selfContraband), "check_driver", "stage_icon_driver",
             c => c.hideSelf, c => c.CheckSelf, (c, on) => c.CheckSelf = on,
             c => c.selfContraband, null,
             CheckCamera.DriverOut, outsideAfter: true, pauseAfter: 0f),

@@ -11,7 +11,9 @@ namespace Checkpoint.Game.Cars;
 [SceneAlias("DragKBScr")]
 public class ContrabandDrag : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    /// <summary>The car the item belongs to, set when the copy is handed out.</summary>
     public Car? car;
+    /// <summary>True while the player drags the copy.</summary>
     public bool isDrag;
     internal Transform? TargetContraband;
     internal Vector3 StartPos;
@@ -48,6 +50,7 @@ public class ContrabandDrag : Component, IBeginDragHandler, IDragHandler, IEndDr
 
     private bool HasTarget => TargetContraband != null && CarTags.Exists(TargetContraband.Object);
 
+    /// <summary>The player starts dragging the copy: it leaves its resting place and follows the pointer.</summary>
     public void OnBeginDrag(PointerEvent e)
     {
         isDrag = true;
@@ -63,6 +66,7 @@ public class ContrabandDrag : Component, IBeginDragHandler, IDragHandler, IEndDr
         StartPos = Transform.Position;
     }
 
+    /// <summary>The copy follows the pointer at its depth in front of the camera.</summary>
     public void OnDrag(PointerEvent e)
     {
         if (!OnOffer) return;
@@ -100,6 +104,7 @@ public class ContrabandDrag : Component, IBeginDragHandler, IDragHandler, IEndDr
         return moved / total;
     }
 
+    /// <summary>The copy is let go: dropped on its item it takes the item out, else it flies back.</summary>
     public void OnEndDrag(PointerEvent e)
     {
         isDrag = false;

@@ -9,21 +9,36 @@ namespace Checkpoint.Game.Cars;
 /// </summary>
 public class LookCheck : Component
 {
+    /// <summary>The left headlight's mark, shown until it is looked at.</summary>
     public SceneObject? checkLeftHL;
+    /// <summary>The left headlight's mark once it is looked at.</summary>
     public SceneObject? checkLeftHLOK;
+    /// <summary>The left tail light's mark, shown until it is looked at.</summary>
     public SceneObject? checkLeftTL;
+    /// <summary>The left tail light's mark once it is looked at.</summary>
     public SceneObject? checkLeftTLOK;
+    /// <summary>The front bumper's mark, shown until it is looked at.</summary>
     public SceneObject? checkFrontB;
+    /// <summary>The front bumper's mark once it is looked at.</summary>
     public SceneObject? checkFrontBOK;
+    /// <summary>The right headlight's mark, shown until it is looked at.</summary>
     public SceneObject? checkRightHL;
+    /// <summary>The right headlight's mark once it is looked at.</summary>
     public SceneObject? checkRightHLOK;
+    /// <summary>The right tail light's mark, shown until it is looked at.</summary>
     public SceneObject? checkRightTL;
+    /// <summary>The right tail light's mark once it is looked at.</summary>
     public SceneObject? checkRightTLOK;
+    /// <summary>The rear bumper's mark, shown until it is looked at.</summary>
     public SceneObject? checkRearB;
+    /// <summary>The rear bumper's mark once it is looked at.</summary>
     public SceneObject? checkRearBOK;
+    /// <summary>The haptics front that a look ticks with.</summary>
     public Vibration? vibro;
+    /// <summary>Points looked at so far.</summary>
     public int checkCount;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         checkCount = 0;
@@ -70,6 +85,7 @@ public class LookCheck : Component
         return variant != null && variant.ActiveSelf;
     }
 
+    /// <summary>Points looked at so far.</summary>
     public int GetCheckCount() => checkCount;
 
     /// <summary>

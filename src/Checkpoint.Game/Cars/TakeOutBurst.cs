@@ -55,8 +55,10 @@ public sealed class TakeOutBurst : Component
     /// <summary>Plays again from the start, sparks and all, as a new burst at this spot would.</summary>
     internal void Replay() => effect?.Restart();
 
+    /// <inheritdoc/>
     protected override void OnCreate() => effect = GetComponent<ParticleEffect>();
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         // the sparks are spent: nothing is left to draw

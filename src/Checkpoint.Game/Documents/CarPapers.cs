@@ -7,10 +7,15 @@ namespace Checkpoint.Game.Documents;
 /// <summary>The five rows both papers of a car list, in the order the panel shows them.</summary>
 public enum PaperRow
 {
+    /// <summary>The holder's name.</summary>
     Name,
+    /// <summary>The date of issue.</summary>
     Date,
+    /// <summary>The make and model.</summary>
     Car,
+    /// <summary>The plate number.</summary>
     Number,
+    /// <summary>The vehicle identification number.</summary>
     Vin,
 }
 
@@ -24,6 +29,7 @@ public sealed class CarPapers
     private readonly string[] passport;
     private readonly string[] registration;
 
+    /// <summary>Papers with the passport's rows and the registration's rows, in <see cref="PaperRow"/> order.</summary>
     public CarPapers(string[] passport, string[] registration)
     {
         if (passport.Length != RowCount || registration.Length != RowCount) throw new ArgumentException($"papers have {RowCount} rows");
@@ -31,6 +37,7 @@ public sealed class CarPapers
         this.registration = registration;
     }
 
+    /// <summary>Rows on each paper.</summary>
     public const int RowCount = 5;
 
     /// <summary>A row of the vehicle passport (the true value).</summary>

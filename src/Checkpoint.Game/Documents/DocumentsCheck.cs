@@ -14,55 +14,97 @@ public sealed class DocumentsCheck : Component
 {
     private const float IdleSeconds = 4f;
 
+    /// <summary>How likely a car's papers hold a row that does not match.</summary>
     public float wrongChance;
+    /// <summary>The passport's name row.</summary>
     public Text? leftName;
+    /// <summary>The registration's name row.</summary>
     public Text? rightName;
+    /// <summary>The passport's date row.</summary>
     public Text? leftDate;
+    /// <summary>The registration's date row.</summary>
     public Text? rightDate;
+    /// <summary>The passport's car row.</summary>
     public Text? leftCar;
+    /// <summary>The registration's car row.</summary>
     public Text? rightCar;
+    /// <summary>The passport's plate number row.</summary>
     public Text? leftNumber;
+    /// <summary>The registration's plate number row.</summary>
     public Text? rightNumber;
+    /// <summary>The passport's VIN row.</summary>
     public Text? leftVIN;
+    /// <summary>The registration's VIN row.</summary>
     public Text? rightVIN;
+    /// <summary>The name row's tick.</summary>
     public Image? checkName;
+    /// <summary>The date row's tick.</summary>
     public Image? checkDate;
+    /// <summary>The car row's tick.</summary>
     public Image? checkCar;
+    /// <summary>The plate number row's tick.</summary>
     public Image? checkNumber;
+    /// <summary>The VIN row's tick.</summary>
     public Image? checkVIN;
+    /// <summary>The picture of a row that matches.</summary>
     public Image? checkRight;
+    /// <summary>The picture of a row not compared yet.</summary>
     public Image? checkQuestion;
+    /// <summary>The picture of a row that does not match.</summary>
     public Image? checkWrong;
+    /// <summary>The button that compares the name rows.</summary>
     public SceneObject? checkNameButton;
+    /// <summary>The button that compares the date rows.</summary>
     public SceneObject? checkDateButton;
+    /// <summary>The button that compares the car rows.</summary>
     public SceneObject? checkCarButton;
+    /// <summary>The button that compares the plate number rows.</summary>
     public SceneObject? checkNumberButton;
+    /// <summary>The button that compares the VIN rows.</summary>
     public SceneObject? checkVINButton;
+    /// <summary>The help hand's spot on the passport.</summary>
     public SceneObject? leftHelp;
+    /// <summary>The help hand's spot on the registration.</summary>
     public SceneObject? rightHelp;
+    /// <summary>The registration card.</summary>
     public SceneObject? VehicleCard;
+    /// <summary>The VIN on the car that the registration is compared with.</summary>
     public SceneObject? VIN;
+    /// <summary>The plate number on the car.</summary>
     public SceneObject? Number;
 
+    /// <summary>The hand that points at the next row to compare.</summary>
     public SceneObject? HelpHand { get; set; }
 
+    /// <summary>The papers of the current car are drawn.</summary>
     public bool Generated { get; set; }
 
+    /// <summary>The name rows were compared.</summary>
     public bool checkNameOK;
+    /// <summary>The date rows were compared.</summary>
     public bool checkDateOK;
+    /// <summary>The car rows were compared.</summary>
     public bool checkCarOK;
+    /// <summary>The help hand is on.</summary>
     public bool showHelp;
+    /// <summary>Where the papers lie before they are moved.</summary>
     public Vector3 StartDocPos;
+    /// <summary>The help hand's routine while it runs.</summary>
     public TimedSequence? helpCor;
 
+    /// <summary>Every row was compared.</summary>
     public bool CheckOK { get; set; }
 
+    /// <summary>The papers match in every row.</summary>
     public bool DocOK { get; private set; }
 
+    /// <summary>The plate number rows were compared.</summary>
     public bool checkNumberOK { get; private set; }
 
+    /// <summary>The VIN rows were compared.</summary>
     public bool checkVINOK { get; private set; }
 
+    /// <summary>The player acted: the help hand's delay starts again.</summary>
     public bool ResetLastTime { get; set; }
 
     /// <summary>The papers on the panel now; null before the first.</summary>
@@ -80,6 +122,7 @@ public sealed class DocumentsCheck : Component
     private static readonly Row[] GenerationOrder = [Row.Name, Row.Date, Row.Car, Row.Number, Row.VIN];
     private static readonly Row[] HelpOrder = [Row.Number, Row.VIN, Row.Name, Row.Date, Row.Car];
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         checkNumberOK = false;
@@ -134,6 +177,7 @@ public sealed class DocumentsCheck : Component
         }
     }
 
+    /// <summary>A row's compare button: ticks the row with whether its two sides match.</summary>
     public void OnCheckButtonClick(Transform button)
     {
         if (button == null || CheckOK) return;
@@ -166,6 +210,7 @@ public sealed class DocumentsCheck : Component
         ShowHelp();
     }
 
+    /// <summary>Starts the help hand over the next row to compare.</summary>
     public void ShowHelp()
     {
         Row? target = null;
@@ -196,6 +241,7 @@ public sealed class DocumentsCheck : Component
         helpCor = StartSequence(HelpHandCoroutine());
     }
 
+    /// <summary>Puts the papers back where they lay.</summary>
     public void ResetDocPos()
     {
         foreach (var card in new[] { Number, VIN })

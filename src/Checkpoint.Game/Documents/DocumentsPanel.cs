@@ -18,6 +18,7 @@ public sealed class DocumentsPanel : Component
     /// <summary>The panel object shown while open.</summary>
     public SceneObject? panel;
 
+    /// <summary>The papers' comparison on the panel.</summary>
     public DocumentsCheck? documents;
 
     /// <summary>Inactive stamp objects copied onto the desk at every opening.</summary>
@@ -29,13 +30,18 @@ public sealed class DocumentsPanel : Component
     /// <summary>The imprint on the papers: its picture is the verdict's frame, its text child the verdict's word.</summary>
     public Image? imprint;
 
+    /// <summary>The stamp's imprint, APPROVED or DENIED.</summary>
     public Text? imprintText;
 
+    /// <summary>The imprint's frame picture for an approval.</summary>
     [Picture] public string? approvedFrame;
 
+    /// <summary>The imprint's frame picture for a refusal.</summary>
     [Picture] public string? deniedFrame;
 
+    /// <summary>The imprint's colour for an approval.</summary>
     public Color approvedColor = new(0.18f, 0.49f, 0.2f, 0.9f);
+    /// <summary>The imprint's colour for a refusal.</summary>
     public Color deniedColor = new(0.78f, 0.16f, 0.16f, 0.9f);
 
     /// <summary>Shown on the papers under a wrong verdict's imprint.</summary>
@@ -52,6 +58,7 @@ public sealed class DocumentsPanel : Component
 
     private readonly List<Stamp> stamps = new();
 
+    /// <summary>The panel is on the screen.</summary>
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
     /// <summary>The stamps on the desk now.</summary>
@@ -68,6 +75,7 @@ public sealed class DocumentsPanel : Component
 
     private TimedSequence? closing;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         panel?.SetActive(false);
@@ -87,6 +95,7 @@ public sealed class DocumentsPanel : Component
         badge?.SetActive(true);
     }
 
+    /// <summary>Opens the panel over the game.</summary>
     public void Open()
     {
         if (panel == null || IsOpen) return;
@@ -113,6 +122,7 @@ public sealed class DocumentsPanel : Component
         }
     }
 
+    /// <summary>Closes the panel.</summary>
     public void Close()
     {
         StopSequence(closing);
@@ -162,6 +172,7 @@ public sealed class DocumentsPanel : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (badge != null && badge.ActiveInHierarchy && !Engine.Tweens.IsTweening(badge.Transform))

@@ -8,6 +8,7 @@ public static class PaperTables
     /// <summary>How the papers write a date.</summary>
     public const string DateFormat = "dd.MM.yyyy";
 
+    /// <summary>First names a holder may have.</summary>
     public static readonly string[] FirstNames =
     [
         "Anna", "Boris", "Clara", "Dmitri", "Elena", "Felix", "Greta", "Hugo", "Ilse", "Jonas",
@@ -15,6 +16,7 @@ public static class PaperTables
         "Yana", "Zoran", "Irina", "Milan", "Sofia", "Emil",
     ];
 
+    /// <summary>Surnames a holder may have.</summary>
     public static readonly string[] Surnames =
     [
         "Novak", "Petrov", "Horvat", "Kowalski", "Ivanova", "Schubert", "Varga", "Lindqvist", "Marek", "Sokolov",
@@ -35,7 +37,9 @@ public static class PaperTables
     /// <summary>Letters a VIN uses: every letter but I, O and Q.</summary>
     public const string VinLetters = "ABCDEFGHJKLMNPRSTUVWXYZ";
 
+    /// <summary>The characters of a number.</summary>
     public const string Digits = "0123456789";
 
+    /// <summary>One entry of <paramref name="from"/>, drawn from <paramref name="random"/>.</summary>
     public static string Pick(IRandomSource random, string[] from) => from[random.Range(0, from.Length)];
 }

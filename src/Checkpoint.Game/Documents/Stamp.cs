@@ -14,29 +14,38 @@ public sealed class Stamp : Component, IPointerDownHandler
     /// <summary>Poses per move after the first: a move shows the fractions 0, 1/20, ... 1 on consecutive frames.</summary>
     private const int Steps = 20;
 
+    /// <summary>Where the stamp presses onto the paper.</summary>
     public Transform? StampedPosition { get; set; }
 
+    /// <summary>Where the stamp rests.</summary>
     public Transform? StartPosition { get; set; }
 
+    /// <summary>Where the stamp is lifted to.</summary>
     public Transform? UpPosition { get; set; }
 
+    /// <summary>The papers being stamped.</summary>
     public DocumentsCheck? Docs { get; set; }
 
+    /// <summary>The car cycle that hears the verdict.</summary>
     public CarCycle? Game { get; set; }
 
+    /// <summary>The verdict this stamp gives: 1 approved, 0 refused.</summary>
     public int Approved { get; set; }
 
     /// <summary>The documents panel whose papers this stamp marks (1 in <see cref="Approved"/> approves them); set when the panel lays the stamp out.</summary>
     public DocumentsPanel? Panel { get; set; }
 
+    /// <summary>True while the stamp is on its way between two spots.</summary>
     public bool moving;
 
+    /// <summary>A press on the stamp: it stamps the papers.</summary>
     public void OnPointerDown(PointerEvent e)
     {
         moving = false;
         StartSequence(DoStamp());
     }
 
+    /// <summary>True while the stamp is on its way between two spots.</summary>
     public bool IsMoving() => moving;
 
     private IEnumerator DoStamp()

@@ -10,44 +10,50 @@ namespace Checkpoint.Game.Flow;
 /// it (Escape is the pause card's).
 /// </summary>
 [SceneAlias("GameScr")]
+[SceneRetired("exitPosition", "gateIn", "gateOut", "newCarImages", "KBText", "contrabandText", "stampNo", "stampYes", "myAnalytics")]
 public sealed partial class CarCycle : Component
 {
     /// <summary>How a car is stopped at the checkpoint.</summary>
     public enum StopCarMode
     {
+        /// <summary>The policeman stops the car at the checkpoint.</summary>
         Simple = 0,
+        /// <summary>A block post stops the car.</summary>
         Blockpost = 1,
+        /// <summary>A police car leads the car in and stops it.</summary>
         PoliceCar = 2,
     }
 
     /// <summary>One car template per car index of the catalog.</summary>
     public Template[] carPrefs = [];
+    /// <summary>The police car.</summary>
     public Template? policeCarPref;
+    /// <summary>The policeman.</summary>
     public Template? policemanPrefab;
+    /// <summary>The block post.</summary>
     public Template? blockPostPrefab;
 
+    /// <summary>Where a car appears.</summary>
     public Transform? spawnPosition;
+    /// <summary>Where a car stops to be searched.</summary>
     public Transform? checkPosition;
+    /// <summary>Where the police car stands.</summary>
     public Transform? policePosition;
+    /// <summary>Where a police car that leads the car in appears.</summary>
     public Transform? spawnPolicePosition;
+    /// <summary>Where the leading police car turns off.</summary>
     public Transform? turnPolicePosition;
+    /// <summary>Where the leading police car stops.</summary>
     public Transform? stopPolicePosition;
+    /// <summary>Where the policeman stands when he came in the police car.</summary>
     public Transform? driverPolicePosition;
+    /// <summary>Where the policeman stands.</summary>
     public Transform? policemanPosition;
+    /// <summary>Where the block post stands.</summary>
     public Transform? blockPostPosition;
 
+    /// <summary>The HUD.</summary>
     public HudCanvas? canvas;
-
-    // handed over by the scene; the flow does not use them
-    public Transform? exitPosition;
-    public Gate? gateIn;
-    public Gate? gateOut;
-    public Image[] newCarImages = [];
-    [SceneAlias("KBText")]
-    public Text? contrabandText;
-    public SceneObject? stampNo;
-    public SceneObject? stampYes;
-    public SceneObject? myAnalytics;
 
     internal CameraMover? camMove;
     internal LevelCatalog? levels;
@@ -59,8 +65,6 @@ public sealed partial class CarCycle : Component
     internal int carIndex;
     internal bool restart;
     internal bool checkWeek;
-    internal bool fixedScene;
-    internal bool fixedCarIndex;
     internal SceneObject? carObject;
     internal SceneObject? policeCarObject;
     internal SceneObject? policemanObject;
@@ -84,6 +88,7 @@ public sealed partial class CarCycle : Component
     /// <summary>One-based number of the current level.</summary>
     public int LevelNumber => levelNumber;
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         levels = GetComponent<LevelCatalog>();
@@ -92,8 +97,6 @@ public sealed partial class CarCycle : Component
         camMove = GetComponent<CameraMover>();
         restart = false;
         carIndex = 0;
-        fixedScene = false;
-        fixedCarIndex = false;
         if (canvas != null) canvas.Game = this;
         ambience = GameSounds.StartAmbience(this, Engine.Scenes.ActiveSceneIndex);
         LoadSettings();
@@ -102,6 +105,7 @@ public sealed partial class CarCycle : Component
         LoadDefaultSettings();
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         StopWatchingTakeOuts();
@@ -114,7 +118,6 @@ public sealed partial class CarCycle : Component
     public void ChangeLevel(bool next)
     {
         if (levelWon) return;
-        fixedScene = false;
         if (next)
         {
             // the last level there can be number for is played again rather than wrapping round to a negative one

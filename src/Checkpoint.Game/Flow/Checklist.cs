@@ -17,17 +17,21 @@ public sealed class Checklist : Component
     /// <summary>Offset of each row from the one before (canvas units), so the rows stack down the panel.</summary>
     public Vector2 rowStep;
 
+    /// <summary>The fewest checks a level lists.</summary>
     public int checkCountMin;
+    /// <summary>The most checks a level lists.</summary>
     public int checkCountMax;
 
     internal int[] checkNumbers = [];
     internal List<ChecklistRow> checkList = new();
 
+    /// <summary>Rows of the current level.</summary>
     public int CheckCount { get; private set; }
 
     /// <summary>Position of the current check; equal to <see cref="CheckCount"/> when all are done.</summary>
     public int CurCheck { get; private set; }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         checkList = new List<ChecklistRow>();
@@ -114,12 +118,14 @@ public sealed class Checklist : Component
 
     private (int Row, int Found, int Hidden) progressShown = (-1, 0, 0);
 
+    /// <summary>Ticks the current row and moves on to the next.</summary>
     public void SetNextCheckOK()
     {
         SetCheckOK(CurCheck);
         CurCheck++;
     }
 
+    /// <summary>The row of check position <paramref name="num"/>, or null.</summary>
     public ChecklistRow? GetCheck(int num) => FindCheckByName(GetCheckName(num));
 
     /// <summary>The template name of the randomly drawn check at <paramref name="num"/>; empty when there is none.</summary>
@@ -130,8 +136,10 @@ public sealed class Checklist : Component
         return n < checkPrefabs.Length ? checkPrefabs[n].Name : "";
     }
 
+    /// <summary>The rows, first check first.</summary>
     public List<ChecklistRow> GetCheckList() => checkList;
 
+    /// <summary>The row of that name, or null.</summary>
     public ChecklistRow? FindCheckByName(string name)
     {
         foreach (var e in checkList)

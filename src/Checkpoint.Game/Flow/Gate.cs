@@ -8,6 +8,7 @@ public sealed class Gate : Component
 {
     internal HingeJoint? joint;
 
+    /// <inheritdoc/>
     protected override void OnCreate() => joint = GetComponent<HingeJoint>();
 
     /// <summary>Swings to the upper limit (open) or the lower one; <paramref name="force"/> uses the strong spring.</summary>

@@ -6,6 +6,7 @@ namespace Checkpoint.Game.Flow;
 [SceneAlias("DontDestroyOnLoad")]
 public sealed class KeepAcrossScenes : Component
 {
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         if (!Engine.Services.RegisterFirst(this))

@@ -10,10 +10,10 @@ namespace Checkpoint.Game.Flow;
 [SceneAlias("LevelsScr")]
 public sealed class LevelCatalog : Component
 {
-    internal List<Level> trainingLevels = new();
     internal List<Level> easyLevels = new();
     internal NoRepeatRandom Random = null!;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         GenerateLevels();
@@ -21,6 +21,7 @@ public sealed class LevelCatalog : Component
         Random.SetCount(easyLevels.Count);
     }
 
+    /// <summary>Levels in the easy table.</summary>
     public int GetLevelCount() => easyLevels.Count;
 
     /// <summary>The level record for a zero-based level index (level number − 1).</summary>
@@ -33,19 +34,6 @@ public sealed class LevelCatalog : Component
 
     private void GenerateLevels()
     {
-        trainingLevels = new List<Level>
-        {
-            new(0, 0, [Window]),
-            new(1, 0, [Inside]),
-            new(2, 0, [Seat]),
-            new(3, 0, [Hood]),
-            new(4, 0, [Trunk]),
-            new(5, 0, [Fridge]),
-            new(6, 0, [Microwave]),
-            new(7, 0, [Trunk, GasTank]),
-            new(8, 0, [EngineBay]),
-            new(9, 0, [Self]),
-        };
         easyLevels = new List<Level>
         {
             new(1, 0, [Inside]),

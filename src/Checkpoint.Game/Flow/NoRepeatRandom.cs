@@ -9,11 +9,13 @@ public sealed class NoRepeatRandom
     private readonly List<int> _available = new();
     private int _count;
 
+    /// <summary>Draws from <paramref name="random"/>.</summary>
     public NoRepeatRandom(IRandomSource random) => this.random = random;
 
     /// <summary>Entries not handed out since the last refill.</summary>
     internal IReadOnlyList<int> Available => _available;
 
+    /// <summary>Draws from 0 to <paramref name="value"/> - 1 from now on, each once before any comes again.</summary>
     public void SetCount(int value)
     {
         _count = value;

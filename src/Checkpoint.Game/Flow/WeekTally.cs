@@ -9,24 +9,34 @@ namespace Checkpoint.Game.Flow;
 /// </summary>
 public sealed class WeekTally
 {
+    /// <summary>The stored key of the week the figures are of.</summary>
     public const string WeekKey = "weekTallyWeek";
+    /// <summary>The stored key of the week's cars inspected.</summary>
     public const string CarsKey = "weekCars";
+    /// <summary>The stored key of the week's goods seized.</summary>
     public const string SeizedKey = "weekSeized";
+    /// <summary>The stored key of the street value of the week's goods.</summary>
     public const string ValueKey = "weekSeizedValue";
+    /// <summary>The stored key of the balance the week began with.</summary>
     public const string StartMoneyKey = "weekStartMoney";
+    /// <summary>The stored key of the best week's coins.</summary>
     public const string BestKey = "bestWeekCoins";
 
     private readonly IKeyValueStore store;
 
+    /// <summary>The tally kept in <paramref name="store"/>.</summary>
     public WeekTally(IKeyValueStore store) => this.store = store;
 
     /// <summary>The zero-based week the figures are of; -1 before any.</summary>
     public int Week => store.GetInt(WeekKey, -1);
 
+    /// <summary>Cars inspected (levels won) this week.</summary>
     public int Cars => store.GetInt(CarsKey, 0);
 
+    /// <summary>Goods seized this week.</summary>
     public int Seized => store.GetInt(SeizedKey, 0);
 
+    /// <summary>The street value of this week's goods.</summary>
     public int SeizedValue => store.GetInt(ValueKey, 0);
 
     /// <summary>The best week's coins so far (0 before any week was completed).</summary>

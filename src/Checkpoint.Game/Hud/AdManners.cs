@@ -26,8 +26,10 @@ public sealed class AdManners : Component
     /// <summary>An ad is on the screen and the game's sound is down.</summary>
     public bool Ducked => adsOnScreen > 0;
 
+    /// <inheritdoc/>
     protected override void OnCreate() => earlyCloseNote?.SetActive(false);
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         onOpened ??= Opened;
@@ -36,6 +38,7 @@ public sealed class AdManners : Component
         Engine.Events.Subscribe(onClosed);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (onOpened != null) Engine.Events.Unsubscribe(onOpened);

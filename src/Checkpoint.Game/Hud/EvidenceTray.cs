@@ -27,6 +27,7 @@ public sealed class EvidenceTray : Component
     /// <summary>Size of the street value under each picture.</summary>
     public int valueFontSize = 15;
 
+    /// <summary>The colour of the street values.</summary>
     public Color valueColor = new(1f, 0.93f, 0.6f, 1f);
 
     private readonly List<ContrabandKind> items = [];

@@ -12,6 +12,7 @@ namespace Checkpoint.Game.Hud;
 [SceneAlias("FPSDisplay")]
 public sealed class FrameTimeOverlay : Component
 {
+    /// <summary>How the overlay writes the frame time and rate.</summary>
     public const string Format = "{0:0.0} ms ({1:0.} fps)";
 
     private static readonly Color TextColor = new(0f, 0f, 0.5f, 1f);
@@ -29,6 +30,7 @@ public sealed class FrameTimeOverlay : Component
     /// <summary>The text of the last overlay pass.</summary>
     public string Label => label;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         shownSwitch = Engine.Services.Get<FrameTimeSwitch>();
@@ -39,12 +41,14 @@ public sealed class FrameTimeOverlay : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         // real frame time, so a slowed or paused game clock does not fake a fast frame
         deltaTime += (Clock.UnscaledDeltaTime - deltaTime) * 0.1f;
     }
 
+    /// <inheritdoc/>
     protected override void OnOverlay(Overlay overlay)
     {
         if (shownSwitch is { Shown: false }) return;

@@ -7,8 +7,10 @@ namespace Checkpoint.Game.Hud;
 /// </summary>
 public sealed class FrameTimeSwitch
 {
+    /// <summary>A switch that starts shown or hidden.</summary>
     public FrameTimeSwitch(bool shown) => Shown = shown;
 
+    /// <summary>The overlay is shown.</summary>
     public bool Shown { get; private set; }
 
     /// <summary>The debug key: shows a hidden overlay, hides a shown one.</summary>

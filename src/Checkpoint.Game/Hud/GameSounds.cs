@@ -5,32 +5,59 @@ namespace Checkpoint.Game.Hud;
 /// <summary>Every moment of the game that makes a sound; <see cref="GameSounds"/> says which file and how loud.</summary>
 public enum Sfx
 {
+    /// <summary>A door swings open.</summary>
     DoorOpen,
+    /// <summary>A door shuts.</summary>
     DoorClose,
+    /// <summary>A lid or cover opens.</summary>
     LidOpen,
+    /// <summary>A lid or cover shuts.</summary>
     LidClose,
+    /// <summary>A sliding door opens.</summary>
     SlideOpen,
+    /// <summary>A sliding door shuts.</summary>
     SlideClose,
+    /// <summary>The knife cuts a seat.</summary>
     KnifeCut,
+    /// <summary>A screw turns.</summary>
     ScrewTurn,
+    /// <summary>A screw comes out.</summary>
     ScrewOut,
+    /// <summary>A cap comes off.</summary>
     CapOff,
+    /// <summary>A cap goes back on.</summary>
     CapOn,
+    /// <summary>A hidden item comes into sight.</summary>
     ItemRevealed,
+    /// <summary>An item is taken out.</summary>
     ItemFound,
+    /// <summary>A dragged copy flies back.</summary>
     SnapBack,
+    /// <summary>A coin lands on the money plate.</summary>
     Coin,
+    /// <summary>The result screen comes up.</summary>
     ResultWin,
+    /// <summary>A HUD button is pressed.</summary>
     Click,
+    /// <summary>The stamp hits the papers.</summary>
     Stamp,
+    /// <summary>An advertisement opens.</summary>
     AdOpen,
+    /// <summary>An advertisement closes.</summary>
     AdClose,
+    /// <summary>A car drives up.</summary>
     CarArrive,
+    /// <summary>A car brakes.</summary>
     CarBrake,
+    /// <summary>The barrier moves.</summary>
     Gate,
+    /// <summary>A seized item lands in the evidence tray.</summary>
     TrayDrop,
+    /// <summary>The stamp's imprint shows.</summary>
     Imprint,
+    /// <summary>A wrong verdict on the papers.</summary>
     WrongCall,
+    /// <summary>A week's last level is paid.</summary>
     WeekComplete,
 }
 
@@ -118,6 +145,7 @@ public static class GameSounds
         return audio.Loop(Ambience[((sceneIndex % Ambience.Length) + Ambience.Length) % Ambience.Length], AmbienceVolume);
     }
 
+    /// <summary>Stops the ambience loop started with <see cref="StartAmbience"/>.</summary>
     public static void StopAmbience(Component from, AudioLoop loop)
     {
         if (from.Object?.Engine is { } engine) engine.Services.Get<IAudio>()?.Stop(loop);

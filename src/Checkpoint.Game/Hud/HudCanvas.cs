@@ -16,28 +16,49 @@ public sealed class HudCanvas : Component
     /// <summary>What the double bonus pays before a money day doubles it.</summary>
     public const int DoubleBonus = 200;
 
+    /// <summary>The "Level N" caption at a car's arrival.</summary>
     public Text? levelLabel;
+    /// <summary>The checklist of the level's checks.</summary>
     public Checklist? checkPoints;
+    /// <summary>The result picture of a lost level.</summary>
     [SceneAlias("looseImage")]
     public SceneObject? loseImage;
+    /// <summary>The result picture of a won level.</summary>
     public SceneObject? winImage;
+    /// <summary>The week bar of the result screen.</summary>
     public WeekBar? weekBar;
+    /// <summary>The result screen's continue button.</summary>
     public SceneObject? continueButton;
+    /// <summary>The double bonus button.</summary>
     public SceneObject? money2XButton;
+    /// <summary>The double bonus button's caption.</summary>
     public Text? money2xText;
+    /// <summary>The picture of an advertisement on the double bonus button.</summary>
     public SceneObject? money2XImage;
+    /// <summary>The plain payout button.</summary>
     public SceneObject? moneyButton;
+    /// <summary>The plain payout button's caption.</summary>
     public Text? moneyText;
+    /// <summary>The result screen's no button.</summary>
     public SceneObject? noButton;
+    /// <summary>The result screen's try again button.</summary>
     public SceneObject? tryAgainButton;
+    /// <summary>The settings menu.</summary>
     public SettingsMenu? menu;
+    /// <summary>The haptics front.</summary>
     public Vibration? vibro;
+    /// <summary>The restart level button.</summary>
     public SceneObject? restartButton;
+    /// <summary>The next level button.</summary>
     public SceneObject? nextLevelButton;
+    /// <summary>The previous level button.</summary>
     public SceneObject? prevLevelButton;
+    /// <summary>The bar of the items found.</summary>
     [SceneAlias("KBProgress")]
     public SceneObject? contrabandProgress;
+    /// <summary>The money plate and its coins.</summary>
     public MoneyCounter? money;
+    /// <summary>The help hand.</summary>
     public SceneObject? helpHand;
 
     /// <summary>The row of this car's seized goods.</summary>
@@ -53,6 +74,7 @@ public sealed class HudCanvas : Component
     private Action<bool>? rewardedAvailable;
     private Action<bool>? rewardedClosed;
 
+    /// <summary>The car cycle the buttons talk to.</summary>
     public CarCycle? Game { get; set; }
 
 

@@ -15,8 +15,11 @@ namespace Checkpoint.Game.Hud;
 [SceneAlias("MoneyScr")]
 public sealed class MoneyCounter : Component
 {
+    /// <summary>The stored key of the balance.</summary>
     public const string MoneyKey = "money";
+    /// <summary>Coins that fly to the plate in a payout.</summary>
     public const int CoinCount = 50;
+    /// <summary>How far apart the coins start, in canvas units.</summary>
     public const float PlateStep = 25f;
 
     private const float CloseEnough = 0.005f;
@@ -54,6 +57,7 @@ public sealed class MoneyCounter : Component
     /// <summary>The balance.</summary>
     public float Balance => money;
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         firstSet = true;

@@ -20,18 +20,22 @@ public sealed class PauseCard : Component
     /// <summary>The game stands still under the card.</summary>
     public bool IsShowing => screen != null && screen.ActiveSelf;
 
+    /// <inheritdoc/>
     protected override void OnCreate() => screen?.SetActive(false);
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (Engine.Input.BackPressed) Back();
     }
 
+    /// <inheritdoc/>
     protected override void OnPausedUpdate()
     {
         if (Engine.Input.BackPressed) Back();
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         // a scene that goes while paused must not leave the next one standing still

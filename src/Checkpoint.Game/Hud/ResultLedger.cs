@@ -14,8 +14,11 @@ public sealed class ResultLedger : Component
     /// <summary>The papers' line: the verdict and its bonus, or why there is none.</summary>
     public Text? papersLine;
 
+    /// <summary>The colour of a right verdict's line.</summary>
     public Color rightColor = new(0.55f, 0.95f, 0.55f, 1f);
+    /// <summary>The colour of a wrong verdict's line.</summary>
     public Color wrongColor = new(1f, 0.5f, 0.45f, 1f);
+    /// <summary>The colour of the goods line.</summary>
     public Color plainColor = new(1f, 1f, 1f, 1f);
 
     /// <summary>Fills and shows the lines for a car's <paramref name="items"/> and the verdict on its papers.</summary>
@@ -48,9 +51,13 @@ public sealed class ResultLedger : Component
 /// <summary>What a car's papers came to: no papers or no verdict, a right call or a wrong one.</summary>
 public enum PapersOutcomeKind
 {
+    /// <summary>No papers this car.</summary>
     None,
+    /// <summary>Papers that were not stamped.</summary>
     NoVerdict,
+    /// <summary>A right verdict.</summary>
     Right,
+    /// <summary>A wrong verdict.</summary>
     Wrong,
 }
 

@@ -12,7 +12,9 @@ namespace Checkpoint.Game.Hud;
 [SceneAlias("MenuScr")]
 public sealed class SettingsMenu : Component
 {
+    /// <summary>The stored key of the vibration toggle.</summary>
     public const string VibroKey = "vibroOn";
+    /// <summary>The stored key of the sound toggle.</summary>
     public const string SoundKey = "soundOn";
 
     // the shut panel lies a quarter turn about its z axis from the open one
@@ -21,11 +23,17 @@ public sealed class SettingsMenu : Component
     /// <summary>The panel that turns open and shut.</summary>
     public UiRect? openMenuBG;
 
+    /// <summary>The vibration toggle's picture when on.</summary>
     [Picture] public string? vibroOnSprite;
+    /// <summary>The vibration toggle's picture when off.</summary>
     [Picture] public string? vibroOffSprite;
+    /// <summary>The sound toggle's picture when on.</summary>
     [Picture] public string? soundOnSprite;
+    /// <summary>The sound toggle's picture when off.</summary>
     [Picture] public string? soundOffSprite;
+    /// <summary>The vibration toggle.</summary>
     public Image? vibroImage;
+    /// <summary>The sound toggle.</summary>
     public Image? soundImage;
 
     internal Vibration? vibro;
@@ -36,6 +44,7 @@ public sealed class SettingsMenu : Component
     internal bool menuMove;
     internal Quaternion targetRotation = Quaternion.Identity;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         vibro = GetComponent<Vibration>();
@@ -44,6 +53,7 @@ public sealed class SettingsMenu : Component
         openMenu = false;
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         var panel = openMenuBG?.Transform;
@@ -87,6 +97,7 @@ public sealed class SettingsMenu : Component
         GameSounds.Play(this, Sfx.Click);
     }
 
+    /// <summary>Turns the sound on or off and stores it.</summary>
     public void SetSound(bool on)
     {
         soundOn = on;

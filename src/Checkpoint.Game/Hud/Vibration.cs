@@ -23,6 +23,7 @@ public sealed class Vibration : Component
         if (VibroOn) Haptics.Success();
     }
 
+    /// <summary>A buzz for something that went wrong.</summary>
     public void Failure()
     {
         if (VibroOn) Haptics.Failure();

@@ -9,10 +9,14 @@ namespace Checkpoint.Game.Hud;
 [SceneAlias("WeekBarScr")]
 public sealed class WeekBar : Component
 {
+    /// <summary>Levels in a week.</summary>
     public const int WeekLength = 5;
 
+    /// <summary>The map of this week.</summary>
     public Image? CurrentMap;
+    /// <summary>The map of the next week.</summary>
     public Image? NextMap;
+    /// <summary>The gift pictures along the bar.</summary>
     public Image[] gifts = [];
 
     /// <summary>The five day markers, first day first.</summary>
@@ -21,11 +25,17 @@ public sealed class WeekBar : Component
     /// <summary>One map picture per week; later weeks start again from the first.</summary>
     public string[] maps = [];
 
+    /// <summary>The picture of a day still to come.</summary>
     public string? dayWhite;
+    /// <summary>The picture of a day played.</summary>
     public string? dayYellow;
+    /// <summary>The picture of the day being played.</summary>
     public string? dayGreen;
+    /// <summary>The picture of a car gift.</summary>
     public string? giftCar;
+    /// <summary>The picture of a money gift.</summary>
     public string? giftMoney;
+    /// <summary>The week's caption.</summary>
     public Text? weekText;
 
     /// <summary>Zero-based week of the last <see cref="SetDay"/>.</summary>
@@ -50,5 +60,6 @@ public sealed class WeekBar : Component
         }
     }
 
+    /// <summary>True on the third day of a week, which pays double.</summary>
     public bool IsMoneyDay() => (WeekLength * Week + WeekDay + 3) % WeekLength == 0;
 }

@@ -12,10 +12,15 @@ public readonly record struct WeekFigures(int Week, int Cars, int Seized, int Se
 /// </summary>
 public sealed class WeekCard : Component
 {
+    /// <summary>The card's title.</summary>
     public Text? title;
+    /// <summary>The line of the cars inspected.</summary>
     public Text? carsLine;
+    /// <summary>The line of the goods seized and their value.</summary>
     public Text? goodsLine;
+    /// <summary>The line of the coins earned.</summary>
     public Text? coinsLine;
+    /// <summary>The line of the best week.</summary>
     public Text? bestLine;
 
     /// <summary>Seconds the card stays when nobody presses it.</summary>
@@ -29,6 +34,7 @@ public sealed class WeekCard : Component
     /// <summary>The card is up.</summary>
     public bool IsShowing => Object.ActiveSelf;
 
+    /// <inheritdoc/>
     protected override void OnCreate() => Object.SetActive(false);
 
     /// <summary>Puts the card up with <paramref name="figures"/>.</summary>
@@ -53,6 +59,7 @@ public sealed class WeekCard : Component
         Object.SetActive(false);
     }
 
+    /// <inheritdoc/>
     protected override void OnUpdate()
     {
         if (IsShowing && Clock.Time - shownAt >= showSeconds) Object.SetActive(false);

@@ -75,12 +75,16 @@ public sealed class AnalyticsReporter : Component
         if (onWon != null) events.Unsubscribe(onWon);
     }
 
+    /// <summary>The catalog's size: the level number past it starts a new loop.</summary>
     public void SetUniqueLevelsCount(int value) => _totalUniqueLevelsCount = value;
 
+    /// <summary>Whether levels past the catalog are drawn at random.</summary>
     public void SetLevelsRandomizer(bool flag) => _levelRandomizer = flag;
 
+    /// <summary>The next level start is a restart of the same level (never random).</summary>
     public void LevelRestart() => _isRestart = true;
 
+    /// <summary>Reports a level start of the catalog's level <paramref name="levelRealNumber"/>.</summary>
     public void LevelStart(int levelRealNumber, string levelDiff)
     {
         _levelOriginalNumber = levelRealNumber;
@@ -110,6 +114,7 @@ public sealed class AnalyticsReporter : Component
         Report("level_start", LevelMap());
     }
 
+    /// <summary>Reports the level in hand as lost (a restart): <paramref name="progress"/> out of 100 done.</summary>
     public void LevelFailed(int progress, int score)
     {
         float time = LevelLengthTimer.Of(_engine)?.Value ?? 0f;
@@ -120,6 +125,7 @@ public sealed class AnalyticsReporter : Component
         Report("level_finish", LevelMap().Add("result", "lose").Add("time", time).Add("progress", progress));
     }
 
+    /// <summary>Reports the level in hand as won.</summary>
     public void LevelWin(int score)
     {
         float time = LevelLengthTimer.Of(_engine)?.Value ?? 0f;
@@ -130,6 +136,7 @@ public sealed class AnalyticsReporter : Component
         Report("level_finish", LevelMap().Add("result", "win").Add("time", time).Add("progress", 100));
     }
 
+    /// <summary>Reports an advertisement's step with where it was asked for and whether the device is online.</summary>
     public void AdsEvent(string name, string adType, string placement, string result, bool connection)
     {
         Report(name, new EventParameters()

@@ -12,17 +12,20 @@ public sealed class AttributionStarter : Component
     /// <summary>The developer key: filled from the service settings ("devKey") when the component is created; never logged.</summary>
     public string devKey = "";
 
+    /// <summary>Starts the attribution service in its debug mode.</summary>
     public bool isDebug;
 
     /// <summary>When set, this component does not start the service.</summary>
     public bool remoteConfig;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         var fromSettings = Engine.Services.Get<ServiceSettings>()?.GetString(ServiceSettings.DevKey);
         if (!string.IsNullOrEmpty(fromSettings)) devKey = fromSettings;
     }
 
+    /// <inheritdoc/>
     protected override void OnStart()
     {
         if (remoteConfig) return;

@@ -22,6 +22,20 @@ public sealed class PictureAttribute : Attribute;
 public sealed class DeepCopyAttribute : Attribute;
 
 /// <summary>
+/// Fields that older scene data gives a component type and that it no longer has: the loader reads past them
+/// (their values are not checked), so content written before they went keeps loading.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false, AllowMultiple = false)]
+public sealed class SceneRetiredAttribute(params string[] names) : Attribute
+{
+    /// <summary>The fields that are read past.</summary>
+    public IReadOnlyList<string> Names { get; } = names;
+
+    internal static bool Covers(Type type, string name) =>
+        type.GetCustomAttribute<SceneRetiredAttribute>(false)?.Names.Contains(name) == true;
+}
+
+/// <summary>
 /// Names that a component type, a field or a property went by in older scene data. The loader accepts each of them
 /// as well as the current name, so content written before a rename keeps loading; new content uses the current name.
 /// </summary>

@@ -239,7 +239,7 @@ internal sealed partial class SceneFileReader
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in p.Entry.EnumerateObject())
         {
-            if (prop.Name == "type") continue;
+            if (prop.Name == "type" || SceneRetiredAttribute.Covers(p.Component.GetType(), prop.Name)) continue;
             var where = $"{p.Where}.{prop.Name}";
             var member = SceneMembers.Find(p.Component.GetType(), prop.Name)
                 ?? throw Fail(where, $"{p.Component.GetType().Name} has no field '{prop.Name}'");

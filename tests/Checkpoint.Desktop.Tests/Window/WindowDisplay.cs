@@ -140,7 +140,9 @@ internal sealed class WindowDisplay : IDisposable
         // -displayfd: the server picks a free display number itself and writes it to its standard output, so
         // test runs side by side (in this process or others) never race for the same number
         var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        // -noreset: the server stays as it is when its last client leaves (a probe of the display that connects and
+        // leaves again, say), instead of resetting under the window that opens next
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
         var server = Process.Start(info);
         if (server == null) return null;
         server.ErrorDataReceived += (_, _) => { };

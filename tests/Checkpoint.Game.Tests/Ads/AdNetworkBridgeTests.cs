@@ -1,7 +1,7 @@
 
 namespace Checkpoint.Game.Tests.Ads;
 
-public class MyApplovinTests
+public class AdNetworkBridgeTests
 {
     [Fact]
     public void Failed_loads_retry_after_growing_delays_and_any_load_resets_the_shared_count()

@@ -24,12 +24,12 @@ public class AutoPlayerTests
         var catalog = new HeadlessHost(seed).Engine.Add(new SceneObject("levels")).AddComponent<LevelCatalog>();
         var level = catalog.GetLevel(index);
 
-        var stage = CarStage.Create($"car_{level.CarIndex}", level, seed);
+        var stage = CarStage.Create(RealContent.CarNames[level.CarIndex], level, seed);
         stage.AddAutoPlayer();
 
         bool done = stage.Host.RunUntil(() => stage.Walk.Done, 600);
 
-        Assert.True(done, $"level {level.Number} on car_{level.CarIndex} stuck at {stage.Walk.Current} " +
+        Assert.True(done, $"level {level.Number} on {RealContent.CarNames[level.CarIndex]} stuck at {stage.Walk.Current} " +
             $"(help target {stage.Car.HelpObject?.Path}, copy {stage.Car.CurrentContraband?.Name})");
     }
 

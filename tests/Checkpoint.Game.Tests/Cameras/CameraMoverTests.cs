@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Cameras;
 
-public class CameraMoveScrTests
+public class CameraMoverTests
 {
     private static readonly Quaternion Quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 

@@ -23,7 +23,7 @@ public class CarSightTests
     [MemberData(nameof(Cars))]
     public void What_the_player_presses_or_drags_onto_is_in_view_and_clear_of_the_hud(string name)
     {
-        var stage = CarStage.Create(name, new Level(1, int.Parse(name[4..]), [.. Enumerable.Range(0, 10)]), everyItem: true);
+        var stage = CarStage.Create(name, new Level(1, RealContent.CarNames.ToList().IndexOf(name), [.. Enumerable.Range(0, 10)]), everyItem: true);
         stage.AddAutoPlayer();
         var car = stage.Car;
         // each target is judged as the player sees it before acting, once the camera has stopped and no lid,

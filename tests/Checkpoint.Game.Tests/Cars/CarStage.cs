@@ -14,7 +14,7 @@ internal static class RealContent
 
     public static JsonSceneSource Source() => JsonSceneSource.FromDirectory(Folder.Value, typeof(Car).Assembly);
 
-    /// <summary>The car templates of the game, in carPrefs order (car_N at index N), as the checkpoint lists them.</summary>
+    /// <summary>The car templates of the game in carPrefs order, as the checkpoint lists them: a car's place here is its car index.</summary>
     public static IReadOnlyList<string> CarNames => Cars.Value;
 
     /// <summary><see cref="CarNames"/> as theory data.</summary>

@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Documents;
 
-public class DocumentsScrTests
+public class DocumentsCheckTests
 {
     [Theory]
     [InlineData(0f, true)]

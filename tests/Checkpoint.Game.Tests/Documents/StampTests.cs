@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Documents;
 
-public class StampScrTests
+public class StampTests
 {
     private sealed class Rig
     {

@@ -1,7 +1,7 @@
 using Checkpoint.Platform;
 namespace Checkpoint.Game.Tests.Flow;
 
-public class GameScrTests
+public class CarCycleFlowTests
 {
     [Fact]
     public void First_run_plays_level_one_in_scene_zero_and_writes_nothing()

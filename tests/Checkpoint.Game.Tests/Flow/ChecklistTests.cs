@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Flow;
 
-public class CheckPointTests
+public class ChecklistTests
 {
     private static (HeadlessHost Host, Checklist Panel) Panel(int templates = 10, int min = 0, int max = 0, int seed = 1)
     {

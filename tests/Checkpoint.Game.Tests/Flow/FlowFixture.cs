@@ -1,4 +1,5 @@
 using System.Numerics;
+using Checkpoint.Game.Tests.Cars;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Flow;
@@ -16,14 +17,15 @@ internal sealed class FlowFixture
     public static readonly Vector3 SpawnAt = new(0, 0, -40);
     public static readonly Vector3 CheckAt = new(0, 0, 0);
 
-    public FlowFixture(int seed = 1, int startScene = 0, int? storedLevel = null, bool soundOn = true, int carTemplates = 5,
+    public FlowFixture(int seed = 1, int startScene = 0, int? storedLevel = null, bool soundOn = true, int? carTemplates = null,
         Func<int, Template>? car = null, bool interstitialReady = true)
     {
         Store = new MemoryKeyValueStore();
         if (storedLevel != null) Store.SetInt("levelNumber", storedLevel.Value);
         if (!soundOn) Store.SetInt("soundOn", 0);
         car ??= i => MakeCar($"car_{i}");
-        for (int i = 0; i < carTemplates; i++) Cars.Add(car(i));
+        // as many templates as the game has cars, so that every level of the catalog finds one
+        for (int i = 0; i < (carTemplates ?? RealContent.CarNames.Count); i++) Cars.Add(car(i));
         PoliceCar = MakeCar("police_car", police: true);
         Policeman = Character("policeman", withRig: true);
         BlockPost = new Template("blockpost", new SceneObject("BlockPost"));

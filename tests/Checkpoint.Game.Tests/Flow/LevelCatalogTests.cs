@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Flow;
 
-public class LevelsScrTests
+public class LevelCatalogTests
 {
     private static LevelCatalog Catalog(int seed = 1)
     {
@@ -28,15 +28,11 @@ public class LevelsScrTests
     }
 
     [Fact]
-    public void Training_table_has_ten_levels_on_car_zero_and_the_catalog_counts_the_easy_table()
+    public void The_catalog_counts_the_easy_table_numbered_from_one()
     {
         var catalog = Catalog();
         Assert.Equal(catalog.easyLevels.Count, catalog.GetLevelCount());
         Assert.Equal(Enumerable.Range(1, catalog.easyLevels.Count), catalog.easyLevels.Select(l => l.Number));
-        int[][] expected = [[0], [1], [2], [3], [4], [5], [6], [4, 7], [8], [9]];
-        Assert.Equal(expected, catalog.trainingLevels.Select(l => l.Checks).ToArray());
-        Assert.Equal(Enumerable.Range(0, 10), catalog.trainingLevels.Select(l => l.Number));
-        Assert.All(catalog.trainingLevels, l => Assert.Equal(0, l.CarIndex));
     }
 
     [Fact]

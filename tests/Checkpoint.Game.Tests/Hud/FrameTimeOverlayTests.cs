@@ -4,7 +4,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Hud;
 
-public class FPSDisplayTests
+public class FrameTimeOverlayTests
 {
     [Theory]
     [InlineData(1f)]

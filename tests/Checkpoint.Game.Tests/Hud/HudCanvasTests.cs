@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Hud;
 
-public class CanvasScrTests
+public class HudCanvasTests
 {
     private const string Bonus = "Двойной бонус";
 

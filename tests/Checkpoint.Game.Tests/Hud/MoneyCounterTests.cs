@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Hud;
 
-public class MoneyScrTests
+public class MoneyCounterTests
 {
     /// <summary>A canvas with the money plate (text and icon inside it), a coin spawn point in the middle and a week bar.</summary>
     private sealed class Rig

@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Hud;
 
-public class MenuScrTests
+public class SettingsMenuTests
 {
     private static readonly Quaternion Shut = Quaternion.Normalize(new Quaternion(0f, 0f, -0.707f, 0.707f));
 

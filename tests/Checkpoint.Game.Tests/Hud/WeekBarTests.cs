@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Hud;
 
-public class WeekBarScrTests
+public class WeekBarTests
 {
     private static WeekBar Bar(int mapCount)
     {

@@ -2,7 +2,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Telemetry;
 
-public class MyAppsFlyerTests
+public class AttributionStarterTests
 {
     [Theory]
     [InlineData(false, "from-settings", "key,debug:True,init:AttributionCallbacks")]

@@ -62,6 +62,7 @@ public class SceneLoaderTests
 
     // renamed twice: scene data written for either earlier name still loads
     [SceneAlias("GadgetScr", "OldGadget")]
+    [SceneRetired("gateIn")]
     private sealed class Gadget : Component
     {
         [SceneAlias("kbCount")]
@@ -320,6 +321,20 @@ public class SceneLoaderTests
 
         Assert.Equal(3, gadget.contrabandCount);
         Assert.NotNull(gadget.partner);
+    }
+
+    [Fact]
+    public void A_retired_field_of_older_data_is_read_past_and_any_other_unknown_field_still_fails()
+    {
+        using var content = new ContentFolder("s").Write("scenes/s.scene.json", """
+            { "objects": [ { "name": "G", "components": [ { "type": "Gadget", "gateIn": { "ref": "Gone/Arm#Gate" }, "kbCount": 2 } ] } ] }
+            """);
+        Assert.Equal(2, content.Source().Load(0)[0].GetComponent<Gadget>()!.contrabandCount);
+
+        using var other = new ContentFolder("s").Write("scenes/s.scene.json", """
+            { "objects": [ { "name": "G", "components": [ { "type": "Gadget", "gateOut": 1 } ] } ] }
+            """);
+        Assert.Contains("Gadget has no field 'gateOut'", Assert.Throws<SceneDataException>(() => other.Source().Load(0)).Message);
     }
 
     [Fact]
