@@ -161,86 +161,15 @@ public partial class Car
         Math.Clamp(p.Y, HandMargin, Math.Max(HandMargin, refRes.Y - HandMargin)),
         p.Z);
 
-    /// <summary>The hint target for the current step: the part itself, or a contraband item in it (revealed).</summary>
+    /// <summary>
+    /// The hint target for the current step: the part itself, or an item in it (revealed), as the rule of the check
+    /// that owns the part says.
+    /// </summary>
     private void ChooseHintTarget()
     {
         var a = ActiveObject!;
         HelpObject = a;
-        switch (a.Tag)
-        {
-            case CarTags.Hood:
-                if (!CheckEngine && OpenOrNoJoint(a)) Reveal(hoodContraband, CarTags.HoodContraband);
-                break;
-            case CarTags.Microwave:
-                if (OpenOrNoJoint(a)) Reveal(microwaveContraband, CarTags.MicrowaveContraband);
-                break;
-            case CarTags.Fridge:
-                if (OpenOrNoJoint(a)) Reveal(fridgeContraband, CarTags.FridgeContraband);
-                break;
-            case CarTags.Window:
-                Reveal(windowContraband, CarTags.WindowContraband);
-                break;
-            case CarTags.GasCap:
-                // the next item waits until the dropped copy has finished flying off
-                if (capOpen && !CarTags.Exists(LastContraband)) Reveal(gasTankContraband, CarTags.GasTankContraband);
-                break;
-            case CarTags.EngineCap:
-                if (capOpen && !CarTags.Exists(LastContraband)) Reveal(engineContraband, CarTags.EngineContraband);
-                break;
-            case CarTags.Self:
-                if (!CarTags.Exists(LastContraband) || lastContrabandAtRest) Reveal(selfContraband, CarTags.SelfContraband);
-                break;
-            case CarTags.Door:
-                if (!CheckSeat)
-                {
-                    var item = FirstItem(insideContraband, DoorTag(a));
-                    if (item != null) RevealItem(item);
-                    else EndStep();
-                }
-                break;
-            case CarTags.Interior:
-                {
-                    var item = FirstItem(insideContraband, LidTag(a));
-                    bool open = IsOpen(a);
-                    if (item != null && open) RevealItem(item);
-                    else if (item == null && !open) EndStep();
-                    break;
-                }
-            case CarTags.TrunkPlate:
-                if (trunkPlateOpen)
-                {
-                    Reveal(trunkContraband, CarTags.TrunkContraband);
-                }
-                else
-                {
-                    foreach (var s in screws)
-                    {
-                        if (CarTags.Exists(s) && s.Tag == CarTags.Screw)
-                        {
-                            HelpObject = s;
-                            break;
-                        }
-                    }
-                }
-                break;
-            case CarTags.Seat:
-                {
-                    SceneObject? item = null;
-                    foreach (var k in seatContraband)
-                    {
-                        if (CarTags.Exists(k) && k.Tag == CarTags.SeatContraband && k.Transform.Parent?.Name == a.Name)
-                        {
-                            item = k;
-                            break;
-                        }
-                    }
-                    var mesh = a.GetComponent<SkinnedMeshRenderer>();
-                    float w = mesh?.GetBlendShapeWeight(0) ?? 100f;
-                    if (item != null && w == 0f) RevealItem(item);
-                    else if (item == null && w == 100f) EndStep();
-                    break;
-                }
-        }
+        CarCheck.OfPart(a.Tag)?.Rule.ChooseHint(this, a);
     }
 
     /// <summary>
@@ -248,19 +177,19 @@ public partial class Car
     /// the next one. Where a step ends but its part stays current (the trunk lid, the hood, the fridge and microwave
     /// doors, an item shaken out of its cap), the code sets only <see cref="CurCheck"/>.
     /// </summary>
-    private void EndStep()
+    internal void EndStep()
     {
         CurCheck = true;
         ActiveObject = null;
     }
 
-    private void Reveal(SceneObject[] list, string tag)
+    internal void Reveal(SceneObject[] list, string tag)
     {
         var item = FirstItem(list, tag);
         if (item != null) RevealItem(item);
     }
 
-    private void RevealItem(SceneObject item)
+    internal void RevealItem(SceneObject item)
     {
         if (!item.ActiveSelf)
         {
@@ -271,7 +200,7 @@ public partial class Car
         HelpObject = item;
     }
 
-    private static SceneObject? FirstItem(SceneObject[] list, string? tag)
+    internal static SceneObject? FirstItem(SceneObject[] list, string? tag)
     {
         if (tag == null) return null;
         foreach (var item in list)
@@ -281,7 +210,7 @@ public partial class Car
         return null;
     }
 
-    private string? DoorTag(SceneObject door)
+    internal string? DoorTag(SceneObject door)
     {
         if (NameOf(doors, 0) == door.Name) return CarTags.FLDoorContraband;
         if (NameOf(doors, 1) == door.Name) return CarTags.FRDoorContraband;
@@ -292,7 +221,7 @@ public partial class Car
 
     private static string? NameOf(SceneObject[] list, int i) => i < list.Length ? list[i]?.Name : null;
 
-    private string? LidTag(SceneObject lid)
+    internal string? LidTag(SceneObject lid)
     {
         if (armRestCap != null && armRestCap.Name == lid.Name) return CarTags.ArmRestContraband;
         if (leftPeak != null && leftPeak.Name == lid.Name) return CarTags.LPeakContraband;
@@ -302,13 +231,13 @@ public partial class Car
     }
 
     /// <summary>Open: the part's hinge spring aims at its upper limit.</summary>
-    private static bool IsOpen(SceneObject part)
+    internal static bool IsOpen(SceneObject part)
     {
         var joint = part.GetComponent<HingeJoint>();
         return joint != null && joint.spring.targetPosition == joint.limits.max;
     }
 
-    private static bool OpenOrNoJoint(SceneObject part) => part.GetComponent<HingeJoint>() == null || IsOpen(part);
+    internal static bool OpenOrNoJoint(SceneObject part) => part.GetComponent<HingeJoint>() == null || IsOpen(part);
 
     /// <summary>Copies the drag template named like the item under the camera.</summary>
     private void MakeDragCopy(Camera cam, SceneObject item)

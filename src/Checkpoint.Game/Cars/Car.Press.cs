@@ -6,8 +6,6 @@ namespace Checkpoint.Game.Cars;
 // The press handler: every touch on the car, and the made-up press of a dropped drag copy.
 public partial class Car
 {
-    private static readonly Vector3 WindowJumpOffset = new(10f, -10f, 0f);
-
     /// <summary>A press on the car (or a dropped drag copy's made-up press) at a screen point.</summary>
     public void OnPointerDown(PointerEvent e)
     {
@@ -51,49 +49,12 @@ public partial class Car
         var help = HelpObject;
         if (!CarTags.Exists(help) || help!.Layer != CarTags.ContrabandLayer) return false;
         var tag = help.Tag;
-        if (!CheckFlagOf(tag)) return true;
-
-        switch (tag)
-        {
-            case CarTags.WindowContraband:
-                {
-                    var copy = LastContraband;
-                    if (CarTags.Exists(copy))
-                    {
-                        Engine.Tweens.LocalJump(copy!.Transform, copy.Transform.LocalPosition + WindowJumpOffset, 4f, 1, 1f)
-                            .OnComplete(DragCopies.GiveLater(copy));
-                    }
-                    if (CountTag(tag, -1) == 0)
-                    {
-                        EndStep();
-                    }
-                    break;
-                }
-            case CarTags.EngineContraband:
-                TakeOutShaken(tag, 0.1f, engineCap, showEngineCap);
-                break;
-            case CarTags.GasTankContraband:
-                TakeOutShaken(tag, 0.1f, gasCap, showGasCap);
-                break;
-            case CarTags.SelfContraband:
-                TakeOutShaken(tag, 0.2f, engineCap, driverDone);
-                break;
-            case CarTags.ArmRestContraband:
-            case CarTags.LPeakContraband:
-            case CarTags.RPeakContraband:
-            case CarTags.CompContraband:
-            case CarTags.TrunkContraband:
-            case CarTags.HoodContraband:
-            case CarTags.FridgeContraband:
-            case CarTags.MicrowaveContraband:
-                // the copy lies where the player found the item. It is at rest, so nothing waits for it to fly off:
-                // counted as flying it would hold back the driver's items for good when the driver search comes next
-                CountTag(tag, -1);
-                lastContrabandAtRest = true;
-                break;
-            // any other tag (a door item hit without its panel in front) goes without moving a counter: the
-            // counters belong to the rules that count those items, and the hint loop ends a step left empty
-        }
+        // an item of a check that is not under way stays; a door item hit without its panel in front goes without
+        // moving a counter (the counters belong to the rules that count those items, and the hint loop ends a step
+        // left empty)
+        var owner = CarCheck.OfItem(tag);
+        if (owner != null && !owner.FlagOf(this)) return true;
+        owner?.Rule.TakeOut(this, tag);
         help.Tag = CarTags.Untagged;
         TakenOut(help, tag);
         Destroy(help);
@@ -101,28 +62,32 @@ public partial class Car
         return true;
     }
 
-    private bool CheckFlagOf(string tag) => tag switch
-    {
-        CarTags.WindowContraband => CheckWindow,
-        CarTags.EngineContraband => CheckEngine,
-        CarTags.GasTankContraband => CheckGasTank,
-        CarTags.SelfContraband => CheckSelf,
-        CarTags.ArmRestContraband or CarTags.LPeakContraband or CarTags.RPeakContraband or CarTags.CompContraband => CheckIn,
-        CarTags.TrunkContraband => CheckTrunk,
-        CarTags.HoodContraband => CheckHood,
-        CarTags.FridgeContraband => CheckFridge,
-        CarTags.MicrowaveContraband => CheckMicrowave,
-        _ => true,
-    };
-
     // what the last engine, gas tank or driver item out sets off: made once per car, not at every take-out
     private Action showEngineCap = null!, showGasCap = null!, driverDone = null!;
+
+    /// <summary>What the last engine item out sets off: the engine cap shows again.</summary>
+    internal Action ShowEngineCap => showEngineCap;
+
+    /// <summary>What the last gas tank item out sets off: the gas cap shows again.</summary>
+    internal Action ShowGasCap => showGasCap;
+
+    /// <summary>What the driver's last item out sets off: the driver search is over.</summary>
+    internal Action DriverDone => driverDone;
+
+    /// <summary>Counts an item out whose copy lies at rest where the player found it.</summary>
+    internal void CountAtRest(string tag)
+    {
+        // nothing waits for it to fly off: counted as flying it would hold back the driver's items for good when
+        // the driver search comes next
+        CountTag(tag, -1);
+        lastContrabandAtRest = true;
+    }
 
     /// <summary>
     /// Counts an engine, gas tank or driver item out: the dropped copy shrinks and shakes, then goes; after the
     /// last one the cap scales back in and <paramref name="whenEmpty"/> runs.
     /// </summary>
-    private void TakeOutShaken(string tag, float shake, SceneObject? cap, Action whenEmpty)
+    internal void TakeOutShaken(string tag, float shake, SceneObject? cap, Action whenEmpty)
     {
         var copy = LastContraband;
         if (CarTags.Exists(copy))
@@ -226,42 +191,10 @@ public partial class Car
         if (!CarTags.Exists(ActiveObject) || !CarTags.Exists(help)) return;
         if (n != help!.Name && help.Tag != t) return;
 
-        if (CheckTrunk)
+        // the rules of the checks whose presses are more than a part on its hinge, while the check is under way
+        foreach (var check in CarCheck.PressOrder)
         {
-            if (!TrunkPlateOK)
-            {
-                if (t == CarTags.Screw)
-                {
-                    StartSequence(Unscrew(hit.Transform));
-                    return;
-                }
-                if (t == CarTags.TrunkPlate)
-                {
-                    OpenTrunkPlate();
-                    return;
-                }
-            }
-            else if (t == CarTags.TrunkPlate)
-            {
-                OpenTrunkPlate();
-                return;
-            }
-        }
-
-        if (CheckSeat && n == help.Name)
-        {
-            OpenSeat(help);
-            return;
-        }
-        if (CheckEngine && t == CarTags.EngineCap)
-        {
-            if (hideEngine.Length > 0) StartSequence(OpenCap(help, hideEngine[0]));
-            return;
-        }
-        if (CheckGasTank && t == CarTags.GasCap)
-        {
-            if (hideGasTank.Length > 0) StartSequence(OpenCap(help, hideGasTank[0]));
-            return;
+            if (check.FlagOf(this) && check.Rule.Press(this, part, hit, help)) return;
         }
 
         var joint = part.GetComponent<HingeJoint>();

@@ -195,6 +195,9 @@ public partial class Car : Component, IPointerDownHandler
     // the last dropped copy stays lying in the car (hood, trunk, interior, fridge, microwave items): nothing to wait for
     private bool lastContrabandAtRest;
 
+    /// <summary>The last copy dropped lies at rest where its item was: nothing waits for it to fly off.</summary>
+    internal bool LastContrabandAtRest => lastContrabandAtRest;
+
     /// <summary>Name of the car template; also the knife's animation trigger.</summary>
     public string CarName { get; set; } = "";
     /// <summary>Window items left.</summary>
@@ -500,7 +503,7 @@ public partial class Car : Component, IPointerDownHandler
     }
 
     /// <summary>Moves the counter of a contraband tag; returns the new count (0 for a tag that has none).</summary>
-    private int CountTag(string tag, int by)
+    internal int CountTag(string tag, int by)
     {
         switch (tag)
         {

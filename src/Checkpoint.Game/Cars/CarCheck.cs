@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Cars;
@@ -60,9 +61,10 @@ public sealed class CarCheck
     private CarCheck(
         int number, string placesField, string flagName, string contrabandField, string row, string icon,
         Func<Car, SceneObject[]> places, Func<Car, bool> getFlag, Action<Car, bool> setFlag,
-        Func<Car, SceneObject[]> contraband, Func<Car, float>? chance,
+        Func<Car, SceneObject[]> contraband, Func<Car, float>? chance, CheckRule rule,
         CheckCamera camera, bool outsideAfter, float pauseAfter, bool pauseFirst = false)
     {
+        Rule = rule;
         Number = number;
         PlacesField = placesField;
         FlagName = flagName;
@@ -80,6 +82,9 @@ public sealed class CarCheck
         PauseFirst = pauseFirst;
         Pause = Wait.Seconds(pauseAfter);
     }
+
+    /// <summary>Where the check's hint points, what a press does while it runs and what taking out its items does.</summary>
+    internal CheckRule Rule { get; }
 
     /// <summary>The number in the level tables.</summary>
     public int Number { get; }
@@ -144,44 +149,69 @@ public sealed class CarCheck
         new(Window, nameof(Car.hideWindow), nameof(Car.CheckWindow), nameof(Car.windowContraband), "check_window", "stage_icon_window",
             c => c.hideWindow, c => c.CheckWindow, (c, on) => c.CheckWindow = on,
             c => c.windowContraband, null,
+            new WindowRule(),
             CheckCamera.Stay, outsideAfter: false, pauseAfter: 0.5f),
         new(Inside, nameof(Car.hideInside), nameof(Car.CheckIn), nameof(Car.insideContraband), "check_interior", "stage_icon_interior",
             c => c.hideInside, c => c.CheckIn, (c, on) => c.CheckIn = on,
             c => c.insideContraband, c => c.insideContrabandChance,
+            new InteriorRule(),
             CheckCamera.Stay, outsideAfter: false, pauseAfter: 0f),
         new(Seat, nameof(Car.hideSeat), nameof(Car.CheckSeat), nameof(Car.seatContraband), "check_seat", "stage_icon_seat",
             c => c.hideSeat, c => c.CheckSeat, (c, on) => c.CheckSeat = on,
             c => c.seatContraband, c => c.seatContrabandChance,
+            new SeatRule(),
             CheckCamera.Stay, outsideAfter: false, pauseAfter: 0f),
         new(Hood, nameof(Car.hideHood), nameof(Car.CheckHood), nameof(Car.hoodContraband), "check_hood", "stage_icon_hood",
             c => c.hideHood, c => c.CheckHood, (c, on) => c.CheckHood = on,
             c => c.hoodContraband, null,
+            new OpenLidRule(CarTags.Hood, CarTags.HoodContraband, c => c.hoodContraband, notDuringEngineCheck: true),
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0f),
         new(Trunk, nameof(Car.hideTrunk), nameof(Car.CheckTrunk), nameof(Car.trunkContraband), "check_trunk", "stage_icon_trunk",
             c => c.hideTrunk, c => c.CheckTrunk, (c, on) => c.CheckTrunk = on,
             c => c.trunkContraband, c => c.trunkContrabandChance,
+            new TrunkRule(),
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f),
         new(Fridge, nameof(Car.hideFridge), nameof(Car.CheckFridge), nameof(Car.fridgeContraband), "check_fridge", "stage_icon_fridge",
             c => c.hideFridge, c => c.CheckFridge, (c, on) => c.CheckFridge = on,
             c => c.fridgeContraband, null,
+            new OpenLidRule(CarTags.Fridge, CarTags.FridgeContraband, c => c.fridgeContraband),
             CheckCamera.SeatIfOutside, outsideAfter: false, pauseAfter: 0.3f, pauseFirst: true),
         new(Microwave, nameof(Car.hideMicrowave), nameof(Car.CheckMicrowave), nameof(Car.microwaveContraband), "check_microwave", "stage_icon_microwave",
             c => c.hideMicrowave, c => c.CheckMicrowave, (c, on) => c.CheckMicrowave = on,
             c => c.microwaveContraband, null,
+            new OpenLidRule(CarTags.Microwave, CarTags.MicrowaveContraband, c => c.microwaveContraband),
             CheckCamera.SeatIfOutside, outsideAfter: false, pauseAfter: 0.3f, pauseFirst: true),
         new(GasTank, nameof(Car.hideGasTank), nameof(Car.CheckGasTank), nameof(Car.gasTankContraband), "check_gastank", "stage_icon_gastank",
             c => c.hideGasTank, c => c.CheckGasTank, (c, on) => c.CheckGasTank = on,
             c => c.gasTankContraband, null,
+            new CapRule(CarTags.GasCap, CarTags.GasTankContraband, c => c.gasTankContraband, c => c.hideGasTank, c => c.gasCap, c => c.ShowGasCap),
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f, pauseFirst: true),
         new(EngineBay, nameof(Car.hideEngine), nameof(Car.CheckEngine), nameof(Car.engineContraband), "check_engine", "stage_icon_engine",
             c => c.hideEngine, c => c.CheckEngine, (c, on) => c.CheckEngine = on,
             c => c.engineContraband, null,
+            new CapRule(CarTags.EngineCap, CarTags.EngineContraband, c => c.engineContraband, c => c.hideEngine, c => c.engineCap, c => c.ShowEngineCap),
             CheckCamera.FirstPlace, outsideAfter: true, pauseAfter: 0.3f, pauseFirst: true),
         new(Self, nameof(Car.hideSelf), nameof(Car.CheckSelf), nameof(Car.selfContraband), "check_driver", "stage_icon_driver",
             c => c.hideSelf, c => c.CheckSelf, (c, on) => c.CheckSelf = on,
             c => c.selfContraband, null,
+            new DriverRule(),
             CheckCamera.DriverOut, outsideAfter: true, pauseAfter: 0f),
     ];
+
+    /// <summary>The checks whose rules look at a press before the car's parts do, in the order they look.</summary>
+    internal static readonly IReadOnlyList<CarCheck> PressOrder = [All[Trunk], All[Seat], All[EngineBay], All[GasTank]];
+
+    private static readonly FrozenDictionary<string, CarCheck> ByPartTag =
+        All.SelectMany(c => c.Rule.PartTags.Select(t => (Tag: t, Check: c))).ToFrozenDictionary(p => p.Tag, p => p.Check);
+
+    private static readonly FrozenDictionary<string, CarCheck> ByItemTag =
+        All.SelectMany(c => c.Rule.ItemTags.Select(t => (Tag: t, Check: c))).ToFrozenDictionary(p => p.Tag, p => p.Check);
+
+    /// <summary>The check whose rule owns a car part of this tag (its hint), or null.</summary>
+    internal static CarCheck? OfPart(string tag) => ByPartTag.GetValueOrDefault(tag);
+
+    /// <summary>The check whose rule takes out an item of this tag, or null.</summary>
+    internal static CarCheck? OfItem(string tag) => ByItemTag.GetValueOrDefault(tag);
 
     /// <summary>The check of a number from a level table; null for a number no check has.</summary>
     public static CarCheck? Of(int number) => number >= 0 && number < All.Count ? All[number] : null;
