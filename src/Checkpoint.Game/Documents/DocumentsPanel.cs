@@ -50,6 +50,9 @@ public sealed class DocumentsPanel : Component
     /// <summary>The documents button's sign that this car's papers wait for a verdict.</summary>
     public SceneObject? badge;
 
+    /// <summary>The desk's call to stamp, shown while there is a verdict to give.</summary>
+    public SceneObject? stampHint;
+
     /// <summary>Seconds the panel stays open on the imprint before it closes.</summary>
     public float closeAfterVerdict = 1.2f;
 
@@ -156,6 +159,7 @@ public sealed class DocumentsPanel : Component
     private void ShowImprint()
     {
         bool shown = Verdict != null;
+        stampHint?.SetActive(!shown);
         imprint?.Object.SetActive(shown);
         wrongCall?.SetActive(shown && !VerdictRight);
         if (!shown) return;

@@ -128,6 +128,7 @@ public class PapersTests
         level.Tap(panel.Object.Transform.Find("OpenDocsButton")!.Object);
         Assert.Empty(panel.Stamps);
         Assert.True(panel.imprint!.Object.ActiveInHierarchy);
+        Assert.False(panel.stampHint!.ActiveInHierarchy);
         panel.Close();
 
         string? line = null;
