@@ -65,6 +65,80 @@ def viewpoint(parent_world, eye, at, parent_scale=(1, 1, 1)):
 
 def sub(a, b): return [a[i] - b[i] for i in range(3)]
 def add(a, b): return [a[i] + b[i] for i in range(3)]
+def scale3(a, k): return [a[i] * k for i in range(3)]
+def dot(a, b): return sum(a[i] * b[i] for i in range(3))
+def cross(a, b): return [a[1] * b[2] - a[2] * b[1], a[2] * b[0] - a[0] * b[2], a[0] * b[1] - a[1] * b[0]]
+def unit(a):
+    n = math.sqrt(dot(a, a))
+    return [a[i] / n for i in range(3)]
+
+def box_corners(center, size):
+    return [[center[i] + (0.5 if (k >> i) & 1 else -0.5) * size[i] for i in range(3)] for k in range(8)]
+
+def swung(points, axis, anchor, deg):
+    """Points turned by deg about an axis through anchor (the hinge's own turn: right-handed in the numbers)."""
+    a = unit(axis)
+    t = math.radians(deg)
+    out = []
+    for p in points:
+        v = sub(p, anchor)
+        r = add(add(scale3(v, math.cos(t)), scale3(cross(a, v), math.sin(t))), scale3(a, dot(a, v) * (1 - math.cos(t))))
+        out.append(add(anchor, r))
+    return out
+
+# The game's camera: 60 degrees of view up and down, in three window shapes. What the player presses or drags
+# must show wholly, a little in from the edges and clear of the HUD: the checklist down the left under the top
+# row of buttons (its three rows end 36 % of the way down a portrait window), the buttons along the top and the
+# documents button on the right. Each rule is (x from, x to, highest y) in the view's -1..1 span, y up.
+FOV = 60.0
+SHAPES = [
+    (540 / 960, [(-1.0, -0.16, 0.24), (-0.16, 0.72, 0.68), (0.72, 1.0, 0.55)]),
+    (960 / 540, [(-1.0, -0.72, 0.24), (-0.72, 0.8, 0.68), (0.8, 1.0, 0.55)]),
+]
+EDGE = 0.94
+
+def fits(eye, at, points):
+    f = unit(sub(at, eye))
+    r = unit([f[2], 0, -f[0]])
+    u = cross(f, r)
+    tan = math.tan(math.radians(FOV / 2))
+    for aspect, rules in SHAPES:
+        for p in points:
+            v = sub(p, eye)
+            z = dot(v, f)
+            if z < 0.15: return False
+            x = dot(v, r) / z / (tan * aspect)
+            y = dot(v, u) / z / tan
+            if abs(x) > EDGE or y < -EDGE: return False
+            if any(x0 <= x <= x1 and y > top for x0, x1, top in rules): return False
+    return True
+
+def frame(points, eye, reach=None, top=None):
+    """
+    A camera spot on the line from the points' middle back through eye that shows every point as fits() asks:
+    the nearest such spot from the given eye outwards (at most reach further), looking a little above the middle
+    so that the points sit in the lower, open part of the view; inside the car the eye stays below top (under the
+    headliner). Returns (eye, look-at point).
+    """
+    c = scale3([sum(p[i] for p in points) for i in range(3)], 1 / len(points))
+    if top is not None and eye[1] > top: eye = (eye[0], top, eye[2])
+    back = unit(sub(eye, c))
+    d0 = math.sqrt(dot(sub(eye, c), sub(eye, c)))
+    reach = d0 * 0.6 if reach is None else reach
+    # back along the line, or level with the given eye where the line would climb through the headliner
+    level = unit([back[0], 0, back[2]])
+    for step in range(0, 41):
+        d = d0 + reach * step / 40
+        e = add(c, scale3(back, d))
+        if top is not None and e[1] > top: e = add(eye, scale3(level, d - d0))
+        right = unit([-back[2], 0, back[0]])
+        for j in range(0, 7):
+            for k in range(0, 16):
+                # looking up and to the left of the middle puts the points low and to the right, away from the checklist
+                at = add(add(c, (0, d * 0.025 * k, 0)), scale3(right, -d * 0.025 * j))
+                if fits(e, at, points): return e, at
+    print(f"gen_cars.py: note: no camera spot from {[round(v, 2) for v in eye]} shows all of the part as the HUD asks", file=sys.stderr)
+    return eye, c
 
 # ---------------------------------------------------------------- materials
 MATERIALS = {
@@ -173,12 +247,16 @@ def group(name, items):
 
 # ---------------------------------------------------------------- wheels
 # Widths across the wheel: tyre, rim, spokes and hub each stand a clear step proud of the one below, so that no
-# two faces share a plane and flicker into seams.
-WHEEL_RIM, WHEEL_SPOKE, WHEEL_HUB = 0.228, 0.238, 0.252
+# two faces share a plane and flicker into seams. WHEEL_HALF is half the widest of them: a wheel's inner face
+# stays inside the body's side panels, so that no tyre shows in the trunk, the cabin or the engine bay.
+WHEEL_TYRE, WHEEL_RIM, WHEEL_SPOKE, WHEEL_HUB = 0.16, 0.168, 0.178, 0.19
+WHEEL_HALF = WHEEL_HUB / 2
+# the side panels' inner faces lie this far in from the car's half width
+SIDE_IN = 0.08
 
 def wheel_template(name, rim_mat, spokes):
     parts = [
-        obj("tyre", rot=(0, 0, 90), scale=(0.66, 0.22, 0.66), comps=[mesh("car_tyre", "Cylinder")]),
+        obj("tyre", rot=(0, 0, 90), scale=(0.66, WHEEL_TYRE, 0.66), comps=[mesh("car_tyre", "Cylinder")]),
         obj("rim", (0.0, 0, 0), rot=(0, 0, 90), scale=(0.42, WHEEL_RIM, 0.42), comps=[mesh(rim_mat, "Cylinder")]),
         # a cap over the middle, where the spokes cross, proud of them
         obj("hub", rot=(0, 0, 90), scale=(0.13, WHEEL_HUB, 0.13), comps=[mesh("car_chrome", "Cylinder")]),
@@ -348,9 +426,41 @@ def check_rows(rows):
                      f"(the trunk would be shorter than {TRUNK_MIN} m and the player could not see its items)")
 
 CAB_FRONT = 1.05   # dashboard front edge / windshield base
+OUTLOOK_HEAD_RIGHT, OUTLOOK_HEAD_UP = 12.8, 12.0
+DOOR_FRONT_END = 0.95    # the front doors' front edge
+DOOR_REAR_START = -1.35  # the rear doors' rear edge
 CAB_REAR = -1.4    # behind the rear seats
 TRUNK_MIN = 0.3    # the least trunk behind the rear seats (CAB_REAR - 0.3) in which the player still sees its items
 FLOOR = 0.38
+
+def dashboard(paint):
+    """
+    What the driver's seat looks out over, below the road ahead: the steering wheel, two gauges, a trim strip in
+    the paint and the car's papers on the passenger side. Only blocks without colliders: presses go through them.
+    """
+    dz = CAB_FRONT - 0.27   # the dash's rear face
+    parts = [box("trim", (0, 0.9, dz - 0.005), (1.2, 0.03, 0.01), paint)]
+    # the wheel: a ring of eight short bars, a hub and two spokes, tilted back towards the driver
+    wc, tilt, r = (-0.42, 0.93, dz - 0.08), 25, 0.16
+    ring = []
+    for i in range(8):
+        a = 2 * math.pi * i / 8
+        ring.append(box(f"ring_{i}", (r * math.cos(a), r * math.sin(a), 0), (0.13, 0.03, 0.03), "car_tyre", rot=(0, 0, math.degrees(a) + 90)))
+    ring += [box("hub", (0, 0, 0.01), (0.07, 0.07, 0.03), "car_chrome"),
+             box("spoke_l", (-0.08, -0.02, 0.005), (0.15, 0.025, 0.02), "car_tyre", rot=(0, 0, 15)),
+             box("spoke_r", (0.08, -0.02, 0.005), (0.15, 0.025, 0.02), "car_tyre", rot=(0, 0, -15)),
+             box("column", (0, -0.03, 0.1), (0.05, 0.05, 0.18), "car_tyre")]
+    parts.append(obj("steering_wheel", wc, (tilt, 0, 0), children=ring))
+    # gauges behind the wheel: white faces with a red needle each
+    for i, gx in enumerate((-0.5, -0.34)):
+        parts.append(box(f"gauge_{i}", (gx, 0.86, dz - 0.006), (0.1, 0.012, 0.1), "car_headlight", rot=(90, 0, 0), shape="Cylinder"))
+        parts.append(box(f"needle_{i}", (gx + 0.01, 0.87, dz - 0.014), (0.045, 0.006, 0.004), "car_taillight", rot=(0, 0, 35 - 60 * i)))
+    # the car's papers lying on the dash before the passenger seat, and a pen
+    top = 0.95
+    parts += [box("papers", (0.32, top + 0.004, dz + 0.12), (0.21, 0.006, 0.28), "car_plate", rot=(0, 12, 0)),
+              box("papers_top", (0.35, top + 0.01, dz + 0.1), (0.21, 0.006, 0.28), "car_trim", rot=(0, -6, 0)),
+              box("pen", (0.45, top + 0.018, dz + 0.06), (0.012, 0.012, 0.14), "car_police_blue", rot=(0, 30, 0))]
+    return obj("dashboard", children=parts)
 
 def build_car(c, police=False):
     n = c["name"]
@@ -363,15 +473,16 @@ def build_car(c, police=False):
 
     # ---- body (visual only: no colliders, so that presses reach the parts)
     body = []
-    body.append(box("floor", (0, FLOOR - 0.04, (front + rear) / 2), (2 * hw - 0.04, 0.08, front - rear - 0.1), "car_interior"))
+    # the floors end at the side panels' inner faces, clear of the wheels outside them
+    body.append(box("floor", (0, FLOOR - 0.04, (front + rear) / 2), (2 * (hw - SIDE_IN), 0.08, front - rear - 0.1), "car_interior"))
     # the nose is an open bay under the hood (walls and a floor), so that the engine shows once the hood is up
     nz0, nz1 = CAB_FRONT, front - 0.1
     nzc, nl = (nz0 + nz1) / 2, nz1 - nz0
     for s in (-1, 1):
         body.append(box(f"nose_{'l' if s < 0 else 'r'}", (s * (hw - 0.05), 0.56, nzc), (0.1, 0.58, nl), paint))
-    body.append(box("nose_front", (0, 0.56, nz1 - 0.05), (2 * hw, 0.58, 0.1), paint))
-    body.append(box("nose_back", (0, 0.56, nz0 + 0.05), (2 * hw, 0.58, 0.1), paint))
-    body.append(box("bay_floor", (0, 0.32, nzc), (2 * hw, 0.1, nl), "car_dash"))
+    body.append(box("nose_front", (0, 0.56, nz1 - 0.05), (2 * (hw - SIDE_IN), 0.58, 0.1), paint))
+    body.append(box("nose_back", (0, 0.56, nz0 + 0.05), (2 * (hw - SIDE_IN), 0.58, 0.1), paint))
+    body.append(box("bay_floor", (0, 0.32, nzc), (2 * (hw - SIDE_IN), 0.1, nl), "car_dash"))
     body.append(box("bumper_f", (0, 0.38, front - 0.02), (2 * hw + 0.04, 0.18, 0.16), "car_chrome"))
     body.append(box("grille", (0, 0.62, front), (1.0, 0.2, 0.04), "car_dash"))
     for s in (-1, 1):
@@ -387,7 +498,9 @@ def build_car(c, police=False):
         body.append(box(f"sill_{side}", (s * (hw - 0.05), 0.3, (CAB_FRONT + CAB_REAR) / 2), (0.1, 0.12, CAB_FRONT - CAB_REAR), paint))
         body.append(box(f"rear_quarter_{side}", (s * (hw - 0.04), 0.6, (CAB_REAR + (-1.7)) / 2 - 0.0), (0.08, 0.56, 0.32), paint))
     # windshield pillars, roof, rear pillars
-    body.append(box("dash", (0, 0.8, CAB_FRONT - 0.12), (2 * hw - 0.1, 0.3, 0.3), "car_dash"))
+    # between the front doors' inner faces, so that a tall belt line leaves the doors clear of it
+    body.append(box("dash", (0, 0.8, CAB_FRONT - 0.12), (2 * (hw - SIDE_IN), 0.3, 0.3), "car_dash"))
+    root_children.append(dashboard(paint))
     body.append(box("windshield", (0, (belt + roof) / 2 + 0.02, CAB_FRONT + 0.12), (2 * hw - 0.16, roof - belt, 0.02), "car_glass",
                     rot=(c["windshield"], 0, 0)))
     for s in (-1, 1):
@@ -418,7 +531,7 @@ def build_car(c, police=False):
         side = 'l' if s < 0 else 'r'
         body.append(box(f"trunk_side_{side}", (s * (hw - 0.04), 0.6, (CAB_REAR - 0.3 + rear) / 2), (0.08, 0.56, CAB_REAR - 0.3 - rear), paint))
     body.append(box("trunk_back", (0, 0.6, rear + 0.06), (2 * hw, 0.56, 0.1), paint))
-    body.append(box("trunk_floor", (0, 0.28, (CAB_REAR - 0.2 + rear) / 2), (2 * hw - 0.1, 0.04, CAB_REAR - 0.2 - rear), "car_interior"))
+    body.append(box("trunk_floor", (0, 0.28, (CAB_REAR - 0.2 + rear) / 2), (2 * (hw - SIDE_IN), 0.04, CAB_REAR - 0.2 - rear), "car_interior"))
     # front wheel arches
     for s in (-1, 1):
         side = 'l' if s < 0 else 'r'
@@ -431,7 +544,7 @@ def build_car(c, police=False):
 
     # ---- doors: slabs on hinges at their front edge; the collider reaches inwards over the items in the panel
     doors = []
-    door_layout = [("door_fl", -1, 0.1, 0.95), ("door_fr", 1, 0.1, 0.95), ("door_rr", 1, -1.35, -0.25), ("door_rl", -1, -1.35, -0.25)]
+    door_layout = [("door_fl", -1, 0.1, DOOR_FRONT_END), ("door_fr", 1, 0.1, DOOR_FRONT_END), ("door_rr", 1, DOOR_REAR_START, -0.25), ("door_rl", -1, DOOR_REAR_START, -0.25)]
     door_kb = {"door_fl": "FLDoorKB", "door_fr": "FRDoorKB", "door_rr": "BRDoorKB", "door_rl": "BLDoorKB"}
     door_items = []
     window_items = []
@@ -455,7 +568,8 @@ def build_car(c, police=False):
             kind_i = KB_NAMES[(i * 2 + 1) % len(KB_NAMES)]
             door_items.append((dn, kb_item(kind_i, door_kb[dn], item_pos_local, (0, 90 * s, 0))))
         d = obj(dn, center, tag="Door", layer="Car",
-                comps=[collider((0.34, h, dz), (-s * 0.13, 0, 0))] + hinge((0, -s, 0), (0, 0, dz / 2), 70),
+                # (no further inwards than the glove compartment's side, which a press there must reach)
+                comps=[collider((0.2, h, dz), (-s * 0.06, 0, 0))] + hinge((0, -s, 0), (0, 0, dz / 2), 70),
                 children=children)
         doors.append(d)
     # items in the door panels are children of their doors
@@ -473,7 +587,9 @@ def build_car(c, police=False):
         wz = 0.55
         wc = (-(hw - 0.02), (belt + roof) / 2, wz)
         weye = (0.25, 1.1, wz - 0.05)
-        w_children = [viewpoint(wc, weye, (wc[0], wc[1] - 0.03, wz))]
+        w_pts = box_corners(wc, (0.03, roof - belt - 0.1, 0.7)) + box_corners(add(wc, (0.07, 0.06, -0.12)), (0.06, 0.1, 0.18)) + box_corners(add(wc, (0.07, -0.06, 0.14)), (0.06, 0.15, 0.12))
+        weye, wat = frame(w_pts, weye, reach=0.3, top=roof - 0.1)
+        w_children = [viewpoint(wc, weye, wat)]
         w_children.append(kb_item("kb_cash", "WindowKB", (0.07, 0.06, -0.12), (0, 90, 90)))
         w_children.append(kb_item("kb_cigarettes", "WindowKB", (0.07, -0.06, 0.14), (0, 90, 0)))
         root_children.append(obj("window_fl", wc, tag="Window", layer="Car", comps=[collider((0.03, roof - belt - 0.1, 0.7))],
@@ -499,9 +615,12 @@ def build_car(c, police=False):
                    scale=back_scale,
                    comps=[{"type": "SkinnedMeshRenderer", "mesh": "Cube", "sharedMaterial": f"{n}_seat", "blendShapeWeights": [100, 0, 0, 0]},
                           collider((1, 1, 1))],
-                   children=[viewpoint(back_world, eye, add(back_world, (0, -0.05, 0)), back_scale)])
-        cushion = box("cushion", (0, 0.2, 0.12), (0.5, 0.14, 0.5), f"{n}_seat")
-        headrest = box("headrest", (0, 1.02, -0.12), (0.26, 0.16, 0.1), f"{n}_seat")
+                   children=[viewpoint(back_world, *frame(box_corners(back_world, (0.56, 0.62, 0.16)), eye, reach=0.6, top=roof - 0.1), back_scale)])
+        # the cushion and headrest in a darker shade of the seat's colour, so that a close view of a seat back is
+        # not one flat colour from edge to edge
+        cushion = box("cushion", (0, 0.2, 0.12), (0.5, 0.14, 0.5), f"{n}_seat_trim")
+        # a low roof takes the headrest down with it, so that it stays under the headliner
+        headrest = box("headrest", (0, min(1.02, roof - FLOOR - 0.14), -0.12), (0.26, 0.16, 0.1), f"{n}_seat_trim")
         children = [back, cushion, headrest]
         if not police:
             kind_k = seat_kb_kinds[k]
@@ -517,54 +636,62 @@ def build_car(c, police=False):
     interior_items = []
     if not police:
         # ---- arm rest between the front seats: a box with a lid hinged at its rear edge
-        ar_base = (0, 0.56, -0.05)
-        # a shallow tray (its floor halfway up the walls), so that the front wall hides nothing in it
-        aw, ah, ad, at = 0.24, 0.28, 0.4, 0.02
+        # low enough that a front seat cut open (its halves part sideways) stays clear of the lid, and short enough
+        # that the microwave's door behind it opens clear of it
+        ar_base = (0, 0.50, 0.0)
+        # a shallow tray (its floor near the top of the walls), so that the front wall hides nothing in it
+        aw, ah, ad, at = 0.24, 0.28, 0.3, 0.02
+        lid_l = ad + 0.02
         root_children.append(obj("arm_rest_box", ar_base, children=[
-            box("floor", (0, 0, 0), (aw, at, ad), "car_dash"),
-            box("lining", (0, at / 2 + 0.002, 0), (aw - 2 * at, 0.004, ad - 2 * at), "car_trim"),
+            box("floor", (0, 0.06, 0), (aw, at, ad), "car_dash"),
+            box("lining", (0, 0.06 + at / 2 + 0.002, 0), (aw - 2 * at, 0.004, ad - 2 * at), "car_trim"),
             box("left", (-aw / 2 + at / 2, 0, 0), (at, ah, ad), "car_dash"),
             box("right", (aw / 2 - at / 2, 0, 0), (at, ah, ad), "car_dash"),
             box("front", (0, 0, ad / 2 - at / 2), (aw, ah, at), "car_dash"),
             box("back", (0, 0, -ad / 2 + at / 2), (aw, ah, at), "car_dash"),
         ]))
-        lid_c = (0, 0.72, -0.05)
-        ar_eye = (0.05, 1.38, 0.5)
+        lid_c = (0, 0.66, 0.0)
+        ar_eye = (0.05, 1.38, 0.55)
+        lid = box_corners(lid_c, (0.26, 0.04, lid_l))
         root_children.append(obj("arm_rest", lid_c, tag="Interior", layer="Car",
-                                 comps=[collider((0.26, 0.04, 0.42))] + hinge((-1, 0, 0), (0, 0, -0.21), 100),
-                                 children=[viewpoint(lid_c, ar_eye, (0, 0.66, -0.05)),
-                                           box("pad", (0, 0, 0), (0.26, 0.04, 0.42), f"{n}_seat"),
-                                           box("glow", (0, 0, 0), (0.27, 0.045, 0.43), glow)]))
+                                 comps=[collider((0.26, 0.04, lid_l))] + hinge((-1, 0, 0), (0, 0, -lid_l / 2), 100),
+                                 children=[viewpoint(lid_c, *frame(lid + swung(lid, (-1, 0, 0), add(lid_c, (0, 0, -lid_l / 2)), 100), ar_eye, reach=0.3, top=roof - 0.1)),
+                                           box("pad", (0, 0, 0), (0.26, 0.04, lid_l), "car_dash"),
+                                           box("glow", (0, 0, 0), (0.27, 0.045, lid_l + 0.01), glow)]))
         # lying on the box's lining
-        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.6, -0.02), (90, 90, 0)))
+        interior_items.append(kb_item("kb_pistol", "ArmRestKB", (0, 0.6, 0.02), (90, 90, 0)))
         fields["armRestCap"] = {"ref": "./arm_rest"}
         # ---- sun visors ("peaks") under the roof, hinged at their front edge, swinging down
         for s, pn, tag, kind_p in ((-1, "peak_l", "LPeakKB", "kb_cash"), (1, "peak_r", "RPeakKB", "kb_cigarettes")):
             pc = (s * 0.42, roof - 0.08, 0.78)
-            p_eye = (s * 0.42, 1.02, 0.12)
+            # from below and behind, nearer the middle: less of the headliner fills the view
+            p_eye = (s * 0.12, 0.9, 0.22)
+            p_item = box_corners((s * 0.42, roof - 0.035, 0.7), (0.18, 0.14, 0.12))
             root_children.append(obj(pn, pc, tag="Interior", layer="Car",
                                      comps=[collider((0.42, 0.03, 0.2))] + hinge((-1, 0, 0), (0, 0, 0.1), 85),
-                                     children=[viewpoint(pc, p_eye, (pc[0], pc[1] - 0.02, pc[2] - 0.02)),
+                                     children=[viewpoint(pc, *frame(box_corners(pc, (0.42, 0.03, 0.2)) + swung(box_corners(pc, (0.42, 0.03, 0.2)), (-1, 0, 0), add(pc, (0, 0, 0.1)), 85) + p_item, p_eye, reach=0.3, top=roof - 0.1)),
                                                box("visor", (0, 0, 0), (0.42, 0.03, 0.2), "car_headliner"),
                                                box("glow", (0, 0, 0), (0.43, 0.035, 0.21), glow)]))
             interior_items.append(kb_item(kind_p, tag, (s * 0.42, roof - 0.035, 0.7), (0, 0, 0)))
         fields["leftPeak"] = {"ref": "./peak_l"}
         fields["rightPeak"] = {"ref": "./peak_r"}
-        # ---- glove compartment: slides out of the dashboard towards the cabin
-        cc = (0.45, 0.78, CAB_FRONT - 0.16)
-        c_eye = (0.42, 1.22, 0.25)
+        # ---- glove compartment: slides out of the dashboard towards the cabin; narrow enough that, slid out, it
+        # fits a portrait view from over the driver's side, in front of the seats and over the wheel
+        cw, ch = 0.32, 0.14
+        cc = (0.45, 0.79, CAB_FRONT - 0.16)
+        c_eye = (-0.42, 1.18, 0.12)
         root_children.append(obj("compartment", cc, tag="Interior", layer="Car",
-                                 comps=[collider((0.4, 0.16, 0.26)),
+                                 comps=[collider((cw, ch, 0.26)),
                                         {"type": "Rigidbody", "isKinematic": True},
                                         {"type": "HingeJoint", "useLimits": True, "limits": {"min": 0, "max": 0},
                                          "spring": {"spring": 0, "damper": 0, "targetPosition": 1}}],
-                                 children=[viewpoint(cc, c_eye, add(cc, (0, 0, -0.2))),
+                                 children=[viewpoint(cc, *frame(box_corners(cc, (cw + 0.02, ch + 0.01, 0.27)) + box_corners(add(cc, (0, 0, -0.24)), (cw + 0.02, ch + 0.01, 0.27)), c_eye, reach=0.0, top=roof - 0.1)),
                                            obj("out", (0, 0, -0.24)),
                                            obj("back", (0, 0, 0.24)),
-                                           box("drawer", (0, 0, 0), (0.4, 0.16, 0.26), "car_interior"),
-                                           box("front", (0, 0, -0.135), (0.42, 0.17, 0.01), "car_dash"),
-                                           box("glow", (0, 0, -0.14), (0.43, 0.18, 0.012), glow),
-                                           kb_item("kb_pills", "CompKB", (0, 0.11, 0.06), (90, 0, 0))]))
+                                           box("drawer", (0, 0, 0), (cw, ch, 0.26), "car_interior"),
+                                           box("front", (0, 0, -0.135), (cw + 0.02, ch + 0.01, 0.01), "car_dash"),
+                                           box("glow", (0, 0, -0.14), (cw + 0.03, ch + 0.02, 0.012), glow),
+                                           kb_item("kb_pills", "CompKB", (0, 0.1, 0.06), (90, 0, 0))]))
         fields["compartment"] = {"ref": "./compartment"}
         root_children.append(group("inside_items", interior_items))
         inside = [*door_paths, "./arm_rest", "./peak_l", "./peak_r", "./compartment"]
@@ -580,7 +707,7 @@ def build_car(c, police=False):
         h_eye = (0, 2.25, front + 1.35)
         root_children.append(obj("hood", hc, tag="Hood", layer="Car",
                                  comps=[collider((2 * hw - 0.06, 0.04, hl))] + hinge((-1, 0, 0), (0, 0, -hl / 2), 75),
-                                 children=[viewpoint(hc, h_eye, (0, 0.72, hc[2])),
+                                 children=[viewpoint(hc, *frame(box_corners(hc, (2 * hw - 0.06, 0.04, hl)) + swung(box_corners(hc, (2 * hw - 0.06, 0.04, hl)), (-1, 0, 0), add(hc, (0, 0, -hl / 2)), 75), h_eye, reach=2.5)),
                                            box("panel", (0, 0, 0), (2 * hw - 0.06, 0.04, hl), paint)]))
         # the engine, with its cap and what hides in it
         # the engine fits the bay between the nose walls: a short nose gets a shorter block
@@ -589,7 +716,8 @@ def build_car(c, police=False):
         root_children.append(obj("engine", ec, children=[
             box("block", (0, 0, 0), (0.8, 0.36, 0.6 * k), "car_engine"),
             box("cover", (0.0, 0.19, -0.1 * k), (0.5, 0.03, 0.3 * k), "car_dash"),
-            box("neck", (-0.25, 0.2, 0.15 * k), (0.09, 0.06, 0.09), "car_dash", shape="Cylinder"),
+            # the filler neck ends where the cap sits on it
+            box("neck", (-0.25, 0.17, 0.15 * k), (0.09, 0.06, 0.09), "car_dash", shape="Cylinder"),
             box("battery", (0.32, 0.2, 0.18 * k), (0.2, 0.16, 0.16 * k), "car_dash"),
         ]))
         cap_pos = add(ec, (-0.25, 0.22, 0.15 * k))
@@ -601,27 +729,28 @@ def build_car(c, police=False):
                                            box("cap", (0, 0, 0), (0.11, 0.05, 0.11), "car_cap", shape="Cylinder"),
                                            box("glow", (0, 0, 0), (0.125, 0.06, 0.125), glow, shape="Cylinder")]))
         fields["engineCap"] = {"ref": "./engine_cap"}
-        root_children.append(group("engine_items", [kb_item("kb_pills", "EngineKB", add(cap_pos, (0, -0.01, 0)), (0, 0, 0))]))
+        root_children.append(group("engine_items", [kb_item("kb_pills", "EngineKB", add(cap_pos, (0, 0.035, 0)), (0, 0, 0))]))
         root_children.append(group("hood_items", [kb_item("kb_powder", "HoodKB", add(ec, (0.15, 0.22, -0.15 * k)), (0, 30, 0)),
                                                   kb_item("kb_cash", "HoodKB", add(ec, (-0.3, 0.23, -0.15 * k)), (0, 0, 0))]))
         fields["hideHood"] = [{"ref": "./hood"}]
         fields["hideEngine"] = [{"ref": "./hood"}, {"ref": "./engine_cap"}]
 
         # ---- trunk lid, and under it the plate held by four screws
-        tz0, tz1 = rear + 0.12, CAB_REAR - 0.05
+        # the lid's hinge lies behind the roof's end, so that the open lid stands clear of the roof
+        tz0, tz1 = rear + 0.12, min(CAB_REAR - 0.05, CAB_REAR - c["roof_back"] - 0.03)
         tl = tz1 - tz0
         tc = (0, c["trunk_y"], (tz0 + tz1) / 2)
         t_eye = (0, 2.1, rear - 1.55)
         root_children.append(obj("trunk", tc, tag="Trunk", layer="Car",
                                  comps=[collider((2 * hw - 0.1, 0.04, tl))] + hinge((1, 0, 0), (0, 0, tl / 2), 80),
-                                 children=[viewpoint(tc, t_eye, (0, 0.6, tc[2])),
+                                 children=[viewpoint(tc, *frame(box_corners(tc, (2 * hw - 0.1, 0.04, tl)) + swung(box_corners(tc, (2 * hw - 0.1, 0.04, tl)), (1, 0, 0), add(tc, (0, 0, tl / 2)), 80), t_eye, reach=2.5)),
                                            box("panel", (0, 0, 0), (2 * hw - 0.1, 0.04, tl), paint)]))
         pc = (0, 0.5, tc[2])
         pl = tl - 0.1
         p_eye = (0, 2.55, tc[2] - 0.6)
         root_children.append(obj("trunk_plate", pc, tag="TrunkPlate", layer="Car",
                                  comps=[collider((1.2, 0.03, pl))] + hinge((1, 0, 0), (0, 0, pl / 2), 70),
-                                 children=[viewpoint(pc, p_eye, (0, pc[1], tc[2] + 0.3)),
+                                 children=[viewpoint(pc, *frame(box_corners(pc, (1.2, 0.03, pl)) + swung(box_corners(pc, (1.2, 0.03, pl)), (1, 0, 0), add(pc, (0, 0, pl / 2)), 70), p_eye, reach=1.5)),
                                            box("board", (0, 0, 0), (1.2, 0.03, pl), "car_trunk_board")]))
         screws = []
         # the far screws come up near the top of the view, so they stay clear of the HUD's checklist on the left
@@ -646,20 +775,33 @@ def build_car(c, police=False):
         # ---- fridge (on the floor between the rear seats) and microwave (on the front passenger seat),
         # shown only when they hold contraband; both open towards the camera
         for label, center, yaw, door_tag, items, mat, size, eye_world in (
-            # the fridge stays low, so that the views of the rear doors from across the cabin pass over it
-            ("fridge", (0, 0.62, -0.6), 0, "Fridge",
-             [("kb_bottle", (-0.07, -0.055, -0.02), (0, 0, 0)), ("kb_cigarettes", (0.08, -0.13, 0.0), (0, 0, 0))],
-             "car_fridge", (0.36, 0.44, 0.38), (0, 1.3, 0.32)),
-            ("microwave", (0.42, 0.81, 0.22), -90, "Microwave",
-             [("kb_powder", (-0.06, -0.05, -0.02), (0, 0, 0)), ("kb_cash", (0.08, -0.07, 0.02), (0, 30, 0))],
-             "car_microwave", (0.44, 0.3, 0.32), (-0.38, 1.17, 0.22)),
+            # the fridge stays low, so that the views of the rear doors from across the cabin pass over it; it is
+            # seen between the front seats, over the arm rest and under its own top
+            # narrow enough that its door, swung open, stays clear of the rear seat's cushion
+            ("fridge", (0, 0.62, -0.65), 0, "Fridge",
+             [("kb_bottle", (-0.06, -0.055, -0.02), (0, 0, 0)), ("kb_cigarettes", (0.06, -0.13, 0.0), (0, 0, 0))],
+             "car_fridge", (0.3, 0.44, 0.38), (0, 1.28, 0.3)),
+            # on the floor behind the passenger seat, where it stands in front of neither the glove compartment,
+            # nor a seat, nor a door pocket
+            # (between the fridge's front and the arm rest, so that its door opens clear of both)
+            ("microwave", (0.42, FLOOR + 0.17, -0.275), -90, "Microwave",
+             [("kb_powder", (-0.04, -0.08, -0.02), (0, 90, 0)), ("kb_cash", (0.055, -0.09, 0.02), (0, 90, 0))],
+             "car_microwave", (0.25, 0.3, 0.32), (-0.38, 1.17, -0.275)),
         ):
             w, h, dpt = size
             dc = (0, 0, dpt / 2 + 0.015)
-            # the camera spot in the appliance's own space (it may be turned)
-            off = sub(eye_world, center)
-            yr = math.radians(-yaw)
-            eye_local = (off[0] * math.cos(yr) + off[2] * math.sin(yr), off[1], -off[0] * math.sin(yr) + off[2] * math.cos(yr))
+            # the camera spot in the appliance's own space (it may be turned), framing the door shut and open
+            yr = math.radians(yaw)
+            def to_world(p):
+                return add(center, (p[0] * math.cos(yr) + p[2] * math.sin(yr), p[1], -p[0] * math.sin(yr) + p[2] * math.cos(yr)))
+            def to_local(p):
+                off = sub(p, center)
+                return (off[0] * math.cos(-yr) + off[2] * math.sin(-yr), off[1], -off[0] * math.sin(-yr) + off[2] * math.cos(-yr))
+            shut = box_corners(dc, (w, h, 0.03))
+            opened = (swung(shut, (0, -1, 0), add(dc, (-w / 2, 0, 0)), 90) if label == "fridge"
+                      else swung(shut, (1, 0, 0), add(dc, (0, -h / 2, 0)), 55))
+            eye_w, at_w = frame([to_world(q) for q in shut + opened], eye_world, reach=0.0 if label == "fridge" else 0.3, top=roof - 0.1)
+            eye_local, at_local = to_local(eye_w), to_local(at_w)
             parts = [
                 box("back", (0, 0, -dpt / 2 + 0.015), (w, h, 0.03), mat),
                 box("left", (-w / 2 + 0.015, 0, 0), (0.03, h, dpt), mat),
@@ -667,14 +809,15 @@ def build_car(c, police=False):
                 box("top", (0, h / 2 - 0.015, 0), (w, 0.03, dpt), mat),
                 box("bottom", (0, -h / 2 + 0.015, 0), (w, 0.03, dpt), mat),
             ]
-            door_children = [viewpoint(dc, eye_local, (0, 0, 0.02)),
+            door_children = [viewpoint(dc, eye_local, at_local),
                              box("panel", (0, 0, 0), (w, h, 0.03), mat if label == "fridge" else "car_microwave_glass"),
                              *((box("handle", (w / 2 - 0.05, 0, 0.03), (0.03, h * 0.6, 0.03), "car_chrome"),
                                 box("glow", (w / 2 - 0.05, 0, 0.03), (0.04, h * 0.62, 0.04), glow)) if label == "fridge" else
                                (box("handle", (0, h / 2 - 0.04, 0.03), (w * 0.6, 0.03, 0.03), "car_chrome"),
                                 box("glow", (0, h / 2 - 0.04, 0.03), (w * 0.62, 0.04, 0.04), glow)))]
-            # the fridge door swings aside; the microwave door folds down, so that it stays in view
-            door_hinge = hinge((0, -1, 0), (-w / 2, 0, 0), 100) if label == "fridge" else hinge((1, 0, 0), (0, -h / 2, 0), 88)
+            # the fridge door swings aside; the microwave door folds down, so that it stays in view, and no further
+            # than to lean over the arm rest
+            door_hinge = hinge((0, -1, 0), (-w / 2, 0, 0), 90) if label == "fridge" else hinge((1, 0, 0), (0, -h / 2, 0), 55)
             parts.append(obj(f"{label}_door", dc, tag=door_tag, layer="Car",
                              comps=[collider((w, h, 0.03))] + door_hinge,
                              children=door_children))
@@ -713,11 +856,14 @@ def build_car(c, police=False):
         fields["hideGasTank"] = [{"ref": "./gas_door"}, {"ref": "./gas_cap"}]
 
     # ---- wheels, exhaust, camera spots, driver
-    axle_f = front - c["axle_front"]
-    axle_r = rear + 0.85
+    # the wheels stay clear of the doors' swing: the front ones ahead of the front doors, the rear ones behind the rear doors
+    r_wheel = 0.33 * c["wheel"]
+    axle_f = max(front - c["axle_front"], DOOR_FRONT_END + 0.02 + r_wheel)
+    axle_r = min(rear + 0.85, DOOR_REAR_START - 0.02 - r_wheel)
+    wx = hw - SIDE_IN + 0.005 + WHEEL_HALF * c["wheel"]
     pts = []
     ws = c["wheel"]
-    for label, (x, z) in (("fl", (-hw + 0.02, axle_f)), ("fr", (hw - 0.02, axle_f)), ("rl", (-hw + 0.02, axle_r)), ("rr", (hw - 0.02, axle_r))):
+    for label, (x, z) in (("fl", (-wx, axle_f)), ("fr", (wx, axle_f)), ("rl", (-wx, axle_r)), ("rr", (wx, axle_r))):
         pts.append(obj(f"wheel_{label}", (x, 0.33 * ws, z), scale=(ws, ws, ws)))
     root_children.append(obj("wheel_points", children=pts))
     fields["wheelsPoints"] = [{"ref": f"./wheel_points/wheel_{l}"} for l in ("fl", "fr", "rl", "rr")]
@@ -725,20 +871,30 @@ def build_car(c, police=False):
     smoke = {"type": "ParticleEffect", "startColor": [0.65, 0.65, 0.65, 0.5], "rate": 25, "lifetime": 1.2, "speed": 0.8,
              "size": 0.12, "endSize": 0.5, "spread": 20, "gravity": -0.3, "loop": True}
     root_children.append(obj("exhaust", (hw - 0.35, 0.25, rear - 0.05), (0, 180, 0), comps=[smoke],
-                             children=[box("pipe", (0, 0, -0.03), (0.07, 0.07, 0.12), "car_chrome", rot=(90, 0, 0), shape="Cylinder")]))
+                             children=[box("pipe", (0, -0.05, -0.03), (0.07, 0.12, 0.07), "car_chrome", rot=(90, 0, 0), shape="Cylinder")]))
     fields["smokes"] = [{"ref": "./exhaust"}]
     drv = (-0.42, 1.16, 0.06)
     root_children.append(obj("driver_camera", drv, (6, 0, 0)))
     fields["driverCameraPosition"] = {"ref": "./driver_camera"}
     dpos = (-hw - 0.75, 0, 0.55)
-    ol_eye = (-hw - 3.4, 1.75, 2.3)
-    root_children.append(obj("outlook_camera", ol_eye, look(ol_eye, (-hw - 0.4, 1.0, 0.0))))
+    # the driver standing beside his car, seen from in front: his head sits up and to the right of the view's
+    # centre, clear of the result screen's medal and caption in the middle (OUTLOOK_HEAD_RIGHT and _UP, degrees)
+    head = add(dpos, (0, 1.72, 0))
+    ol_eye = add(head, (-3.75, 0.1, 2.5))
+    fwd = sub(head, ol_eye)
+    flat = math.hypot(fwd[0], fwd[2])
+    right = (fwd[2] / flat, 0, -fwd[0] / flat)
+    dist = math.sqrt(sum(v * v for v in fwd))
+    side, up = dist * math.tan(math.radians(OUTLOOK_HEAD_RIGHT)), dist * math.tan(math.radians(OUTLOOK_HEAD_UP))
+    ol_at = (head[0] - right[0] * side, head[1] - up, head[2] - right[2] * side)
+    root_children.append(obj("outlook_camera", ol_eye, look(ol_eye, ol_at)))
     fields["outLookCameraPosition"] = {"ref": "./outlook_camera"}
     if police:
         driver = person("driver", "car_skin", "car_police_uniform", "car_police_uniform")
     else:
-        # the driver faces his own +Z; the jacket's camera spot is in front of him
-        view = obj("view", (0.25, 0.22, 1.05), look((0.25, 0.22, 1.05), (0, -0.02, 0)))
+        # the driver faces his own +Z; the jacket's camera spot is in front of him, far enough back that his whole
+        # head shows above the pockets being searched
+        view = obj("view", (0.3, 0.3, 1.45), look((0.3, 0.3, 1.45), (0, 0.2, 0)))
         items = [kb_item("kb_pills", "SelfKB", (0.11, 0.08, 0.15), (0, 0, 0)),
                  kb_item("kb_cash", "SelfKB", (-0.11, -0.13, 0.15), (0, 0, 90))]
         driver = person("driver", "car_skin", f"{n}_shirt", "car_police_uniform", self_tag_part="driver_jacket", items=items, view=view)
@@ -818,9 +974,15 @@ def local_under_z(world_euler, parent_z):
     inv = (-pw[0], -pw[1], -pw[2], pw[3])
     return q_to_euler(qmul(inv, quat_euler(*world_euler)))
 
+def shade(colour, k):
+    """A "#RRGGBB" colour with each channel scaled by k."""
+    v = [int(colour[i:i + 2], 16) for i in (1, 3, 5)]
+    return "#" + "".join(f"{min(255, round(x * k)):02X}" for x in v)
+
 def car_materials(c):
     MATERIALS[f"{c['name']}_paint"] = c["colors"][0]
     MATERIALS[f"{c['name']}_seat"] = c["seat"]
+    MATERIALS[f"{c['name']}_seat_trim"] = shade(c["seat"], 0.7)
     if c["shirt"]: MATERIALS[f"{c['name']}_shirt"] = c["shirt"]
 
 def main():

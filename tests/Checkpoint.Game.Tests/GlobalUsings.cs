@@ -8,3 +8,4 @@ global using Checkpoint.Game.Events;
 global using Checkpoint.Game.Flow;
 global using Checkpoint.Game.Hud;
 global using Checkpoint.Game.Telemetry;
+global using Checkpoint.Game.Review;

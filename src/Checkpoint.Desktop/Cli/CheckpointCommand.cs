@@ -26,6 +26,12 @@ internal static class CheckpointCommand
         int exitCode = 0;
         root.SetAction(parse =>
         {
+            if (parse.GetResult(options.CheckContent) != null)
+            {
+                var dir = parse.GetValue(options.CheckContent) ?? parse.GetValue(options.Content) ?? Path.Combine(AppContext.BaseDirectory, "content");
+                exitCode = ContentCheckRun.Run(Path.GetFullPath(dir), stdout, stderr);
+                return;
+            }
             if (Check(parse, options, out var checkedOptions) is { } problem)
             {
                 stderr.WriteLine($"checkpoint: {Messages.Escape(problem)}");
@@ -259,6 +265,13 @@ internal static class CheckpointCommand
     /// <summary>Every option of the command line, described in the README's words.</summary>
     private sealed class Options
     {
+        public Option<string> CheckContent { get; } = new("--check-content")
+        {
+            Description = "Check a content folder (default: the content beside the executable): every car's shots, parts and HUD, then every level played headless; prints a table and the broken rules, exit code 0 when all hold, 2 otherwise",
+            HelpName = "DIR",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r => ParsePath(r, "--check-content"),
+        };
         public Option<string> DataDir { get; } = new("--data-dir")
         {
             CustomParser = r => ParsePath(r, "--data-dir"),
@@ -417,7 +430,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
+                CheckContent, DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

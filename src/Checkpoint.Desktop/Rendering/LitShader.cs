@@ -127,6 +127,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 highlightColor;
+        uniform vec3 edgeColor;
         uniform float highlight;
         uniform float outline;
         out vec4 finalColor;
@@ -212,7 +213,8 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef HINT
             if (outline > 0.0)
             {
-                finalColor = vec4(highlightColor, 1.0);
+                // the outline's outer band (drawn with highlight 1) in the dark tone, its inner band in the bright one
+                finalColor = vec4(mix(highlightColor, edgeColor, highlight), 1.0);
                 return;
             }
         #endif
@@ -395,11 +397,14 @@ internal sealed unsafe class LitShader : IDisposable
         RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
 
-    /// <summary>The hint outline of a mesh: its surface pushed out by <paramref name="width"/> world units, back faces only, in the highlight colour.</summary>
-    public void DrawOutline(Mesh mesh, Matrix4x4 world, float width)
+    /// <summary>
+    /// The hint outline of a mesh: its surface pushed out by <paramref name="width"/> world units, back faces only,
+    /// in the highlight colour, or for <paramref name="edge"/> in the dark tone of the outline's outer band.
+    /// </summary>
+    public void DrawOutline(Mesh mesh, Matrix4x4 world, float width, bool edge = false)
     {
         var program = Program(lookups: true, instanced: false, textured: false, hint: true);
-        program.Prepare(default, whiteTexture, 0f, width);
+        program.Prepare(default, whiteTexture, edge ? 1f : 0f, width);
         RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
 
@@ -451,7 +456,7 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly Shader shader;
         private readonly int viewProjectionLoc, lightDirLoc, lightColorLoc, ambientLoc, groundAmbientLoc;
         private readonly int lightViewProjectionLoc, shadowStrengthLoc, shadowTexelLoc, shadowBiasLoc, shadowOffsetLoc;
-        private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, highlightLoc, outlineLoc, bakedLayerLoc, bakedGridLoc;
+        private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, edgeColorLoc, highlightLoc, outlineLoc, bakedLayerLoc, bakedGridLoc;
         private Material material;
         private float lastHighlight = float.NaN, lastOutline = float.NaN, lastLayer = float.NaN;
         private int frameSerial;
@@ -476,6 +481,7 @@ internal sealed unsafe class LitShader : IDisposable
             fogColorLoc = RL.GetShaderLocation(shader, "fogColor");
             fogDensityLoc = RL.GetShaderLocation(shader, "fogDensity");
             highlightColorLoc = RL.GetShaderLocation(shader, "highlightColor");
+            edgeColorLoc = RL.GetShaderLocation(shader, "edgeColor");
             highlightLoc = RL.GetShaderLocation(shader, "highlight");
             outlineLoc = RL.GetShaderLocation(shader, "outline");
             bakedLayerLoc = RL.GetShaderLocation(shader, "bakedLayer");
@@ -507,6 +513,7 @@ internal sealed unsafe class LitShader : IDisposable
             RL.SetShaderValue(shader, fogColorLoc, f.FogColor, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, fogDensityLoc, f.FogDensity, ShaderUniformDataType.Float);
             RL.SetShaderValue(shader, highlightColorLoc, f.HighlightColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, edgeColorLoc, f.EdgeColor, ShaderUniformDataType.Vec3);
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadow;
             if (bakedGridLoc != -1)
             {
@@ -604,5 +611,6 @@ internal readonly record struct LightingFrame(
     Vector3 FogColor,
     float FogDensity,
     Vector3 HighlightColor,
+    Vector3 EdgeColor,
     Texture2D Baked = default,
     Vector2 BakedGrid = default);

@@ -14,8 +14,14 @@ namespace Checkpoint.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Colour of the hint highlight's rim and outline.</summary>
-    private static readonly Vector3 HighlightColor = new(1f, 0.86f, 0.25f);
+    /// <summary>Colour of the hint highlight's rim and the outline's inner band.</summary>
+    private static readonly Vector3 HighlightColor = Rgb(HintColors.Rim);
+
+    /// <summary>Colour of the outline's outer band, which sets the rim off from light paint.</summary>
+    private static readonly Vector3 EdgeColor = Rgb(HintColors.Edge);
+
+    /// <summary>How much wider than the bright band the dark outer band reaches.</summary>
+    private const float EdgeWidth = 1.7f;
 
     /// <summary>Widest outline of the hint highlight, in world units.</summary>
     private const float OutlineWidth = 0.018f;
@@ -268,6 +274,7 @@ internal sealed class SceneRenderer : IDisposable
             Rgb(camera.backgroundColor),
             MathF.Max(camera.fogDensity, 0f),
             HighlightColor,
+            EdgeColor,
             baking ? staticShadows!.Texture : default,
             new Vector2(StaticShadows.Columns, StaticShadows.Rows));
     }
@@ -325,13 +332,17 @@ internal sealed class SceneRenderer : IDisposable
             float width = OutlineWidth * Math.Clamp(r.Highlight * pulse, 0f, 1f);
             var world = r.LocalToWorldMatrix;
             var mesh = meshes[r.mesh];
+            // the dark band first and wider: the bright band's nearer faces then cover all of it but its outer edge
             if (r is SkinnedMeshRenderer { IsWhole: false } skinned)
             {
+                shader.DrawOutline(mesh, skinned.GetCutPiece(-1) * world, width * EdgeWidth, edge: true);
+                shader.DrawOutline(mesh, skinned.GetCutPiece(1) * world, width * EdgeWidth, edge: true);
                 shader.DrawOutline(mesh, skinned.GetCutPiece(-1) * world, width);
                 shader.DrawOutline(mesh, skinned.GetCutPiece(1) * world, width);
             }
             else
             {
+                shader.DrawOutline(mesh, world, width * EdgeWidth, edge: true);
                 shader.DrawOutline(mesh, world, width);
             }
             MeshDraws++;

@@ -39,6 +39,9 @@ public sealed class CheckWalk
     /// <summary>Every check is ticked.</summary>
     public bool Done { get; private set; }
 
+    /// <summary>The check being worked on, or null before the first and after the last.</summary>
+    public CarCheck? CurrentCheck => Done ? null : check;
+
     /// <summary>The check and hiding place being worked on, for failure messages.</summary>
     public string Current => currentPlace == null ? "" : $"check {check?.Number}, {currentPlace.Name}";
 

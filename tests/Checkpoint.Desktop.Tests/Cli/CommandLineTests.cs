@@ -256,4 +256,53 @@ public class CommandLineTests
         Assert.DoesNotContain("--script", help);
         Assert.DoesNotContain("--bench-draw", help);
     }
+
+    [Fact]
+    public void Check_content_on_a_copy_with_an_item_inside_a_seat_prints_the_table_names_the_item_and_exits_with_2()
+    {
+        using var copy = new TempFolder();
+        foreach (var dir in Directory.GetDirectories(TestFolders.Content, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(TestFolders.Content, copy.Path, StringComparison.Ordinal));
+        foreach (var file in Directory.GetFiles(TestFolders.Content, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(TestFolders.Content, copy.Path, StringComparison.Ordinal));
+        // the first seat's item, moved from the driver's seat into the passenger's seat back
+        var car = Path.Combine(copy.Path, "templates", "car_0.template.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(car))!;
+        var seats = json["object"]!["children"]!.AsArray().Single(c => c!["name"]!.GetValue<string>() == "seats")!;
+        var seatFl = seats["children"]!.AsArray().Single(c => c!["name"]!.GetValue<string>() == "seat_fl")!;
+        var item = seatFl["children"]!.AsArray().Single(c => c!["template"]?.GetValue<string>() == "kb_powder")!;
+        item["position"] = new System.Text.Json.Nodes.JsonArray(0.84, 0.64, -0.1);
+        File.WriteAllText(car, json.ToJsonString());
+
+        var (code, stdout, stderr) = Run("--check-content", copy.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stderr);
+        var lines = Lines(stdout);
+        Assert.StartsWith("level", lines[0]);
+        Assert.Matches(@"^\s*1\s+car_0\s+interior\s+yes\s", lines[1]);
+        Assert.Contains(lines, l => l.StartsWith("car_0, seat: ", StringComparison.Ordinal) && l.Contains("seats/seat_fl/kb_powder", StringComparison.Ordinal));
+        Assert.StartsWith("content check:", lines[^1]);
+    }
+
+    [Fact]
+    public void Check_content_on_the_shipped_content_prints_a_row_per_level_and_exits_with_0()
+    {
+        var (code, stdout, stderr) = Run("--check-content");
+
+        Assert.True(code == 0, stdout + stderr);
+        var lines = Lines(stdout);
+        var rows = lines.Where(l => char.IsDigit(l[0])).ToList();
+        Assert.True(rows.Count >= 15, $"only {rows.Count} level rows");
+        Assert.All(rows, r => Assert.Matches(@"^\d+\s+car_\d\s+\S+\s+yes\s+[\d.]+ s\s+\d+%\s+\d+%$", r));
+        Assert.StartsWith("content check: every rule holds", lines[^1]);
+    }
+
+    [Fact]
+    public void Check_content_on_a_folder_that_is_not_there_is_one_line_and_exit_code_2()
+    {
+        var (code, stdout, stderr) = Run("--check-content", "/no/such/content");
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("checkpoint: --check-content: folder '/no/such/content' does not exist", Assert.Single(Lines(stderr)));
+    }
 }

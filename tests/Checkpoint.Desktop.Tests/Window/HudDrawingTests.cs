@@ -26,22 +26,33 @@ public class HudDrawingTests
     }
 
     [Fact]
-    public void The_open_settings_panel_hides_the_checklist_row_beneath_it()
+    public void The_open_settings_panel_lies_above_the_checklist_and_leaves_its_rows_in_view()
     {
-        // the checklist's "Interior" row shows from 5 s on; the panel opens over it
+        // the checklist's "Interior" row shows from 5 s on; the panel opens above it
         var image = Shoot("7.5", "5.5 press Menu");
-        // the panel picture's own colour, which nothing behind it may tint
+        // the panel picture's own colour
         var panel = (27, 43, 56);
-        int through = 0;
-        // between the two toggles, where the row's caption lies under the panel
+        int onPanel = 0, panelArea = 0, rowAsPanel = 0, rowArea = 0;
+        // under the vibration caption, inside the panel
+        for (int y = 182; y < 195; y++)
+        {
+            for (int x = 80; x < 160; x++)
+            {
+                panelArea++;
+                if (Near(image.At(x, y), panel, 2)) onPanel++;
+            }
+        }
+        // the row's caption, below the panel
         for (int y = 205; y < 238; y++)
         {
             for (int x = 92; x < 128; x++)
             {
-                if (!Near(image.At(x, y), panel, 2)) through++;
+                rowArea++;
+                if (Near(image.At(x, y), panel, 2)) rowAsPanel++;
             }
         }
-        Assert.True(through == 0, $"{through} pixels under the settings panel differ from its colour {panel}: the checklist shows through");
+        Assert.True(onPanel > panelArea * 9 / 10, $"only {onPanel} of {panelArea} pixels inside the open panel have its colour {panel}");
+        Assert.True(rowAsPanel < rowArea / 2, $"{rowAsPanel} of {rowArea} pixels of the checklist row have the settings panel's colour: the panel covers the row");
     }
 
     [Fact]

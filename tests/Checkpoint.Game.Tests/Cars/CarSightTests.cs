@@ -157,23 +157,11 @@ public class CarSightTests
             if (SightLines.SegmentHit(r.LocalToWorldMatrix, bounds.Center, far) is float t && t < nearest) (nearest, behind) = (t, r);
         }
         if (behind == null) return;
-        float ratio = Contrast(main.sharedMaterial!.Color, behind.sharedMaterial!.Color);
-        if (Luminance(main.sharedMaterial.Color) < Dark && ratio < MinContrast)
+        float ratio = ShotReview.Contrast(main.sharedMaterial!.Color, behind.sharedMaterial!.Color);
+        if (ShotReview.Luminance(main.sharedMaterial.Color) < Dark && ratio < MinContrast)
         {
             faults.Add(FormattableString.Invariant($"item {item.Path}: {main.sharedMaterial.Name} on {behind.sharedMaterial.Name} ({behind.Object.Path}), contrast {ratio:0.00}"));
         }
-    }
-
-    private static float Luminance(Color c)
-    {
-        static float Channel(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
-    }
-
-    private static float Contrast(Color a, Color b)
-    {
-        float la = Luminance(a), lb = Luminance(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     /// <summary>The real HUD of the week scenes while a car is searched (three checklist rows), laid out at any window size.</summary>

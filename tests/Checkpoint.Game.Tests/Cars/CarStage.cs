@@ -1,4 +1,3 @@
-using System.Numerics;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Cars;
@@ -13,6 +12,9 @@ internal static class RealContent
     private static readonly Lazy<string[]> Cars = new(ReadCars);
 
     public static JsonSceneSource Source() => JsonSceneSource.FromDirectory(Folder.Value, typeof(Car).Assembly);
+
+    /// <summary>The content folder the tests read (the repository's, or a stand-in with its car templates).</summary>
+    public static string FolderPath => Folder.Value;
 
     /// <summary>The car templates of the game in carPrefs order, as the checkpoint lists them: a car's place here is its car index.</summary>
     public static IReadOnlyList<string> CarNames => Cars.Value;
@@ -47,63 +49,34 @@ internal static class RealContent
 }
 
 /// <summary>
-/// A stage for one real car: the main camera with its rig, a HUD canvas with the help hand, haptics, and the
-/// car cycle's own walk over the level's checks, started at once (the car stands where it is).
+/// A stage for one real car: the game's own <see cref="InspectionStage"/> on the repository's content, with a
+/// recording haptics device.
 /// </summary>
 internal sealed class CarStage
 {
-    private CarStage(HeadlessHost host) => Host = host;
+    private CarStage(InspectionStage stage, RecordingHaptics haptics)
+    {
+        Stage = stage;
+        Haptics = haptics;
+    }
 
-    public HeadlessHost Host { get; }
-    public Engine Engine => Host.Engine;
-    public Car Car { get; private set; } = null!;
-    public CameraMover CamMove { get; private set; } = null!;
-    public SceneObject Hand { get; private set; } = null!;
-    public CheckWalk Walk { get; private set; } = null!;
-    public RecordingHaptics Haptics { get; } = new();
+    public InspectionStage Stage { get; }
+    public HeadlessHost Host => Stage.Host;
+    public Engine Engine => Stage.Engine;
+    public Car Car => Stage.Car;
+    public CameraMover CamMove => Stage.CamMove;
+    public SceneObject Hand => Stage.Hand;
+    public CheckWalk Walk => Stage.Walk;
+    public RecordingHaptics Haptics { get; }
 
     /// <summary>A car alone in front of the camera, walked over the level's checks; <paramref name="everyItem"/> keeps every listed item in it.</summary>
     public static CarStage Create(string carTemplate, Level level, int seed = 1, bool helpNow = true, bool everyItem = false)
     {
+        var haptics = new RecordingHaptics();
         var services = new ServiceRegistry();
-        var stage = new CarStage(new HeadlessHost(seed, services: services));
-        services.Register<IHaptics>(stage.Haptics);
-        var engine = stage.Engine;
-        var source = RealContent.Source();
-
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        stage.CamMove = cam.AddComponent<CameraMover>();
-        cam.Transform.Position = new Vector3(-0.42f, 1.2f, -6f);
-        engine.Add(cam);
-
-        var hud = new SceneObject("HUD");
-        hud.AddComponent(new Canvas { referenceResolution = new Vector2(540f, 960f) });
-        hud.AddComponent<UiRect>();
-        var vibro = hud.AddComponent<Vibration>();
-        vibro.VibroOn = true;
-        var hand = hud.CreateChild("help_hand");
-        hand.AddComponent(new UiRect { sizeDelta = new Vector2(80f, 80f) });
-        hand.AddComponent(new Image { raycastTarget = false });
-        hand.SetActive(false);
-        stage.Hand = hand;
-        engine.Add(hud);
-
-        var car = engine.Instantiate(source.Templates.Get(carTemplate), Vector3.Zero, Quaternion.Identity).GetComponent<Car>()!;
-        if (everyItem) car.insideContrabandChance = car.bottomContrabandChance = car.trunkContrabandChance = car.seatContrabandChance = 1f;
-        car.GenerateCar(level);
-        car.Vibro = vibro;
-        car.CamMove = stage.CamMove;
-        car.CarName = carTemplate;
-        car.HelpHand = hand;
-        car.HelpNow = helpNow;
-        stage.Car = car;
-        stage.CamMove.SetCamPosition(car.DriverCameraPosition!.Transform, true);
-
-        stage.Walk = new CheckWalk(car, stage.CamMove, level.Checks);
-        engine.Sequences.Start(car, stage.Walk.Run(), "CheckWalk");
-        return stage;
+        services.Register<IHaptics>(haptics);
+        return new CarStage(InspectionStage.Create(RealContent.Source(), carTemplate, level, seed, helpNow, everyItem, services), haptics);
     }
 
-    public void AddAutoPlayer() => Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+    public void AddAutoPlayer() => Stage.AddAutoPlayer();
 }

@@ -40,7 +40,8 @@ public class HudTemplateTests
         var panel = hud.menu!.openMenuBG!;
         // shut, the panel lies a quarter turn off the screen: a tap where its toggle shows when open does nothing
         Assert.InRange(MathUtil.Angle(panel.Transform.LocalRotation, Quaternion.Identity), 89.9f, 90.1f);
-        var openToggleAt = new Vector2(12 + 46, 960 - 128 - 85 + 4);
+        // the vibration toggle's middle when the panel is open: 40 in from the left, halfway down the 70 high panel
+        var openToggleAt = new Vector2(40, 960 - 128 - 35);
         host.Engine.Input.Script.Tap(openToggleAt);
         host.Frames(3);
         Assert.True(hud.menu.vibroOn);
