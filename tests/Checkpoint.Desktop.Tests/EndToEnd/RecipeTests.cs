@@ -53,7 +53,12 @@ public class RecipeTests
         // the copy's whole suite, the new HUD element's test and every car test on the sixth car among them; the
         // house network is registered again for it, as the window, sound and crash tests play its ads
         File.WriteAllText(desktopServices, houseRegistration);
-        var environment = new Dictionary<string, string> { [InCopy] = "1", [Packaging.PublishedGame.FolderVariable] = Packaging.PublishedGame.Folder };
+        // the packages and the published game made for this repository are not the copy's (it has one more car
+        // and another version): the copy publishes its own game when a test needs it, and its package checks skip
+        var environment = new Dictionary<string, string?>
+        {
+            [InCopy] = "1", [Packaging.PublishedGame.FolderVariable] = null, [Packaging.Packages.FolderVariable] = null,
+        };
         var (code, tests, errors) = Start(copy.Path, environment, AppProcess.Dotnet, ["test", "Checkpoint.slnx"]);
         Assert.DoesNotContain("error CS", tests, StringComparison.Ordinal);
         Assert.Matches(@"succeeded: [1-9]", tests);
@@ -211,7 +216,7 @@ public class RecipeTests
     }
 
     /// <summary>Runs a command in <paramref name="folder"/>; its standard output, or a failure with both outputs.</summary>
-    private static string Run(string folder, Dictionary<string, string>? environment, string command, params string[] args)
+    private static string Run(string folder, Dictionary<string, string?>? environment, string command, params string[] args)
     {
         var (code, stdout, stderr) = Start(folder, environment, command, args);
         Assert.True(code == 0, $"{command} {string.Join(' ', args)} exited with {code}\n{stdout}\n{stderr}");
@@ -225,11 +230,16 @@ public class RecipeTests
         return (code, stderr);
     }
 
-    private static (int Code, string Stdout, string Stderr) Start(string folder, Dictionary<string, string>? environment, string command, string[] args)
+    /// <summary>Runs <paramref name="command"/> in <paramref name="folder"/>; a variable given as null is taken out of its environment.</summary>
+    private static (int Code, string Stdout, string Stderr) Start(string folder, Dictionary<string, string?>? environment, string command, string[] args)
     {
         var info = new ProcessStartInfo(command) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) info.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? []) info.Environment[name] = value;
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
