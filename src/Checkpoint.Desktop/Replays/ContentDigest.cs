@@ -20,13 +20,15 @@ internal static class ContentDigest
             .Select(f => (Full: f, Relative: Path.GetRelativePath(root, f).Replace('\\', '/')))
             .OrderBy(f => f.Relative, StringComparer.Ordinal);
         Span<byte> length = stackalloc byte[8];
+        // a piece at a time: a file of any size costs the digest one buffer, not its size in memory
+        var chunk = new byte[1 << 16];
         foreach (var (full, relative) in files)
         {
             sha.AppendData(Encoding.UTF8.GetBytes(relative + "\n"));
-            var bytes = File.ReadAllBytes(full);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(length, bytes.LongLength);
+            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(length, file.Length);
             sha.AppendData(length);
-            sha.AppendData(bytes);
+            for (int n = file.Read(chunk); n > 0; n = file.Read(chunk)) sha.AppendData(chunk, 0, n);
         }
         return "sha256:" + Convert.ToHexStringLower(sha.GetHashAndReset());
     }

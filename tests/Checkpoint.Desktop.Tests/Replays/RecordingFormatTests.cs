@@ -146,4 +146,28 @@ public class RecordingFormatTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
         Assert.False(File.Exists(temp.File("data/game.log")), "nothing is played");
     }
+
+    [Fact]
+    public void The_content_digest_reads_a_file_of_any_size_a_piece_at_a_time_and_names_the_same_bytes_alike()
+    {
+        using var temp = new TempFolder();
+        var content = temp.File("content");
+        Directory.CreateDirectory(Path.Combine(content, "sounds"));
+        File.WriteAllText(Path.Combine(content, "build.json"), "{}");
+        using (var big = new FileStream(Path.Combine(content, "sounds", "huge.wav"), FileMode.CreateNew)) big.SetLength(256L << 20);
+        var copy = temp.File("copy");
+        Directory.CreateDirectory(Path.Combine(copy, "sounds"));
+        File.WriteAllText(Path.Combine(copy, "build.json"), "{}");
+        using (var big = new FileStream(Path.Combine(copy, "sounds", "huge.wav"), FileMode.CreateNew)) big.SetLength(256L << 20);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var digest = ContentDigest.Of(content);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // a quarter of a gigabyte, read through one small buffer
+        Assert.True(allocated < 4 << 20, $"the digest allocated {allocated} bytes");
+        Assert.Equal(digest, ContentDigest.Of(copy));
+        File.WriteAllText(Path.Combine(copy, "build.json"), "{ }");
+        Assert.NotEqual(digest, ContentDigest.Of(copy));
+    }
 }
