@@ -238,7 +238,9 @@ internal static class GameRun
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            // a fault of the host itself (the frame loop catches the game's own); the store is still flushed
+            // a fault of the host itself (the frame loop catches the game's own); the store is still flushed, and
+            // the lines that waited for it are in the log before the error and the report's copy of the log's end
+            engine.Store.SaveNow();
             log.Error($"checkpoint: stopped by an error: {ex}");
             session.Crashed(ex);
             string? recording = null;

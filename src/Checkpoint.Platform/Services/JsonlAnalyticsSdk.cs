@@ -7,7 +7,7 @@ namespace Checkpoint.Platform;
 /// <summary>
 /// Analytics into a file: each event is one JSON line {"name": ..., "parameters": {...}} with the parameters in
 /// the order they were added. Events are buffered until <see cref="SendEventsBuffer"/>, which appends them to
-/// the file. A write that fails is logged once and the events stay buffered for the next send.
+/// the file. A write that fails is logged once and the events are kept for the next send.
 /// </summary>
 public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
 {
@@ -17,13 +17,17 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     private readonly string path;
     private readonly ILog log;
     private readonly List<string> buffer = new();
+    // sent, not yet in the file (a write that failed, a send made from the store's writer); locked by itself
+    private readonly List<string> unwritten = new();
     private readonly IKeyValueStore? saveFirst;
+    private int unwrittenCount;
     private bool failing;
 
     /// <summary>
     /// Writes the events to the file at <paramref name="path"/>, one JSON line each; problems go to <paramref name="log"/>.
     /// With <paramref name="saveFirst"/>, a record waits until that store's changes are on the disk: a level's start
-    /// is never recorded while the disk still holds the level before it.
+    /// is never recorded while the disk still holds the level before it. The game does not wait for it: the store
+    /// writes the records after its save (<see cref="IKeyValueStore.AfterSave"/>).
     /// </summary>
     public JsonlAnalyticsSdk(string path, ILog log, IKeyValueStore? saveFirst = null)
     {
@@ -45,9 +49,26 @@ public sealed class JsonlAnalyticsSdk : IAnalyticsSdk
     /// <inheritdoc/>
     public void SendEventsBuffer()
     {
-        if (buffer.Count == 0) return;
-        saveFirst?.SaveNow();
-        if (JsonLines.TryAppend(path, buffer, log, ref failing)) buffer.Clear();
+        // events a failed write kept go again with the next send, new events or not
+        if (buffer.Count == 0 && Volatile.Read(ref unwrittenCount) == 0) return;
+        var lines = buffer.ToArray();
+        buffer.Clear();
+        if (saveFirst == null) Append(lines);
+        else saveFirst.AfterSave(() => Append(lines));
+    }
+
+    private void Append(string[] lines)
+    {
+        lock (unwritten)
+        {
+            foreach (var line in lines)
+            {
+                if (unwritten.Count >= MaxBuffered) unwritten.RemoveAt(0);
+                unwritten.Add(line);
+            }
+            if (JsonLines.TryAppend(path, unwritten, log, ref failing)) unwritten.Clear();
+            Volatile.Write(ref unwrittenCount, unwritten.Count);
+        }
     }
 }
 

@@ -57,9 +57,18 @@ public sealed class JsonlSocialSdk : ISocialSdk
 
     private void Append(string line)
     {
-        if (unwritten.Count >= JsonlAnalyticsSdk.MaxBuffered) unwritten.RemoveAt(0);
-        unwritten.Add(line);
-        saveFirst?.SaveNow();
-        if (JsonLines.TryAppend(path, unwritten, log, ref failing)) unwritten.Clear();
+        // with a store, the line goes from its writer once the changes before it are on the disk
+        if (saveFirst == null) Write(line);
+        else saveFirst.AfterSave(() => Write(line));
+    }
+
+    private void Write(string line)
+    {
+        lock (unwritten)
+        {
+            if (unwritten.Count >= JsonlAnalyticsSdk.MaxBuffered) unwritten.RemoveAt(0);
+            unwritten.Add(line);
+            if (JsonLines.TryAppend(path, unwritten, log, ref failing)) unwritten.Clear();
+        }
     }
 }

@@ -20,11 +20,18 @@ public interface IKeyValueStore
     void Save();
 
     /// <summary>
-    /// Returns once every change made so far is on the disk (at once when it already is, and for memory stores).
-    /// What the game reports, a log line or a record of a level started, waits for this, so that a kill right
-    /// after a report never finds the disk behind it.
+    /// Returns once every change made so far is on the disk (at once when it already is, and for memory stores),
+    /// the reports waiting for them (<see cref="AfterSave"/>) made.
     /// </summary>
     void SaveNow() { }
+
+    /// <summary>
+    /// Makes <paramref name="report"/> (a log line, a record of a level started) once every change made so far is on
+    /// the disk, so that a kill right after a report never finds the disk behind it: at once when the disk already
+    /// holds them (and for memory stores), else right after the write that takes them there, on the writer's
+    /// thread. Reports are made in the order they were asked for; the caller never waits for the disk.
+    /// </summary>
+    void AfterSave(Action report) => report();
 
     /// <summary>
     /// The end of a frame of the engine that holds the store (the engine's <see cref="Engine.FrameEnded"/> calls it):

@@ -32,6 +32,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly ILog log;
     private readonly Thread writer;
     private readonly AutoResetEvent wake = new(false);
+    // reports waiting for the changes made before them, oldest first, with the count of changes each waits for
+    private readonly object reportGate = new();
+    private readonly Queue<(long Changes, Action Report)> reports = new();
     private long changes;
     private long written;
     private long signalled;
@@ -211,16 +214,70 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     public void SaveNow()
     {
         // a line the write itself logs (a failure) comes from inside the write, and goes out at once
-        if (Monitor.IsEntered(writeGate) || IsSaved) return;
+        if (Monitor.IsEntered(writeGate)) return;
         // a write under way is waited for; what changed since it began is written here
-        WriteLatest();
+        MakeReports(WriteLatest());
+    }
+
+    /// <inheritdoc/>
+    public void AfterSave(Action report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        lock (reportGate)
+        {
+            long now;
+            bool saved;
+            lock (gate)
+            {
+                now = changes;
+                saved = written == changes;
+            }
+            // reports still waiting go first, even once the disk has caught up with them
+            if (reports.Count == 0 && (saved || disposed))
+            {
+                Make(report);
+                return;
+            }
+            // the writer makes it after the write that takes these changes to the disk: the end of this frame's, or the quit's
+            reports.Enqueue((now, report));
+        }
     }
 
     /// <summary>Writes every change now, on the calling thread (quit); false when the file could not be written (logged).</summary>
     public bool Flush()
     {
-        WriteLatest();
+        MakeReports(WriteLatest());
         return IsSaved;
+    }
+
+    /// <summary>
+    /// Makes the waiting reports whose changes <paramref name="tried"/> covers: the ones on the disk now, or, when
+    /// that write failed (a full disk), the ones it was for, which have no better moment to wait for.
+    /// </summary>
+    private void MakeReports(long tried)
+    {
+        lock (reportGate)
+        {
+            long done;
+            lock (gate) done = Math.Max(tried, written);
+            while (reports.Count > 0 && reports.Peek().Changes <= done)
+            {
+                Make(reports.Dequeue().Report);
+            }
+        }
+    }
+
+    private void Make(Action report)
+    {
+        try
+        {
+            report();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // on the writer's thread a fault would end the process: the report is lost, the save and the game go on
+            log.Error($"a report after a save failed: {e}");
+        }
     }
 
     /// <summary>Stops the writer and flushes what is left.</summary>
@@ -241,11 +298,12 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         {
             wake.WaitOne();
             if (stopping) return;
-            WriteLatest();
+            MakeReports(WriteLatest());
         }
     }
 
-    private void WriteLatest()
+    /// <summary>Writes the latest state if the disk does not hold it; the count of changes the write was for (or the disk already held).</summary>
+    private long WriteLatest()
     {
         lock (writeGate)
         {
@@ -253,7 +311,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             KeyValuePair<string, Entry>[] snapshot;
             lock (gate)
             {
-                if (written == changes) return;
+                if (written == changes) return written;
                 version = changes;
                 snapshot = values.ToArray();
             }
@@ -269,12 +327,13 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
                 TryDelete(temp);
                 if (!failing) log.Error($"could not save {PrimaryPath}: {e.Message}; the last saved copy is kept");
                 failing = true;
-                return;
+                return version;
             }
             if (failing) log.Info($"{FileName} saved again");
             failing = false;
             WriteCount++;
             lock (gate) written = Math.Max(written, version);
+            return version;
         }
     }
 

@@ -4,7 +4,9 @@ namespace Checkpoint.Platform;
 /// A log whose lines wait for the store: each line goes out only once every change made before it is on the disk.
 /// The game reports progress in the log (a level started after a win), and the store writes in the background;
 /// without the wait a kill in the millisecond after such a line left the disk a level behind what the log said.
-/// In the window the store has nearly always saved by the time the game logs, and a line costs nothing extra.
+/// The game does not wait: a line the disk is behind goes out from the store's writer once the write is done, in
+/// order with the records that wait the same way. In the window the store has nearly always saved by the time the
+/// game logs, and the line goes out at once.
 /// </summary>
 public sealed class SaveFirstLog : ILog
 {
@@ -22,9 +24,5 @@ public sealed class SaveFirstLog : ILog
     public ILog Inner => inner;
 
     /// <inheritdoc/>
-    public void Write(LogLevel level, string message)
-    {
-        store.SaveNow();
-        inner.Write(level, message);
-    }
+    public void Write(LogLevel level, string message) => store.AfterSave(() => inner.Write(level, message));
 }

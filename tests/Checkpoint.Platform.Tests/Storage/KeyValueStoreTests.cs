@@ -281,30 +281,81 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_line_of_the_log_goes_out_only_once_the_changes_made_before_it_are_on_the_disk()
+    public void Lines_and_records_go_out_in_order_only_once_the_changes_made_before_them_are_on_the_disk_and_the_game_never_waits()
     {
         using var store = KeyValueStore.Open(dir, log);
         var realWrite = store.WriteTempFile;
-        // a slow disk: the background writer is still at it when the game logs the next level's start
+        // a slow disk: the writer is held inside its write until the test lets it go on
+        using var disk = new ManualResetEventSlim(false);
         store.WriteTempFile = (path, bytes) =>
         {
-            Thread.Sleep(300);
+            disk.Wait();
             realWrite(path, bytes);
         };
         var seen = new List<string>();
-        var reports = new SaveFirstLog(new LineProbe(message => seen.Add($"{message} with level {KeyValueStore.TryRead(Primary, out _)?["levelNumber"].Int} on the disk")), store);
+        string OnDisk() => $"level {KeyValueStore.TryRead(Primary, out _)?["levelNumber"].Int} on the disk";
+        var reports = new SaveFirstLog(new LineProbe(message =>
+        {
+            lock (seen) seen.Add($"{message} with {OnDisk()}");
+        }), store);
+        var records = Path.Combine(dir, "analytics.jsonl");
+        var analytics = new JsonlAnalyticsSdk(records, log, store);
+        string[] Seen()
+        {
+            lock (seen) return [.. seen];
+        }
 
         store.SetInt("levelNumber", 2);
         store.FrameEnded();
         reports.Info("LevelStart");
+        analytics.ReportEvent("level_start", new EventParameters().Add("level", 2));
+        analytics.SendEventsBuffer();
         store.SetInt("levelNumber", 3);
         reports.Info("LevelStart");
-        // saved already: the line goes out without a write
+        store.FrameEnded();
+
+        // every call above returned while the disk still held nothing
+        Assert.Empty(Seen());
+        Assert.False(File.Exists(records));
+        disk.Set();
+        Assert.True(WaitFor(() => Seen().Length == 2), string.Join("\n", Seen()));
+        Assert.Equal(["LevelStart with level 2 on the disk", "LevelStart with level 3 on the disk"], Seen());
+        Assert.Equal(["""{"name":"level_start","parameters":{"level":2}}"""], File.ReadAllLines(records));
+
+        // saved already: the line goes out at once, without a write
         int writes = store.WriteCount;
         reports.Info("run ended");
-
-        Assert.Equal(["LevelStart with level 2 on the disk", "LevelStart with level 3 on the disk", "run ended with level 3 on the disk"], seen);
+        Assert.Equal("run ended with level 3 on the disk", Seen()[^1]);
         Assert.Equal(writes, store.WriteCount);
+    }
+
+    [Fact]
+    public void Lines_waiting_for_the_disk_go_out_at_the_quit_and_after_a_write_the_full_disk_refused()
+    {
+        var seen = new List<string>();
+        using (var store = KeyValueStore.Open(dir, log))
+        {
+            var reports = new SaveFirstLog(new LineProbe(message =>
+            {
+                lock (seen) seen.Add(message);
+            }), store);
+            var realWrite = store.WriteTempFile;
+            store.WriteTempFile = (_, _) => throw new IOException("No space left on device");
+            store.SetInt("levelNumber", 2);
+            reports.Info("while the disk is full");
+            // the write was tried and refused: the line has nothing better to wait for
+            store.FrameEnded();
+            Assert.True(WaitFor(() =>
+            {
+                lock (seen) return seen.Count == 1;
+            }));
+            store.WriteTempFile = realWrite;
+            store.SetInt("levelNumber", 3);
+            reports.Info("at the quit");
+        }
+
+        Assert.Equal(["while the disk is full", "at the quit"], seen);
+        Assert.Equal(3, KeyValueStore.TryRead(Primary, out _)!["levelNumber"].Int);
     }
 
     private sealed class LineProbe(Action<string> onLine) : ILog
