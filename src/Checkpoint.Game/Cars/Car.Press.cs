@@ -12,11 +12,11 @@ public partial class Car
         ResetLastTime = true;
         var cam = Engine.MainCamera;
         if (cam == null) return;
-        var ray = cam.ScreenPointToRay(e.Position);
         int mask = CarTags.CarMask;
         // with a drag copy up, presses go to the car parts only
         if (!CarTags.Exists(CurrentContraband) || CurrentContraband!.Name == CarTags.Placeholder) mask |= CarTags.ContrabandMask;
-        var found = NearestHits(ray, mask);
+        // the router's cast found the press's target; a dropped copy's made-up press comes without one
+        var found = e.HitsCover(mask, PressReach) ? NearestOf(e.Hits, mask) : NearestHits(cam.ScreenPointToRay(e.Position), mask);
         if (found.Length == 0) return;
 
         if (TakeOutByTag(found)) return;
@@ -25,9 +25,28 @@ public partial class Car
         PressPart(found[0]);
     }
 
-    // the rules below look at the nearest two hits at most
+    // the rules below look at the nearest two hits at most, on the car's layers within this reach
     private const int PressHits = 2;
+    private const float PressReach = 20f;
     private RaycastHit[] hits = new RaycastHit[PressHits];
+
+    /// <summary>
+    /// The nearest hits on <paramref name="layerMask"/> within the press's reach out of a cast's sorted hits on more
+    /// layers (the same hits, in the same order, as a cast over those layers alone), in the buffer of <see cref="NearestHits"/>.
+    /// </summary>
+    internal ReadOnlySpan<RaycastHit> NearestOf(ReadOnlySpan<RaycastHit> sorted, int layerMask)
+    {
+        Array.Clear(hits);
+        int n = 0;
+        foreach (ref readonly var hit in sorted)
+        {
+            if (hit.Distance > PressReach) break;
+            if ((layerMask & (1 << hit.Object.Layer)) == 0) continue;
+            hits[n++] = hit;
+            if (n == hits.Length) break;
+        }
+        return hits.AsSpan(0, n);
+    }
 
     /// <summary>
     /// The nearest hits of the ray, nearest first (equal distances keep the physics query's order), as many as the
@@ -37,7 +56,7 @@ public partial class Car
     {
         Array.Clear(hits);
         int n = layerMask != 0
-            ? Engine.Physics.RaycastNonAlloc(ray, hits, 20f, layerMask)
+            ? Engine.Physics.RaycastNonAlloc(ray, hits, PressReach, layerMask)
             : Engine.Physics.RaycastNonAlloc(ray, hits, float.PositiveInfinity, Layers.DefaultRaycastLayers);
         return hits.AsSpan(0, n);
     }

@@ -10,7 +10,8 @@ namespace Checkpoint.Platform;
 /// higher sorting order first, then the graphic drawn last); a UI graphic under the pointer blocks the 3D
 /// scene even when nothing on it handles presses. With no UI graphic there, the press goes to the object of
 /// the nearest collider that the main camera's ray through the pointer hits (<see cref="RaycastMask"/>,
-/// <see cref="RaycastDistance"/>).</item>
+/// <see cref="RaycastDistance"/>). That ray is cast once per press: its handlers find all its hits, sorted, in
+/// <see cref="PointerEvent.Hits"/>.</item>
 /// <item>From the object hit, the press bubbles up the parents to the first object with an enabled
 /// <see cref="IPointerDownHandler"/> or <see cref="Button"/>: every press handler on that object gets it,
 /// and a button that is not interactable takes it without acting. Pointer releases go to that same object
@@ -101,12 +102,12 @@ public sealed class PointerRouter
         dragging = false;
         pressPosition = p;
         lastPosition = p;
-        var hit = Hit(p);
+        var hit = PressHit(p);
         if (hit == null) return;
         pressTarget = FindUp(hit, drag: false);
         dragTarget = FindUp(hit, drag: true);
         if (pressTarget == null) return;
-        Deliver<IPointerDownHandler>(pressTarget, p, static (h, e) => h.OnPointerDown(e));
+        Deliver<IPointerDownHandler>(pressTarget, p, static (h, e) => h.OnPointerDown(e), withHits: true);
         var button = ActiveButton(pressTarget);
         if (button != null && button.interactable)
         {
@@ -188,6 +189,32 @@ public sealed class PointerRouter
         }
     }
 
+    // A press's own hit test: as Hit, but the ray's every hit is kept for the press handlers to read.
+    private SceneObject? PressHit(Vector2 p)
+    {
+        Array.Clear(pressHits, 0, pressHitCount);
+        pressHitCount = 0;
+        pressCast = false;
+        var graphic = Ui.HitTest(p);
+        if (graphic != null) return graphic.Object;
+        var camera = engine.MainCamera;
+        if (camera == null) return null;
+        try
+        {
+            pressMask = RaycastMask;
+            pressDistance = RaycastDistance;
+            pressHitCount = engine.Physics.RaycastAll(camera.ScreenPointToRay(p), ref pressHits, pressDistance, pressMask);
+            pressCast = true;
+            return pressHitCount > 0 ? pressHits[0].Collider.Object : null;
+        }
+        catch (Exception ex)
+        {
+            pressHitCount = 0;
+            engine.ReportError(new ComponentException($"Pointer ray cast at {p} failed: {ex.Message}", ex));
+            return null;
+        }
+    }
+
     private static SceneObject? FindUp(SceneObject start, bool drag)
     {
         for (var t = start.Transform; t != null; t = t.Parent)
@@ -216,13 +243,15 @@ public sealed class PointerRouter
 
     private bool Alive(SceneObject obj) => obj.Engine == engine && !obj.IsDestroyed && obj.ActiveInHierarchy;
 
-    private void Deliver<T>(SceneObject target, Vector2 position, Action<T, PointerEvent> call) where T : class
+    private void Deliver<T>(SceneObject target, Vector2 position, Action<T, PointerEvent> call, bool withHits = false) where T : class
     {
         // one event object serves every delivery, set afresh for each: what a handler changed never reaches the next one
         var e = pointerEvent;
         e.Position = position;
         e.PressPosition = pressPosition;
         e.Target = target;
+        if (withHits && pressCast) e.SetHits(pressHits, pressHitCount, pressMask, pressDistance);
+        else e.ClearHits();
         // a handler may add or remove components of its object, so the delivery goes over a copy of the list
         var components = deliveryScratch.Count == 0 ? deliveryScratch : new List<Component>();
         components.AddRange(target.ComponentList);
@@ -242,5 +271,11 @@ public sealed class PointerRouter
     }
 
     private readonly PointerEvent pointerEvent = new(default);
+    // the hits of the last press's ray, nearest first; the buffer grows once if a ray ever hits more
+    private RaycastHit[] pressHits = new RaycastHit[32];
+    private int pressHitCount;
+    private bool pressCast;
+    private int pressMask;
+    private float pressDistance;
     private readonly List<Component> deliveryScratch = new();
 }

@@ -25,6 +25,11 @@ public sealed class PhysicsWorld
     /// <summary>The collider at <paramref name="index"/> (0 to <see cref="ColliderCount"/> - 1), in the order they joined the world.</summary>
     public Collider ColliderAt(int index) => (uint)index < (uint)count ? entries[index].Collider : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>How many ray casts the world has answered (every query counts once, whatever it found); for tests and figures.</summary>
+    public long RaysCast => raysCast;
+
+    private long raysCast;
+
     /// <summary>Hinge joints stepped by the world now.</summary>
     public int JointCount => joints.Count;
 
@@ -52,6 +57,23 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
+    /// Every hit of the ray up to <paramref name="maxDistance"/> on the masked layers, nearest first, into a buffer
+    /// the caller keeps. When the hits do not fit, the buffer grows to hold them and the ray is cast once more: the
+    /// only time this allocates or casts twice.
+    /// </summary>
+    /// <returns>The number of hits written.</returns>
+    public int RaycastAll(Ray ray, ref RaycastHit[] buffer, float maxDistance, int layerMask, bool includeTriggers = true)
+    {
+        int total = Cast(ray, buffer, maxDistance, layerMask, includeTriggers);
+        if (total > buffer.Length)
+        {
+            buffer = new RaycastHit[System.Math.Max(total, buffer.Length * 2)];
+            total = Cast(ray, buffer, maxDistance, layerMask, includeTriggers);
+        }
+        return total;
+    }
+
+    /// <summary>
     /// Casts into the caller's buffer without allocating: the nearest hits, as many as fit, nearest first.
     /// </summary>
     /// <returns>The number of hits written.</returns>
@@ -70,6 +92,7 @@ public sealed class PhysicsWorld
     /// <summary>Casts and keeps the nearest hits that fit in <paramref name="into"/>, sorted; returns the number of hits found in all.</summary>
     private int Cast(Ray ray, Span<RaycastHit> into, float maxDistance, int layerMask, bool includeTriggers)
     {
+        raysCast++;
         if (!RayMath.TryNormalize(ray.Direction, out var dir) || !(maxDistance >= 0f)) return 0;
         var origin = ray.Origin;
         int found = 0;

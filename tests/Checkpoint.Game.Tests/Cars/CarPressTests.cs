@@ -366,6 +366,42 @@ public class CarPressTests
     }
 
     [Theory]
+    [InlineData(0.1f, true)]
+    [InlineData(21f, false)] // 26 units from the camera: past the press's reach, though the router's ray goes on
+    public void A_press_through_the_router_is_cast_once_and_the_car_reads_its_layers_past_another_layers_hit_in_front(float itemZ, bool takenOut)
+    {
+        SceneObject item = null!, door = null!;
+        var rig = CarRig.Create((root, car) =>
+        {
+            // a pane on the default layer in front of the door: the router's nearest hit, and it bubbles to the car
+            var pane = CarRig.Part(root, "pane", "Untagged", "Default");
+            pane.Transform.LocalPosition = new Vector3(0f, 0f, -2f);
+            Box(pane, new Vector3(1f, 1f, 0.1f));
+            door = CarRig.Part(root, "door_fl", "Door");
+            Box(door, new Vector3(1f, 1f, 0.1f));
+            item = CarRig.Item(door, "kb_pack", "FLDoorKB");
+            item.Transform.LocalPosition = new Vector3(0f, 0f, itemZ);
+            Box(item, new Vector3(0.2f));
+            car.insideContraband = [item];
+        });
+        var car = rig.Car;
+        car.GenerateContraband(car.insideContraband, 1f);
+        Revealed(rig, item);
+        car.CheckIn = true;
+        rig.Frames(1);
+        var p = rig.Camera.WorldToScreenPoint(door.Transform.Position);
+
+        long before = rig.Engine.Physics.RaysCast;
+        rig.Engine.Input.Script.Tap(new Vector2(p.X, p.Y));
+        rig.Frames(2);
+
+        Assert.Equal(1, rig.Engine.Physics.RaysCast - before);
+        Assert.Equal(takenOut, item.IsDestroyed);
+        Assert.Equal(takenOut ? 0 : 1, car.FrontLeftDoorContrabandCount);
+        Assert.Equal(takenOut, car.CurCheck);
+    }
+
+    [Theory]
     // from before every box, and from past the nearest one, so that the two twins at equal distance fill the buffer
     [InlineData(-5f, new[] { "near", "twin" })]
     [InlineData(4f, new[] { "twin", "twin" })]

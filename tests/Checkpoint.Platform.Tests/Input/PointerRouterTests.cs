@@ -38,6 +38,22 @@ public class PointerRouterTests
         public void OnPointerDown(PointerEvent e) => throw new InvalidOperationException("boom");
     }
 
+    private sealed class HitReader : Component, IPointerDownHandler, IPointerUpHandler
+    {
+        public readonly List<string> Seen = new();
+        public readonly List<long> CastsBefore = new();
+
+        public void OnPointerDown(PointerEvent e) => Read("down", e);
+        public void OnPointerUp(PointerEvent e) => Read("up", e);
+
+        private void Read(string what, PointerEvent e)
+        {
+            var hits = string.Join(" ", e.Hits.ToArray().Select(h => $"{h.Object.Name}@{Layers.LayerToName(h.Object.Layer)}"));
+            Seen.Add($"{what}: {hits} cover={e.HitsCover(Layers.GetMask("Car"), 20f)}");
+            CastsBefore.Add(Engine.Physics.RaysCast);
+        }
+    }
+
     private static Recorder RecorderOn(Image image, List<string> log)
     {
         var r = image.Object.AddComponent<Recorder>();
@@ -233,6 +249,57 @@ public class PointerRouterTests
         ui.Engine.Input.Script.Tap(centre);
         ui.Host.Frames(2);
         Assert.Equal(new[] { "car.down", "car.up" }, log.Select(Name));
+    }
+
+    [Fact]
+    public void A_press_casts_its_ray_once_and_hands_every_hit_sorted_to_its_handler()
+    {
+        var ui = new UiFixture();
+        var camera = ui.Engine.CreateObject("camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        var car = ui.Engine.CreateObject("car");
+        var reader = car.AddComponent<HitReader>();
+        // along the ray: a drag copy in front on its own layer, the door, a trigger, the seat behind, all under the car
+        foreach (var (name, z, layer, trigger) in new[] { ("seat", 9f, "Car", false), ("copy", 3f, "DragKB", false), ("door", 5f, "Car", false), ("zone", 7f, "KB", true) })
+        {
+            var part = car.CreateChild(name);
+            part.Layer = Layers.NameToLayer(layer);
+            part.Transform.Position = new Vector3(0, 0, z);
+            var box = part.AddComponent<BoxCollider>();
+            box.size = new Vector3(2, 2, 0.2f);
+            box.isTrigger = trigger;
+        }
+        var ignored = car.CreateChild("ignored");
+        ignored.Layer = Layers.NameToLayer("Ignore Raycast");
+        ignored.Transform.Position = new Vector3(0, 0, 4);
+        ignored.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.2f);
+        var centre = new Vector2(270, 480);
+        ui.Host.Frame();
+
+        long before = ui.Engine.Physics.RaysCast;
+        ui.Engine.Input.Script.Tap(centre);
+        ui.Host.Frames(2);
+
+        Assert.Equal(new[] { "down: copy@DragKB door@Car zone@KB seat@Car cover=True", "up:  cover=False" }, reader.Seen);
+        Assert.Equal(before + 1, reader.CastsBefore[0]);
+        Assert.Equal(before + 1, ui.Engine.Physics.RaysCast);
+
+        // a press on the UI casts nothing and hands no hits on
+        reader.Seen.Clear();
+        var panel = ui.Panel("panel", 400, 800, 300, 300);
+        panel.Object.AddComponent<HitReader>();
+        ui.Engine.Input.Script.Tap(centre);
+        ui.Host.Frames(2);
+        Assert.Equal("down:  cover=False", panel.Object.GetComponent<HitReader>()!.Seen[0]);
+        Assert.Equal(before + 1, ui.Engine.Physics.RaysCast);
+        panel.Object.SetActive(false);
+
+        // the cast reached only as far as the router looks, so it covers no farther
+        ui.Engine.Pointer.RaycastDistance = 8f;
+        ui.Engine.Input.Script.Tap(centre);
+        ui.Host.Frames(2);
+        Assert.Equal("down: copy@DragKB door@Car zone@KB cover=False", reader.Seen[0]);
     }
 
     [Fact]
