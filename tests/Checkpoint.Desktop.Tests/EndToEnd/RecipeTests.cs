@@ -69,7 +69,9 @@ public class RecipeTests
             var failed = Regex.Matches(tests, @"^failed (?:\(try \d+\) )?([\w.]+)", RegexOptions.Multiline).Select(m => m.Groups[1].Value).Distinct().ToList();
             Assert.True(failed.Count > 0, $"the copy's tests failed (exit {code}) with no failed test named\n{tests[Math.Max(0, tests.Length - 3000)..]}\n{errors}");
             var filter = string.Join("|", failed.Select(f => "FullyQualifiedName~" + f));
-            var (again, rerun, rerunErrors) = Start(copy.Path, environment, AppProcess.Dotnet, ["test", "Checkpoint.slnx", "--no-build", "--filter", filter]);
+            // a test project none of whose tests failed runs none of them now, which is no failure (exit code 8)
+            var (again, rerun, rerunErrors) = Start(copy.Path, environment, AppProcess.Dotnet,
+                ["test", "Checkpoint.slnx", "--no-build", "--filter", filter, "--ignore-exit-code", "8"]);
             Assert.True(again == 0, $"the copy's tests failed twice: {string.Join(", ", failed)}\n{rerun[Math.Max(0, rerun.Length - 3000)..]}\n{rerunErrors}");
         }
         Assert.Contains(car, File.ReadAllText(Path.Combine(content, "templates", "checkpoint.template.json")));
