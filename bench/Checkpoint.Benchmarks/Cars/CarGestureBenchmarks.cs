@@ -28,7 +28,7 @@ public class CarGestureBenchmarks
         var cam = engine.MainCamera!;
 
         // a drag copy on offer: the hint loop reveals the window's first item and makes its copy
-        car.CheckWindow = true;
+        car.Counters.CheckWindow = true;
         var window = car.hideWindow[0];
         car.CamMove!.SetCamPosition(window.Transform.GetChild(0), true);
         car.ActiveObject = window;
@@ -66,9 +66,9 @@ public class CarGestureBenchmarks
     public bool PressOnHintedDoor()
     {
         car.HelpObject = car.ActiveObject = car.doors[0];
-        car.CheckIn = true;
+        car.Counters.CheckIn = true;
         car.OnPointerDown(doorPress);
-        car.CheckIn = false;
+        car.Counters.CheckIn = false;
         return car.CurCheck;
     }
 

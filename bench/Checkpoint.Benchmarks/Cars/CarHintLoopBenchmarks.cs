@@ -23,7 +23,7 @@ public class CarHintLoopBenchmarks
         overPart = PastTheDelay(car => car.hideHood[0]);
         overCopy = PastTheDelay(car =>
         {
-            car.CheckWindow = true;
+            car.Counters.CheckWindow = true;
             return car.hideWindow[0];
         });
         if (!overCopy.MoveNext()) throw new InvalidOperationException("hint loop ended");
@@ -38,7 +38,7 @@ public class CarHintLoopBenchmarks
         var place = step(car);
         if (place != null) car.CamMove!.SetCamPosition(place.Transform.GetChild(0), true);
         car.ActiveObject = place;
-        var loop = car.HelpHandCoroutine();
+        var loop = car.Hints.Run();
         loop.MoveNext();
         loop.MoveNext();
         stage.Host.Step(2);

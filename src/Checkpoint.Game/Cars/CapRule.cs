@@ -20,7 +20,7 @@ internal sealed class CapRule(string capTag, string itemTag, Func<Car, SceneObje
     {
         if (part.Tag != capTag) return false;
         var spots = places(car);
-        if (spots.Length > 0) car.StartSequence(car.OpenCap(hint, spots[0]));
+        if (spots.Length > 0) car.StartSequence(car.Animations.OpenCap(hint, spots[0]));
         return true;
     }
 

@@ -98,7 +98,7 @@ public partial class Car
     {
         // nothing waits for it to fly off: counted as flying it would hold back the driver's items for good when
         // the driver search comes next
-        CountTag(tag, -1);
+        counters.CountTag(tag, -1);
         lastContrabandAtRest = true;
     }
 
@@ -115,7 +115,7 @@ public partial class Car
             Engine.Tweens.ShakePosition(copy.Transform, 1f, new Vector3(0f, shake, 0f), 9, 0f, true)
                 .OnComplete(DragCopies.GiveLater(copy));
         }
-        if (CountTag(tag, -1) != 0) return;
+        if (counters.CountTag(tag, -1) != 0) return;
         if (CarTags.Exists(cap))
         {
             Engine.Tweens.Scale(cap!.Transform, Vector3.One, 1f).OnComplete(whenEmpty);
@@ -145,7 +145,7 @@ public partial class Car
             case CarTags.FLDoorContraband:
             case CarTags.FRDoorContraband:
                 {
-                    int left = CountTag(help.Tag, -1);
+                    int left = counters.CountTag(help.Tag, -1);
                     help.Tag = CarTags.Untagged;
                     if (left == 0)
                     {
@@ -156,10 +156,10 @@ public partial class Car
             case CarTags.BLDoorContraband:
             case CarTags.BRDoorContraband:
                 // the back door's step ends in the hint loop once nothing of it is left
-                CountTag(help.Tag, -1);
+                counters.CountTag(help.Tag, -1);
                 break;
             case CarTags.SelfContraband:
-                if (!CheckSelf) return true;
+                if (!counters.CheckSelf) return true;
                 TakeOutShaken(CarTags.SelfContraband, 0.2f, engineCap, driverDone);
                 break;
             default:
@@ -179,7 +179,7 @@ public partial class Car
         if (mesh == null) return true;
         if (mesh.GetBlendShapeWeight(0) != 0f) return false;
         int k = SeatIndex(hits[0].Object.Name);
-        if (k >= 0 && k < SeatContrabandCount.Length) SeatContrabandCount[k]--;
+        counters.CountSeat(k, -1);
         if (CarTags.Exists(HelpObject)) HelpObject!.Tag = CarTags.Untagged;
         var item = hits[1].Object;
         TakenOut(item, CarTags.SeatContraband);
@@ -235,7 +235,7 @@ public partial class Car
                 break;
             case CarTags.Hood:
                 // the hood opened for the engine check ends its step; for the hood check the items come first
-                if (!CheckHood) CurCheck = true;
+                if (!counters.CheckHood) CurCheck = true;
                 break;
             case CarTags.GasDoor:
             case CarTags.FridgeDoor:
@@ -286,13 +286,13 @@ public partial class Car
         {
             if (ContrabandCount < 0) return 0;
             joint.limits = new JointLimits { min = 1f, max = 1f };
-            if (door.Transform.ChildCount > 1) StartSequence(MoveDoor(door, door.Transform.GetChild(1)));
+            if (door.Transform.ChildCount > 1) StartSequence(animations.MoveDoor(door, door.Transform.GetChild(1)));
             GameSounds.Play(this, Sfx.SlideOpen);
             return -1;
         }
         if (ContrabandCount > 0) return 0;
         joint.limits = new JointLimits { min = 0f, max = 0f };
-        if (door.Transform.ChildCount > 2) StartSequence(MoveDoor(door, door.Transform.GetChild(2)));
+        if (door.Transform.ChildCount > 2) StartSequence(animations.MoveDoor(door, door.Transform.GetChild(2)));
         GameSounds.Play(this, Sfx.SlideClose);
         EndStep();
         return 1;
@@ -305,19 +305,19 @@ public partial class Car
         var mesh = obj.GetComponent<SkinnedMeshRenderer>();
         if (mesh == null) return false;
         int k = SeatIndex(obj.Name);
-        if (k < 0 || k >= SeatContrabandCount.Length) return false;
+        if (k < 0 || k >= counters.SeatContrabandCount.Length) return false;
         float w = mesh.GetBlendShapeWeight(0);
-        int c = SeatContrabandCount[k];
+        int c = counters.SeatContrabandCount[k];
         if (w != 0f)
         {
             // nothing inside: the seat stays whole
             if (c == 0) return false;
-            moveSeat = StartSequence(CutSeat(mesh, true, k + 1));
+            moveSeat = StartSequence(animations.CutSeat(mesh, true, k + 1));
             return true;
         }
         // items left inside: the seat stays open
         if (c > 0) return false;
-        moveSeat = StartSequence(CutSeat(mesh, false, k + 1));
+        moveSeat = StartSequence(animations.CutSeat(mesh, false, k + 1));
         return false;
     }
 
@@ -328,18 +328,18 @@ public partial class Car
         if (screwCount < screws.Length) return;
         var joint = trunkPlate?.GetComponent<HingeJoint>();
         if (joint == null) return;
-        int r = Open(joint, TrunkContrabandCount);
+        int r = Open(joint, counters.TrunkContrabandCount);
         if (r > 0)
         {
             StopSequence(showScrews);
-            showScrews = StartSequence(ShowScrews(true));
+            showScrews = StartSequence(animations.ShowScrews(true));
             trunkPlateOpen = false;
             screwOpen = true;
         }
         else if (r < 0)
         {
             StopSequence(showScrews);
-            showScrews = StartSequence(ShowScrews(false));
+            showScrews = StartSequence(animations.ShowScrews(false));
             trunkPlateOpen = true;
         }
     }

@@ -200,41 +200,23 @@ public partial class Car : Component, IPointerDownHandler
 
     /// <summary>Name of the car template; also the knife's animation trigger.</summary>
     public string CarName { get; set; } = "";
-    /// <summary>Window items left.</summary>
-    public int WindowContrabandCount { get; private set; }
-    /// <summary>Items left behind the driver's door panel.</summary>
-    public int FrontLeftDoorContrabandCount { get; private set; }
-    /// <summary>Items left behind the front passenger's door panel.</summary>
-    public int FrontRightDoorContrabandCount { get; private set; }
-    /// <summary>Items left behind the right back door panel.</summary>
-    public int BackRightDoorContrabandCount { get; private set; }
-    /// <summary>Items left behind the left back door panel.</summary>
-    public int BackLeftDoorContrabandCount { get; private set; }
-    /// <summary>Items left in the arm rest.</summary>
-    public int ArmRestContrabandCount { get; private set; }
-    /// <summary>Items left behind the left sun visor.</summary>
-    public int LeftPeakContrabandCount { get; private set; }
-    /// <summary>Items left behind the right sun visor.</summary>
-    public int RightPeakContrabandCount { get; private set; }
-    /// <summary>Items left in the glove compartment.</summary>
-    public int CompartmentContrabandCount { get; private set; }
-    /// <summary>Items left under the hood.</summary>
-    public int HoodContrabandCount { get; private set; }
-    /// <summary>Items left in the trunk.</summary>
-    public int TrunkContrabandCount { get; private set; }
-    /// <summary>Items left in the fridge.</summary>
-    public int FridgeContrabandCount { get; private set; }
-    /// <summary>Items left in the microwave.</summary>
-    public int MicrowaveContrabandCount { get; private set; }
-    /// <summary>Items left in the gas tank.</summary>
-    public int GasTankContrabandCount { get; private set; }
-    /// <summary>Items left in the engine.</summary>
-    public int EngineContrabandCount { get; private set; }
-    /// <summary>Items left on the driver.</summary>
-    public int SelfContrabandCount { get; private set; }
+    /// <summary>Which checks are under way and how many items each hiding place still holds.</summary>
+    public InspectionCounters Counters => counters;
 
-    /// <summary>Items left in each seat, in <see cref="SeatIndex"/> order.</summary>
-    public int[] SeatContrabandCount { get; private set; } = new int[4];
+    /// <summary>The hint: what it points at, the drag copies it hands out and the help hand (not run for <see cref="dontHelp"/>).</summary>
+    public HintLoop Hints => hints;
+
+    /// <summary>The glow on the hint's target.</summary>
+    internal HintHighlight Highlight => highlight;
+
+    /// <summary>The timed moves of the car's parts.</summary>
+    internal PartAnimations Animations => animations;
+
+    // made afresh when the car goes live: a copied car starts with its source's private state, and must not share these
+    private InspectionCounters counters = new();
+    private HintLoop hints = null!;
+    private HintHighlight highlight = null!;
+    private PartAnimations animations = null!;
 
     /// <summary>
     /// Where the drag copies and take-out sparks come from and go back to. The game shares one across its cars;
@@ -285,28 +267,7 @@ public partial class Car : Component, IPointerDownHandler
     public bool SeatOK { get; private set; }
 
     /// <summary>False while the trunk plate has screws out; true when it is fastened again.</summary>
-    public bool TrunkPlateOK { get; private set; }
-
-    /// <summary>The window check is under way.</summary>
-    public bool CheckWindow { get; set; }
-    /// <summary>The interior check is under way.</summary>
-    public bool CheckIn { get; set; }
-    /// <summary>The seat check is under way.</summary>
-    public bool CheckSeat { get; set; }
-    /// <summary>The hood check is under way.</summary>
-    public bool CheckHood { get; set; }
-    /// <summary>The trunk check is under way.</summary>
-    public bool CheckTrunk { get; set; }
-    /// <summary>The fridge check is under way.</summary>
-    public bool CheckFridge { get; set; }
-    /// <summary>The microwave check is under way.</summary>
-    public bool CheckMicrowave { get; set; }
-    /// <summary>The gas tank check is under way.</summary>
-    public bool CheckGasTank { get; set; }
-    /// <summary>The engine check is under way.</summary>
-    public bool CheckEngine { get; set; }
-    /// <summary>The driver check is under way.</summary>
-    public bool CheckSelf { get; set; }
+    public bool TrunkPlateOK { get; internal set; }
 
     /// <summary>The car cycle's note that the camera works outside the car.</summary>
     public bool Outside { get; set; }
@@ -348,7 +309,7 @@ public partial class Car : Component, IPointerDownHandler
         capOpen = false;
         screwCount = 0;
         TrunkPlateOK = SeatOK = true;
-        ResetCounters();
+        counters = new InspectionCounters();
         CurCheck = HelpNow = Outside = ResetLastTime = false;
         ActiveObject = null;
         CurrentContraband = null;
@@ -359,9 +320,9 @@ public partial class Car : Component, IPointerDownHandler
         showGasCap = () => gasCap?.SetActive(true);
         driverDone = () => CurCheck = true;
 
-        knifeRenderers = null;
-        // room for a hint target's renderers made with the car, not at the first hint
-        highlighted.Capacity = Math.Max(highlighted.Capacity, 16);
+        hints = new HintLoop(this);
+        highlight = new HintHighlight(this);
+        animations = new PartAnimations(this);
         if (knife != null && seats.Length > 0 && seats[0] != null)
         {
             newKnife = Engine.Instantiate(knife, seats[0].Transform.Parent);
@@ -372,17 +333,14 @@ public partial class Car : Component, IPointerDownHandler
 
         GenerateWheels();
 
-        if (!dontHelp) helpLoop = StartSequence(HelpHandCoroutine(), "Car.HelpHandCoroutine");
+        if (!dontHelp) hints.Start();
     }
 
-    private void ResetCounters()
-    {
-        WindowContrabandCount = FrontLeftDoorContrabandCount = FrontRightDoorContrabandCount = BackRightDoorContrabandCount = BackLeftDoorContrabandCount = 0;
-        ArmRestContrabandCount = LeftPeakContrabandCount = RightPeakContrabandCount = CompartmentContrabandCount = 0;
-        HoodContrabandCount = TrunkContrabandCount = FridgeContrabandCount = MicrowaveContrabandCount = 0;
-        GasTankContrabandCount = EngineContrabandCount = SelfContrabandCount = 0;
-        SeatContrabandCount = new int[4];
-    }
+    /// <inheritdoc/>
+    protected override void OnLateUpdate() => highlight.Update();
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => highlight?.Clear();
 
     private void GenerateWheels()
     {
@@ -462,20 +420,20 @@ public partial class Car : Component, IPointerDownHandler
             switch (item.Tag)
             {
                 case CarTags.SeatContraband:
-                    if (k < SeatContrabandCount.Length) SeatContrabandCount[k]++;
+                    counters.CountSeat(k, +1);
                     break;
                 case CarTags.FridgeContraband:
                     if (hideFridge == null || hideFridge.Length == 0) return;
                     hideFridge[0]?.Transform.Parent?.Object.SetActive(true);
-                    FridgeContrabandCount++;
+                    counters.CountTag(item.Tag, +1);
                     break;
                 case CarTags.MicrowaveContraband:
                     if (hideMicrowave == null || hideMicrowave.Length == 0) return;
                     hideMicrowave[0]?.Transform.Parent?.Object.SetActive(true);
-                    MicrowaveContrabandCount++;
+                    counters.CountTag(item.Tag, +1);
                     break;
                 default:
-                    CountTag(item.Tag, +1);
+                    counters.CountTag(item.Tag, +1);
                     break;
             }
         }
@@ -493,37 +451,12 @@ public partial class Car : Component, IPointerDownHandler
             {
                 item.SetActive(false);
                 SeatOK = false;
-                if (k < SeatContrabandCount.Length) SeatContrabandCount[k]++;
+                counters.CountSeat(k, +1);
             }
             else
             {
                 Destroy(item);
             }
-        }
-    }
-
-    /// <summary>Moves the counter of a contraband tag; returns the new count (0 for a tag that has none).</summary>
-    internal int CountTag(string tag, int by)
-    {
-        switch (tag)
-        {
-            case CarTags.WindowContraband: return WindowContrabandCount += by;
-            case CarTags.FLDoorContraband: return FrontLeftDoorContrabandCount += by;
-            case CarTags.FRDoorContraband: return FrontRightDoorContrabandCount += by;
-            case CarTags.BRDoorContraband: return BackRightDoorContrabandCount += by;
-            case CarTags.BLDoorContraband: return BackLeftDoorContrabandCount += by;
-            case CarTags.ArmRestContraband: return ArmRestContrabandCount += by;
-            case CarTags.LPeakContraband: return LeftPeakContrabandCount += by;
-            case CarTags.RPeakContraband: return RightPeakContrabandCount += by;
-            case CarTags.CompContraband: return CompartmentContrabandCount += by;
-            case CarTags.HoodContraband: return HoodContrabandCount += by;
-            case CarTags.TrunkContraband: return TrunkContrabandCount += by;
-            case CarTags.FridgeContraband: return FridgeContrabandCount += by;
-            case CarTags.MicrowaveContraband: return MicrowaveContrabandCount += by;
-            case CarTags.GasTankContraband: return GasTankContrabandCount += by;
-            case CarTags.EngineContraband: return EngineContrabandCount += by;
-            case CarTags.SelfContraband: return SelfContrabandCount += by;
-            default: return 0;
         }
     }
 

@@ -16,7 +16,7 @@ internal sealed class InteriorRule() : CheckRule(
         if (part.Tag == CarTags.Door)
         {
             // the seat check opens the doors too, and hides nothing behind them
-            if (car.CheckSeat) return;
+            if (car.Counters.CheckSeat) return;
             var item = Car.FirstItem(car.insideContraband, car.DoorTag(part));
             if (item != null) car.RevealItem(item);
             else car.EndStep();

@@ -12,7 +12,7 @@ internal sealed class OpenLidRule(string partTag, string itemTag, Func<Car, Scen
     public override void ChooseHint(Car car, SceneObject part)
     {
         // the engine check opens the hood only to reach the engine's cap
-        if (notDuringEngineCheck && car.CheckEngine) return;
+        if (notDuringEngineCheck && car.Counters.CheckEngine) return;
         if (Car.OpenOrNoJoint(part)) car.Reveal(items(car), itemTag);
     }
 

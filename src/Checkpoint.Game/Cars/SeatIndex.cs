@@ -1,6 +1,6 @@
 namespace Checkpoint.Game.Cars;
 
-/// <summary>The order of a car's seats in <c>Car.seats</c> and <c>Car.SeatContrabandCount</c>.</summary>
+/// <summary>The order of a car's seats in <c>Car.seats</c> and <c>Car.Counters.SeatContrabandCount</c>.</summary>
 public enum SeatIndex
 {
     /// <summary>The left front seat.</summary>

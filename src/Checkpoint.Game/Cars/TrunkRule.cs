@@ -31,7 +31,7 @@ internal sealed class TrunkRule() : CheckRule([CarTags.TrunkPlate], [CarTags.Tru
     {
         if (!car.TrunkPlateOK && part.Tag == CarTags.Screw)
         {
-            car.StartSequence(car.Unscrew(hit.Transform));
+            car.StartSequence(car.Animations.Unscrew(hit.Transform));
             return true;
         }
         if (part.Tag != CarTags.TrunkPlate) return false;

@@ -20,6 +20,6 @@ internal sealed class WindowRule() : CheckRule([CarTags.Window], [CarTags.Window
             car.Engine.Tweens.LocalJump(copy!.Transform, copy.Transform.LocalPosition + JumpOffset, 4f, 1, 1f)
                 .OnComplete(car.DragCopies.GiveLater(copy));
         }
-        if (car.CountTag(tag, -1) == 0) car.EndStep();
+        if (car.Counters.CountTag(tag, -1) == 0) car.EndStep();
     }
 }

@@ -391,7 +391,7 @@ public sealed partial class CarCycle : Component
         var car = this.car!;
         // the level is won: no hint any more, and the level buttons go (restart is ignored until the salute hides it)
         levelWon = true;
-        car.StopHelp();
+        car.Hints.Stop();
         SetShown(hud.nextLevelButton, false);
         SetShown(hud.prevLevelButton, false);
         SetShown(car.Driver, false);

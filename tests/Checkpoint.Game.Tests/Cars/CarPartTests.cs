@@ -86,7 +86,7 @@ public class CarPartTests
         SkinnedMeshRenderer mesh = null!;
         var rig = CarRig.Create((root, car) => mesh = CarRig.Seat(root, "seat"));
         var weights = new List<float>();
-        var seq = rig.Start(Record(rig.Car.CutSeat(mesh, true, 1), () => weights.Add(mesh.GetBlendShapeWeight(0))));
+        var seq = rig.Start(Record(rig.Car.Animations.CutSeat(mesh, true, 1), () => weights.Add(mesh.GetBlendShapeWeight(0))));
 
         Assert.True(rig.RunUntil(() => seq.IsDone));
 
@@ -164,7 +164,7 @@ public class CarPartTests
         car.lastCamPos = new Vector3(0f, 3f, 1f);
         car.lastCamRot = MathUtil.Euler(30f, 0f, 0f);
 
-        var off = rig.Start(car.OpenCap(cap, hood));
+        var off = rig.Start(car.Animations.OpenCap(cap, hood));
         Assert.Equal("Untagged", cap.Tag);
         Assert.True(rig.RunUntil(() => off.IsDone));
         Assert.Equal(20, rig.Selections);
@@ -175,7 +175,7 @@ public class CarPartTests
 
         cap.SetActive(true);
         car.LastContraband = new SceneObject("copy");
-        var on = rig.Start(car.OpenCap(cap, hood));
+        var on = rig.Start(car.Animations.OpenCap(cap, hood));
         Assert.True(rig.RunUntil(() => on.IsDone));
         Assert.Equal(0f, cap.Transform.LocalPosition.Y, 4);
         Assert.True(cap.ActiveSelf);
@@ -203,7 +203,7 @@ public class CarPartTests
 
         foreach (var s in screws)
         {
-            var seq = rig.Start(car.Unscrew(s.Transform));
+            var seq = rig.Start(car.Animations.Unscrew(s.Transform));
             Assert.True(rig.RunUntil(() => seq.IsDone));
             Assert.False(s.ActiveSelf);
             Assert.Equal(0.2f, s.Transform.LocalPosition.Y, 4);
@@ -215,7 +215,7 @@ public class CarPartTests
         foreach (var s in screws)
         {
             s.SetActive(true);
-            var seq = rig.Start(car.Unscrew(s.Transform));
+            var seq = rig.Start(car.Animations.Unscrew(s.Transform));
             Assert.True(rig.RunUntil(() => seq.IsDone));
             Assert.True(s.ActiveSelf);
             Assert.Equal(0f, s.Transform.LocalPosition.Y, 4);

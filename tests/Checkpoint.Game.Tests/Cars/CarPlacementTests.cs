@@ -23,7 +23,7 @@ public class CarPlacementTests
         rig.Car.GenerateContraband(rig.Car.insideContraband, chance);
 
         Assert.Equal(kept, !item.IsDestroyed);
-        Assert.Equal(kept ? 1 : 0, rig.Car.CompartmentContrabandCount);
+        Assert.Equal(kept ? 1 : 0, rig.Car.Counters.CompartmentContrabandCount);
         if (kept) Assert.False(item.ActiveSelf);
     }
 
@@ -42,10 +42,10 @@ public class CarPlacementTests
         rig.Car.GenerateContraband(rig.Car.hoodContraband, 1f);
         rig.Car.GenerateContraband(rig.Car.seatContraband, 1f);
 
-        Assert.Equal(3, rig.Car.FrontRightDoorContrabandCount);
-        Assert.Equal(1, rig.Car.ArmRestContrabandCount);
-        Assert.Equal(0, rig.Car.HoodContrabandCount);
-        Assert.Equal([1, 0, 1, 0], rig.Car.SeatContrabandCount);
+        Assert.Equal(3, rig.Car.Counters.FrontRightDoorContrabandCount);
+        Assert.Equal(1, rig.Car.Counters.ArmRestContrabandCount);
+        Assert.Equal(0, rig.Car.Counters.HoodContrabandCount);
+        Assert.Equal([1, 0, 1, 0], rig.Car.Counters.SeatContrabandCount);
     }
 
     [Fact]
@@ -65,12 +65,12 @@ public class CarPlacementTests
         rig.Car.GenerateCar(new Level(1, 0, [1, 2, 0]));
 
         Assert.True(rig.Car.insideContraband[0].IsDestroyed);
-        Assert.Equal(1, rig.Car.CompartmentContrabandCount);
-        Assert.Equal([1, 0, 0, 0], rig.Car.SeatContrabandCount);
-        Assert.Equal(2, rig.Car.WindowContrabandCount);
+        Assert.Equal(1, rig.Car.Counters.CompartmentContrabandCount);
+        Assert.Equal([1, 0, 0, 0], rig.Car.Counters.SeatContrabandCount);
+        Assert.Equal(2, rig.Car.Counters.WindowContrabandCount);
         // the trunk list is not drawn: its item keeps the template's state, uncounted
         Assert.True(rig.Car.trunkContraband[0].ActiveSelf);
-        Assert.Equal(0, rig.Car.TrunkContrabandCount);
+        Assert.Equal(0, rig.Car.Counters.TrunkContrabandCount);
     }
 
     [Fact]
@@ -89,10 +89,10 @@ public class CarPlacementTests
         rig.Car.GenerateCar(new Level(4, 0, [5, 6]));
 
         Assert.True(fridge.ActiveSelf);
-        Assert.Equal(1, rig.Car.FridgeContrabandCount);
+        Assert.Equal(1, rig.Car.Counters.FridgeContrabandCount);
         // no microwave hiding place: placement stops at the first microwave item
-        Assert.Equal(1, rig.Car.CompartmentContrabandCount);
-        Assert.Equal(0, rig.Car.MicrowaveContrabandCount);
+        Assert.Equal(1, rig.Car.Counters.CompartmentContrabandCount);
+        Assert.Equal(0, rig.Car.Counters.MicrowaveContrabandCount);
         Assert.True(rig.Car.microwaveContraband[2].ActiveSelf);
     }
 
@@ -190,5 +190,39 @@ public class CarPlacementTests
         Assert.Same(car.seats[0].Transform, car.GetSeat(0));
         Assert.Null(car.GetSeat(1));
         Assert.Null(car.GetTrunk());
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_car_counts_points_its_hint_and_moves_its_parts_on_its_own()
+    {
+        SceneObject item = null!, place = null!;
+        var rig = CarRig.Create((root, car) =>
+        {
+            place = CarRig.Part(root, "place", "Window");
+            item = CarRig.Item(place, "kb_pack", "WindowKB");
+            car.windowContraband = [item];
+        });
+        var source = rig.Car;
+        source.GenerateContraband(source.windowContraband, 1f);
+        source.Counters.CheckWindow = true;
+        source.ActiveObject = place;
+
+        var copy = rig.Engine.Instantiate(source.Object).GetComponent<Car>()!;
+
+        Assert.NotSame(source.Counters, copy.Counters);
+        Assert.Equal((0, false), (copy.Counters.WindowContrabandCount, copy.Counters.CheckWindow));
+        copy.Counters.CountTag("WindowKB", +2);
+        Assert.Equal(1, source.Counters.WindowContrabandCount);
+
+        copy.ActiveObject = copy.Transform.Find("place")!.Object;
+        copy.Hints.Stop();
+        Assert.Null(copy.ActiveObject);
+        Assert.Same(place, source.ActiveObject);
+
+        var screw = new SceneObject("screw");
+        rig.Engine.Add(screw);
+        var turn = rig.Engine.Sequences.Start(copy, copy.Animations.Unscrew(screw.Transform));
+        Assert.True(rig.RunUntil(() => turn.IsDone, 2));
+        Assert.Equal((1, 0), (copy.screwCount, source.screwCount));
     }
 }

@@ -32,16 +32,16 @@ public class CarPressTests
 
     public static TheoryData<string, string, string> RevealedItemTags => new()
     {
-        { "WindowKB", nameof(Car.CheckWindow), nameof(Car.WindowContrabandCount) },
-        { "EngineKB", nameof(Car.CheckEngine), nameof(Car.EngineContrabandCount) },
-        { "GasTankKB", nameof(Car.CheckGasTank), nameof(Car.GasTankContrabandCount) },
-        { "SelfKB", nameof(Car.CheckSelf), nameof(Car.SelfContrabandCount) },
-        { "ArmRestKB", nameof(Car.CheckIn), nameof(Car.ArmRestContrabandCount) },
-        { "CompKB", nameof(Car.CheckIn), nameof(Car.CompartmentContrabandCount) },
-        { "TrunkKB", nameof(Car.CheckTrunk), nameof(Car.TrunkContrabandCount) },
-        { "HoodKB", nameof(Car.CheckHood), nameof(Car.HoodContrabandCount) },
-        { "FridgeKB", nameof(Car.CheckFridge), nameof(Car.FridgeContrabandCount) },
-        { "MicrowaveKB", nameof(Car.CheckMicrowave), nameof(Car.MicrowaveContrabandCount) },
+        { "WindowKB", nameof(InspectionCounters.CheckWindow), nameof(InspectionCounters.WindowContrabandCount) },
+        { "EngineKB", nameof(InspectionCounters.CheckEngine), nameof(InspectionCounters.EngineContrabandCount) },
+        { "GasTankKB", nameof(InspectionCounters.CheckGasTank), nameof(InspectionCounters.GasTankContrabandCount) },
+        { "SelfKB", nameof(InspectionCounters.CheckSelf), nameof(InspectionCounters.SelfContrabandCount) },
+        { "ArmRestKB", nameof(InspectionCounters.CheckIn), nameof(InspectionCounters.ArmRestContrabandCount) },
+        { "CompKB", nameof(InspectionCounters.CheckIn), nameof(InspectionCounters.CompartmentContrabandCount) },
+        { "TrunkKB", nameof(InspectionCounters.CheckTrunk), nameof(InspectionCounters.TrunkContrabandCount) },
+        { "HoodKB", nameof(InspectionCounters.CheckHood), nameof(InspectionCounters.HoodContrabandCount) },
+        { "FridgeKB", nameof(InspectionCounters.CheckFridge), nameof(InspectionCounters.FridgeContrabandCount) },
+        { "MicrowaveKB", nameof(InspectionCounters.CheckMicrowave), nameof(InspectionCounters.MicrowaveContrabandCount) },
     };
 
     [Theory]
@@ -62,14 +62,14 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband([item, rig.Car.insideContraband[1]], 1f);
         Revealed(rig, item);
-        int Count() => (int)typeof(Car).GetProperty(counter)!.GetValue(car)!;
+        int Count() => (int)typeof(InspectionCounters).GetProperty(counter)!.GetValue(car.Counters)!;
 
         Press(rig, item);
         Assert.Equal(2, Count());
         Assert.False(item.IsDestroyed);
         Assert.True(car.ResetLastTime);
 
-        typeof(Car).GetProperty(flag)!.SetValue(car, true);
+        typeof(InspectionCounters).GetProperty(flag)!.SetValue(car.Counters, true);
         car.ResetLastTime = false;
         Press(rig, item);
         Assert.Equal(1, Count());
@@ -93,7 +93,7 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.windowContraband, 1f);
         Revealed(rig, item);
-        car.CheckWindow = true;
+        car.Counters.CheckWindow = true;
         copy = new SceneObject("kb_pack");
         copy.Transform.SetParent(item.Transform.Parent, false);
         car.LastContraband = copy;
@@ -123,10 +123,10 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.selfContraband, 1f);
         Revealed(rig, item);
-        car.CheckSelf = true;
+        car.Counters.CheckSelf = true;
 
         Press(rig, item);
-        Assert.Equal(0, car.SelfContrabandCount);
+        Assert.Equal(0, car.Counters.SelfContrabandCount);
         Assert.False(car.CurCheck);
         Assert.True(rig.RunUntil(() => car.CurCheck, 2));
         Assert.InRange(rig.Engine.Clock.Time, 0.95, 1.1);
@@ -146,20 +146,20 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.insideContraband, 1f);
         Revealed(rig, item);
-        car.CheckIn = true;
+        car.Counters.CheckIn = true;
         car.CurrentContraband = new SceneObject("kb_pack");
 
         Press(rig, item);
-        Assert.Equal(1, car.CompartmentContrabandCount);
+        Assert.Equal(1, car.Counters.CompartmentContrabandCount);
 
         Press(rig, new Vector3(3f, 3f, 5f));
-        Assert.Equal(1, car.CompartmentContrabandCount);
+        Assert.Equal(1, car.Counters.CompartmentContrabandCount);
         Assert.True(car.ResetLastTime);
 
         // the hint placeholder does not count as a copy on offer
         car.CurrentContraband = new SceneObject("NULL");
         Press(rig, item);
-        Assert.Equal(0, car.CompartmentContrabandCount);
+        Assert.Equal(0, car.Counters.CompartmentContrabandCount);
     }
 
     [Theory]
@@ -181,8 +181,8 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.insideContraband, 1f);
         Revealed(rig, item);
-        car.CheckIn = true;
-        int[] Counters() => [car.FrontLeftDoorContrabandCount, car.FrontRightDoorContrabandCount, car.BackRightDoorContrabandCount, car.BackLeftDoorContrabandCount];
+        car.Counters.CheckIn = true;
+        int[] Counters() => [car.Counters.FrontLeftDoorContrabandCount, car.Counters.FrontRightDoorContrabandCount, car.Counters.BackRightDoorContrabandCount, car.Counters.BackLeftDoorContrabandCount];
         var before = Counters();
 
         Press(rig, item);
@@ -212,17 +212,17 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.insideContraband, 1f);
         Revealed(rig, item);
-        car.CheckIn = true;
+        car.Counters.CheckIn = true;
 
         Press(rig, item);
 
         Assert.True(item.IsDestroyed);
         Assert.Equal(items - 1, tag switch
         {
-            "FLDoorKB" => car.FrontLeftDoorContrabandCount,
-            "FRDoorKB" => car.FrontRightDoorContrabandCount,
-            "BRDoorKB" => car.BackRightDoorContrabandCount,
-            _ => car.BackLeftDoorContrabandCount,
+            "FLDoorKB" => car.Counters.FrontLeftDoorContrabandCount,
+            "FRDoorKB" => car.Counters.FrontRightDoorContrabandCount,
+            "BRDoorKB" => car.Counters.BackRightDoorContrabandCount,
+            _ => car.Counters.BackLeftDoorContrabandCount,
         });
         Assert.Equal(ends, car.CurCheck);
         Assert.Equal(ends, car.ActiveObject == null);
@@ -245,18 +245,18 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.seatContraband, 1f);
         item.SetActive(true);
-        car.CheckSeat = true;
+        car.Counters.CheckSeat = true;
         car.ActiveObject = car.HelpObject = seat.Object;
 
         // whole: the press goes on to the seat itself and starts the cut
         Press(rig, item);
         Assert.NotNull(car.moveSeat);
-        Assert.Equal(1, car.SeatContrabandCount[1]);
+        Assert.Equal(1, car.Counters.SeatContrabandCount[1]);
         Assert.True(rig.RunUntil(() => car.moveSeat == null));
 
         car.HelpObject = item;
         Press(rig, item);
-        Assert.Equal(0, car.SeatContrabandCount[1]);
+        Assert.Equal(0, car.Counters.SeatContrabandCount[1]);
         Assert.True(item.IsDestroyed);
         Assert.Equal("Untagged", item.Tag);
     }
@@ -318,7 +318,7 @@ public class CarPressTests
             lid.spring = lid.spring with { targetPosition = lid.limits.max };
         }
         car.ActiveObject = car.HelpObject = part.Object;
-        car.CheckHood = checkHood;
+        car.Counters.CheckHood = checkHood;
         rig.CamMove.SetCamPosition(new Vector3(1f, 2f, 3f), Quaternion.Identity, false);
 
         Press(rig, part.Object);
@@ -354,7 +354,7 @@ public class CarPressTests
         rig.Frames(5);
         Assert.Equal("Screw", screw.Tag);
 
-        car.CheckTrunk = true;
+        car.Counters.CheckTrunk = true;
         typeof(Car).GetProperty(nameof(Car.TrunkPlateOK))!.SetValue(car, false);
         Press(rig, screw);
         Assert.Equal("Untagged", screw.Tag);
@@ -387,7 +387,7 @@ public class CarPressTests
         var car = rig.Car;
         car.GenerateContraband(car.insideContraband, 1f);
         Revealed(rig, item);
-        car.CheckIn = true;
+        car.Counters.CheckIn = true;
         rig.Frames(1);
         var p = rig.Camera.WorldToScreenPoint(door.Transform.Position);
 
@@ -397,7 +397,7 @@ public class CarPressTests
 
         Assert.Equal(1, rig.Engine.Physics.RaysCast - before);
         Assert.Equal(takenOut, item.IsDestroyed);
-        Assert.Equal(takenOut ? 0 : 1, car.FrontLeftDoorContrabandCount);
+        Assert.Equal(takenOut ? 0 : 1, car.Counters.FrontLeftDoorContrabandCount);
         Assert.Equal(takenOut, car.CurCheck);
     }
 

@@ -35,7 +35,7 @@ public class DragTests
         var hand = s.Rig.Engine.CreateObject("hand");
         hand.SetActive(false);
         car.HelpHand = hand;
-        car.CheckIn = true;
+        car.Counters.CheckIn = true;
         car.ActiveObject = s.Item.Transform.Parent!.Object;
         s.Item.Transform.Parent.Object.AddComponent(new HingeJoint
         {
@@ -94,7 +94,7 @@ public class DragTests
         // the item out is the "found" sound; a copy that jumps back snaps
         Assert.Equal([drops ? "item_found" : "snap_back"], audio.Played.Select(e => e.Sound).Where(n => n is "item_found" or "snap_back"));
         Assert.Equal(drops, s.Item.IsDestroyed);
-        Assert.Equal(drops ? 0 : 1, car.CompartmentContrabandCount);
+        Assert.Equal(drops ? 0 : 1, car.Counters.CompartmentContrabandCount);
         Assert.False(s.Drag.isDrag);
         if (drops)
         {
@@ -124,7 +124,7 @@ public class DragTests
         s.Rig.RunUntil(() => script.IsIdle);
 
         // counted out in the frame of the drop, as without the answer
-        Assert.Equal(0, car.CompartmentContrabandCount);
+        Assert.Equal(0, car.Counters.CompartmentContrabandCount);
         Assert.True(s.Item.IsDestroyed);
         var burst = s.Rig.Engine.FindFirst<TakeOutBurst>();
         Assert.NotNull(burst);
@@ -144,7 +144,7 @@ public class DragTests
         // the pop is short: back to the item's size, the sparks spent and gone
         Assert.Equal(itemScale, s.Copy.Transform.LocalScale.X, 4);
         Assert.False(burst.Object.ActiveInHierarchy);
-        Assert.Equal(0, car.CompartmentContrabandCount);
+        Assert.Equal(0, car.Counters.CompartmentContrabandCount);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public class DragTests
         DragTo(s, 1f);
 
         Assert.False(s.Item.IsDestroyed);
-        Assert.Equal(1, s.Rig.Car.CompartmentContrabandCount);
+        Assert.Equal(1, s.Rig.Car.Counters.CompartmentContrabandCount);
         Assert.True(Vector3.Distance(s.Copy.Transform.Position, s.Item.Transform.Position) < 1e-4f);
         Assert.Equal(Layers.NameToLayer("DragKB"), s.Copy.Layer);
     }

@@ -16,7 +16,7 @@ public class HelpHandCanvasTests
         Assert.True(stage.Host.RunUntil(() => stage.Hand.ActiveInHierarchy, 10));
 
         var hood = car.hideHood[0];
-        var expected = car.ClampToScreen(cam.WorldToScreenPoint(hood.GetComponent<Collider>()!.Bounds.Center));
+        var expected = car.Hints.ClampToScreen(cam.WorldToScreenPoint(hood.GetComponent<Collider>()!.Bounds.Center));
         var shown = stage.Hand.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(shown.X, shown.Y), new Vector2(expected.X, expected.Y)) < 3f,
             $"hand first shown at {shown}, its part projects to {expected}");

@@ -130,14 +130,14 @@ public class HelpHandTests
         {
             case "door with an item": (part, item) = (p.Door, p.DoorItem); break;
             case "door without an item": (part, item) = (p.Door, p.DoorItem); p.DoorItem.Tag = "Untagged"; break;
-            case "door during the seat check": (part, item) = (p.Door, p.DoorItem); car.CheckSeat = true; break;
+            case "door during the seat check": (part, item) = (p.Door, p.DoorItem); car.Counters.CheckSeat = true; break;
             case "closed lid with an item": (part, item) = (p.Lid, p.LidItem); break;
             case "open lid with an item": (part, item) = (p.Lid, p.LidItem); Open(p.Lid); break;
             case "open lid, emptied": (part, item) = (p.Lid, p.LidItem); Open(p.Lid); p.LidItem.Tag = "Untagged"; break;
             case "closed lid, emptied": (part, item) = (p.Lid, p.LidItem); p.LidItem.Tag = "Untagged"; break;
             case "closed hood": (part, item) = (p.Hood, p.HoodItem); break;
             case "open hood": (part, item) = (p.Hood, p.HoodItem); Open(p.Hood); break;
-            case "open hood during the engine check": (part, item) = (p.Hood, p.HoodItem); Open(p.Hood); car.CheckEngine = true; break;
+            case "open hood during the engine check": (part, item) = (p.Hood, p.HoodItem); Open(p.Hood); car.Counters.CheckEngine = true; break;
             case "fridge without a joint": (part, item) = (p.Fridge, p.FridgeItem); break;
             case "window": (part, item) = (p.Window, p.WindowItem); break;
             case "cap on": (part, item) = (p.Cap, p.CapItem); break;

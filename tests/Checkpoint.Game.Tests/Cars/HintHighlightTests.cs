@@ -51,7 +51,7 @@ public class HintHighlightTests
         for (int i = 0; i < 60 * 120 && !stage.Walk.Done; i++)
         {
             stage.Host.Frame();
-            var target = car.HighlightTarget;
+            var target = car.Highlight.Target;
             if (target == null || !stage.Hand.ActiveInHierarchy) continue;
             foreach (var copy in target.GetComponentsInChildren<ContrabandDrag>())
             {

@@ -47,10 +47,10 @@ public class CarCycleTests
 
         var visited = new List<string>();
         Assert.True(f.RunToNextPlace());
-        Assert.True(car.CheckIn);
+        Assert.True(car.Counters.CheckIn);
         f.FinishChecks(visited);
         Assert.Equal(["hideInside0", "hideInside1"], visited);
-        Assert.False(car.CheckIn);
+        Assert.False(car.Counters.CheckIn);
         Assert.False(car.Outside);
 
         Assert.True(f.Host.RunUntil(() => f.Hud.winImage!.ActiveSelf, 10));
@@ -134,10 +134,10 @@ public class CarCycleTests
 
         Assert.True(f.Host.RunUntil(() => f.Checks.CurCheck == 1, 1));
         double ticked = f.Now;
-        Assert.True(f.Host.RunUntil(() => car.CheckIn && car.ActiveObject!.Name == "hideInside0", 2));
+        Assert.True(f.Host.RunUntil(() => car.Counters.CheckIn && car.ActiveObject!.Name == "hideInside0", 2));
         Assert.Equal(pause, f.Now - ticked, 1.5 / 60);
         Assert.Equal(outside, car.Outside);
-        if (check != 1) Assert.False((bool)typeof(Car).GetProperty(CheckFlag(check))!.GetValue(car)!);
+        if (check != 1) Assert.False((bool)typeof(InspectionCounters).GetProperty(CheckFlag(check))!.GetValue(car.Counters)!);
     }
 
     private static string CheckFlag(int check) => CarCheck.All[check].FlagName;
@@ -148,13 +148,13 @@ public class CarCycleTests
         var f = WithLevel([8, 7, 9]);
         var car = f.Car;
         var cam = f.Game.camMove!;
-        Assert.True(f.Host.RunUntil(() => car.CheckEngine, 10));
+        Assert.True(f.Host.RunUntil(() => car.Counters.CheckEngine, 10));
         AssertNear(car.hideEngine[0].Transform.GetChild(0).Position, cam.Transform.Position);
 
         car.CurCheck = true;
         f.RunToNextPlace();
         car.CurCheck = true;
-        Assert.True(f.Host.RunUntil(() => car.CheckGasTank, 2));
+        Assert.True(f.Host.RunUntil(() => car.Counters.CheckGasTank, 2));
         // from outside the camera glides to the gas tank
         Assert.True(car.Outside);
         Assert.True(cam.isMoving);
@@ -164,7 +164,7 @@ public class CarCycleTests
         car.CurCheck = true;
         f.RunToNextPlace();
         car.CurCheck = true;
-        Assert.True(f.Host.RunUntil(() => car.CheckSelf, 2));
+        Assert.True(f.Host.RunUntil(() => car.Counters.CheckSelf, 2));
         Assert.True(car.Driver!.Object.ActiveSelf);
         Assert.Equal(car.OutLookCameraPosition!.Transform.Position, cam.GetTargetPos());
     }
@@ -271,7 +271,7 @@ public class CarCycleTests
         f.Game.level = new Level(3, 0, [3, 1]);
         f.Game.RestartLevel(true);
         Assert.True(f.RunToNextPlace(12));
-        Assert.True(f.Car.CheckIn);
+        Assert.True(f.Car.Counters.CheckIn);
         Assert.Equal(1, f.Checks.CurCheck);
         Assert.Contains(f.Log, l => l.Contains("car 'car_0'") && l.Contains("hideHood"));
     }

@@ -90,7 +90,7 @@ public class WeekScenesTests
         Assert.True(host.RunUntil(() => hud.checkPoints.Object.ActiveSelf, 7));
         Assert.Equal(1, hud.checkPoints.Transform.ChildCount);
         Assert.True(host.RunUntil(() => game.car!.ActiveObject != null, 1));
-        Assert.True(game.car!.CheckIn);
+        Assert.True(game.car!.Counters.CheckIn);
     }
 
     [Fact]

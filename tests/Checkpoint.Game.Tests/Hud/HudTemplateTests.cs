@@ -213,7 +213,7 @@ public class ChecklistRowTests
             // the names the table gives are the car's own members
             Assert.NotNull(typeof(Car).GetField(CarCheck.All[n].PlacesField));
             Assert.NotNull(typeof(Car).GetField(CarCheck.All[n].ContrabandField));
-            Assert.NotNull(typeof(Car).GetProperty(CarCheck.All[n].FlagName));
+            Assert.NotNull(typeof(InspectionCounters).GetProperty(CarCheck.All[n].FlagName));
         }
     }
 }
