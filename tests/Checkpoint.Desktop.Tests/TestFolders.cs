@@ -40,7 +40,13 @@ internal sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
-    public string File(string name) => System.IO.Path.Combine(Path, name);
+    /// <summary>The path of <paramref name="name"/> in the folder, written with <paramref name="content"/> when given.</summary>
+    public string File(string name, string? content = null)
+    {
+        var path = System.IO.Path.Combine(Path, name);
+        if (content != null) System.IO.File.WriteAllText(path, content);
+        return path;
+    }
 
     public void Dispose()
     {

@@ -11,8 +11,10 @@ public static class DesktopServices
     /// <summary>The services file shipped with the content and the one a player or tester may put in the data folder.</summary>
     public const string SettingsFileName = "services.json";
 
+    /// <summary>The analytics log in the data folder, one JSON line per event.</summary>
     public const string AnalyticsFileName = "analytics.jsonl";
 
+    /// <summary>The social log in the data folder, one JSON line per call.</summary>
     public const string SocialFileName = "social.jsonl";
 
     /// <summary>

@@ -55,7 +55,7 @@ public sealed class AdsManager : Component
     /// ad's close button lies over the HUD's top row, and the second press of a double press on it lands on
     /// whatever button is there once the ad has gone.
     /// </summary>
-    public const float AfterAdPressGuardSeconds = HouseAdOverlay.PressGuardSeconds;
+    public const float AfterAdPressGuardSeconds = IAdOnScreen.PressGuardSeconds;
 
     /// <summary>The network reports that an ad it showed was closed by the player (not one that never showed).</summary>
     public void AdLeftScreen() => _leftScreenAt = _engine?.Clock.UnscaledTime ?? double.NegativeInfinity;

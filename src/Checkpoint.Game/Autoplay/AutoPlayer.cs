@@ -67,7 +67,7 @@ public sealed partial class AutoPlayer : Component
 
     private void Tap(Vector2 p) => Engine.Input.Script.Tap(p);
 
-    private bool CloseAd(HouseAdOverlay? ad)
+    private bool CloseAd(IAdOnScreen? ad)
     {
         if (ad == null) return false;
         // a rewarded ad grants its reward only once its countdown is over, so wait for that either way
@@ -146,7 +146,7 @@ public sealed partial class AutoPlayer : Component
     /// The car under inspection (the one with the help hand: the police car has none) and an advertisement on
     /// screen (its overlay is a root of its own), in one pass over the roots.
     /// </summary>
-    private (Car? Car, HouseAdOverlay? Ad) FromRoots()
+    private (Car? Car, IAdOnScreen? Ad) FromRoots()
     {
         // the roots' cars and advertisements are listed again only when the roots change; which of them counts
         // (live, with the hand, on screen) is asked every frame
@@ -162,12 +162,12 @@ public sealed partial class AutoPlayer : Component
                 for (int j = 0; j < components.Count; j++)
                 {
                     if (components[j] is Car c) rootCars.Add(c);
-                    else if (components[j] is HouseAdOverlay a) rootAds.Add(a);
+                    else if (components[j] is IAdOnScreen a) rootAds.Add(a);
                 }
             }
         }
         Car? car = null;
-        HouseAdOverlay? ad = null;
+        IAdOnScreen? ad = null;
         foreach (var c in rootCars)
         {
             if (c.IsLive && c.HelpHand != null)
@@ -189,7 +189,7 @@ public sealed partial class AutoPlayer : Component
 
     private int rootsSeen = -1;
     private readonly List<Car> rootCars = new();
-    private readonly List<HouseAdOverlay> rootAds = new();
+    private readonly List<IAdOnScreen> rootAds = new();
 
     private bool DragCopy(Car? car)
     {

@@ -50,7 +50,7 @@ public sealed class PauseCard : Component
             Quit();
             return;
         }
-        if (Engine.FindFirst<HouseAdOverlay>() is { } ad)
+        if (Engine.FindFirst<IAdOnScreen>() is { } ad)
         {
             // an ad stays until its close button works, and Escape is that button then
             if (ad.CanClose) ad.Close();

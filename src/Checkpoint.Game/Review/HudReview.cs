@@ -28,7 +28,7 @@ public static class HudReview
             var coins = engine.FindFirst<MoneyCounter>()?.moneySpawn?.Object;
             foreach (var canvas in engine.FindAll<Canvas>())
             {
-                if (!canvas.Object.ActiveInHierarchy || canvas.Object.GetComponent<HouseAdOverlay>() != null) continue;
+                if (!canvas.Object.ActiveInHierarchy || canvas.Object.GetComponent<IAdOnScreen>() != null) continue;
                 var root = canvas.Transform;
                 for (int i = 0; i < root.ChildCount; i++)
                 {

@@ -9,6 +9,15 @@ public enum BannerPosition
     TopCenter,
 }
 
+/// <summary>The two kinds of full-window ads.</summary>
+public enum AdKind
+{
+    /// <summary>A full-screen ad between levels.</summary>
+    Interstitial,
+    /// <summary>A full-screen ad that pays a reward when watched.</summary>
+    Rewarded,
+}
+
 /// <summary>What a rewarded ad grants: a label and an amount.</summary>
 public readonly record struct AdReward(string Label, int Amount);
 

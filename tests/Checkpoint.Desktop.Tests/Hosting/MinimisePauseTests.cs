@@ -1,4 +1,5 @@
 using Checkpoint.Desktop.Hosting;
+using Checkpoint.Desktop.Services;
 using Checkpoint.Platform;
 
 namespace Checkpoint.Desktop.Tests.Hosting;

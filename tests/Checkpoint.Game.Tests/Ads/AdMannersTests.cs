@@ -3,7 +3,7 @@ using Checkpoint.Platform;
 
 namespace Checkpoint.Game.Tests.Ads;
 
-/// <summary>The game's manners around house ads, on the real week scene with the desktop's house-ad network.</summary>
+/// <summary>The game's manners around full-window ads, on the real week scene with a network that shows them.</summary>
 public class AdMannersTests
 {
     [Fact]
@@ -13,7 +13,7 @@ public class AdMannersTests
         var settings = ServiceSettings.Load([Path.Combine(RepositoryContent.Folder, "services.json")], _ => null, log);
         var services = new ServiceRegistry();
         services.Register(settings);
-        services.Register<IAdNetwork>(new HouseAdNetwork(HouseAdOptions.From(settings), log));
+        services.Register<IAdNetwork>(new OnScreenAdNetwork());
         var audio = new RecordingAudio();
         services.Register<IAudio>(audio);
         var store = new MemoryKeyValueStore();
@@ -26,8 +26,8 @@ public class AdMannersTests
         // the player takes over from here
         player.Enabled = false;
         hud!.SetRewardedTrue();
-        HouseAdOverlay? ad = null;
-        Assert.True(host.RunUntil(() => (ad = host.Engine.FindFirst<HouseAdOverlay>()) is { CanClose: true }, 5), "no rewarded ad came up");
+        IAdOnScreen? ad = null;
+        Assert.True(host.RunUntil(() => (ad = host.Engine.FindFirst<IAdOnScreen>()) is { CanClose: true }, 5), "no rewarded ad came up");
         Assert.False(ad!.CountdownOver);
         Assert.Equal(0.25f, audio.Level);
 

@@ -21,7 +21,7 @@ public class ServicesTemplateTests
                 File.WriteAllText(Path.Combine(content, "scenes", scene + ".scene.json"), """{ "objects": [ { "template": "services" } ] }""");
             }
             var registry = new ServiceRegistry();
-            var ads = new HouseAdNetwork();
+            var ads = new OnScreenAdNetwork();
             registry.Register<IAdNetwork>(ads);
             registry.Register(new ServiceSettings().Set(ServiceSettings.MaxSdkKey, "k"));
             var host = new HeadlessHost(scenes: JsonSceneSource.FromDirectory(content, typeof(AdsManager).Assembly), services: registry);
@@ -46,16 +46,5 @@ public class ServicesTemplateTests
         {
             Directory.Delete(parent, true);
         }
-    }
-
-    [Fact]
-    public void The_shipped_service_settings_load_cleanly_and_fill_every_ad_after_one_second()
-    {
-        var log = new MemoryLog();
-        var settings = ServiceSettings.Load([Path.Combine(RepositoryContent.Folder, "services.json")], _ => null, log);
-
-        Assert.Empty(log.Lines);
-        Assert.Equal(new HouseAdOptions(), HouseAdOptions.From(settings));
-        Assert.All([ServiceSettings.MaxSdkKey, ServiceSettings.DevKey, ServiceSettings.PublisherKey], k => Assert.False(string.IsNullOrEmpty(settings.GetString(k))));
     }
 }

@@ -1,3 +1,4 @@
+using Checkpoint.Game.Tests.Ads;
 using Checkpoint.Platform;
 using Checkpoint.Game.Tests.Cars;
 
@@ -64,11 +65,9 @@ public class AutoPlayerAdTests
         host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
         bool rewarded = false, closed = false;
         double closedAt = 0;
-        HouseAdOverlay.Create(host.Engine, kind, "test", 2f, new HouseAdOverlay.Listener
-        {
-            Rewarded = () => rewarded = true,
-            Closed = () => { closed = true; closedAt = host.Engine.Clock.Time; },
-        });
+        OnScreenAd.Show(host.Engine, kind, 2f,
+            paid: () => rewarded = true,
+            closed: () => { closed = true; closedAt = host.Engine.Clock.Time; });
 
         Assert.True(host.RunUntil(() => closed, 5));
 

@@ -7,7 +7,7 @@ namespace Checkpoint.Game.Tests.EndToEnd;
 
 /// <summary>
 /// The shipped game played headless for 36 levels in a row by the AutoPlayer (week 1's scene loaded three
-/// times), with the services of a desktop run (house ads, the prefs.json store) and a recording analytics service.
+/// times), with the services of a desktop run (ads on screen, the prefs.json store) and recording analytics and social services.
 /// </summary>
 public class LongRunTests
 {
@@ -157,8 +157,8 @@ public class LongRunTests
     }
 
     /// <summary>
-    /// A run as the desktop makes one, headless: the shipped content, its service settings, house ads, prefs.json
-    /// in a fresh data folder, and the AutoPlayer kept across scene loads.
+    /// A run as the desktop makes one, headless: the shipped content, its service settings, ads that show on screen,
+    /// prefs.json in a fresh data folder, and the AutoPlayer kept across scene loads.
     /// </summary>
     private sealed class GameRun : IDisposable
     {
@@ -171,15 +171,16 @@ public class LongRunTests
             var settings = ServiceSettings.Load([Path.Combine(RepositoryContent.Folder, "services.json")], _ => null, Log);
             var services = new ServiceRegistry();
             services.Register(settings);
-            services.Register<IAdNetwork>(new HouseAdNetwork(HouseAdOptions.From(settings), Log));
+            services.Register<IAdNetwork>(new OnScreenAdNetwork());
             services.Register<IAnalyticsSdk>(Analytics);
-            services.Register<ISocialSdk>(new JsonlSocialSdk(Path.Combine(DataDir, "social.jsonl"), Log));
+            services.Register<ISocialSdk>(Social);
             services.Register<IAttributionSdk>(new RecordingAttributionSdk());
             services.Register<IHaptics>(new NoHaptics());
             services.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(RepositoryContent.Folder, "pictures")));
             Store = KeyValueStore.Open(DataDir, Log);
             Host = new HeadlessHost(seed, Store, content, Log, services: services);
             Host.LoadScene(0);
+            Social.CompleteInit();
             var player = Host.Engine.Add(new SceneObject(nameof(AutoPlayer)));
             player.AddComponent(new AutoPlayer { playPapers = false });
         }
@@ -189,6 +190,8 @@ public class LongRunTests
         public MemoryLog Log { get; } = new();
 
         public RecordingAnalyticsSdk Analytics { get; } = new();
+
+        public RecordingSocialSdk Social { get; } = new();
 
         public KeyValueStore Store { get; }
 

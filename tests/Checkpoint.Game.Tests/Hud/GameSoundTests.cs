@@ -1,3 +1,4 @@
+using Checkpoint.Game.Tests.Ads;
 using Checkpoint.Game.Tests.Cars;
 using Checkpoint.Game.Tests.Content;
 using Checkpoint.Platform;
@@ -14,7 +15,7 @@ public class GameSoundTests
         var registry = new ServiceRegistry();
         registry.Register<IAudio>(audio);
         // short advertisements, so that the double bonus pays its coins
-        registry.Register<IAdNetwork>(new HouseAdNetwork(new HouseAdOptions { InterstitialSeconds = 1f, RewardedSeconds = 1f }));
+        registry.Register<IAdNetwork>(new OnScreenAdNetwork(rewardedSeconds: 1f, interstitialSeconds: 1f));
         registry.Register(new ServiceSettings().Set(ServiceSettings.MaxSdkKey, "k"));
         var host = new HeadlessHost(seed, store, RealContent.Source(), services: registry);
         host.LoadScene(0);

@@ -17,7 +17,6 @@ public class ServiceSettingsTests
         Assert.Equal(0.25f, s.GetFloat(ServiceSettings.AdFillRate, 1f));
         Assert.Equal(2.5f, s.GetFloat(ServiceSettings.AdLoadDelay, 1f));
         Assert.Empty(log.Lines);
-        Assert.Equal(new HouseAdOptions { FillRate = 0.25f, LoadDelay = 2.5f }, HouseAdOptions.From(s));
     }
 
     [Theory]
@@ -41,7 +40,10 @@ public class ServiceSettingsTests
         Assert.StartsWith(file + ": ", line);
         Assert.Contains(problem, line);
         Assert.DoesNotContain('\n', line);
-        Assert.Equal(new HouseAdOptions(), HouseAdOptions.From(s));
+        // the refused value is left out: each ad setting reads as the caller's fallback
+        Assert.All([ServiceSettings.AdFillRate, ServiceSettings.AdLoadDelay, ServiceSettings.InterstitialSeconds, ServiceSettings.RewardedSeconds],
+            k => Assert.Equal(-1f, s.GetFloat(k, -1f)));
+        Assert.Equal(-1, s.GetInt(ServiceSettings.AdSeed, -1));
     }
 
     [Fact]

@@ -287,8 +287,10 @@ public sealed class KeyValueStoreTests : IDisposable
         var realWrite = store.WriteTempFile;
         // a slow disk: the writer is held inside its write until the test lets it go on
         using var disk = new ManualResetEventSlim(false);
+        using var writing = new ManualResetEventSlim(false);
         store.WriteTempFile = (path, bytes) =>
         {
+            writing.Set();
             disk.Wait();
             realWrite(path, bytes);
         };
@@ -298,8 +300,11 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             lock (seen) seen.Add($"{message} with {OnDisk()}");
         }), store);
-        var records = Path.Combine(dir, "analytics.jsonl");
-        var analytics = new JsonlAnalyticsSdk(records, log, store);
+        // a record of the level's start, queued on the store as the analytics log queues its records
+        void Record(string what) => store.AfterSave(() =>
+        {
+            lock (seen) seen.Add($"{what} with {OnDisk()}");
+        });
         string[] Seen()
         {
             lock (seen) return [.. seen];
@@ -308,19 +313,19 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetInt("levelNumber", 2);
         store.FrameEnded();
         reports.Info("LevelStart");
-        analytics.ReportEvent("level_start", new EventParameters().Add("level", 2));
-        analytics.SendEventsBuffer();
+        Record("record level_start 2");
+        // the writer takes the latest state when it wakes: level 3 waits until it holds level 2, or a loaded
+        // machine may wake it late enough to write level 3 at once
+        Assert.True(WaitFor(() => writing.IsSet));
         store.SetInt("levelNumber", 3);
         reports.Info("LevelStart");
         store.FrameEnded();
 
         // every call above returned while the disk still held nothing
         Assert.Empty(Seen());
-        Assert.False(File.Exists(records));
         disk.Set();
-        Assert.True(WaitFor(() => Seen().Length == 2), string.Join("\n", Seen()));
-        Assert.Equal(["LevelStart with level 2 on the disk", "LevelStart with level 3 on the disk"], Seen());
-        Assert.Equal(["""{"name":"level_start","parameters":{"level":2}}"""], File.ReadAllLines(records));
+        Assert.True(WaitFor(() => Seen().Length == 3), string.Join("\n", Seen()));
+        Assert.Equal(["LevelStart with level 2 on the disk", "record level_start 2 with level 2 on the disk", "LevelStart with level 3 on the disk"], Seen());
 
         // saved already: the line goes out at once, without a write
         int writes = store.WriteCount;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Checkpoint.Platform;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Desktop.Services;
 
 /// <summary>
 /// A house ad on screen: a full-window canvas above everything else with a title, a countdown, a close button
@@ -9,10 +10,10 @@ namespace Checkpoint.Platform;
 /// once its countdown is over; a rewarded ad may be closed at any time, but grants its reward only when its
 /// countdown runs out. The countdown runs on unscaled time.
 /// <para>To close an ad without losing anything (an autoplayer, a test): find the root object <see cref="RootName"/> (or
-/// this component), wait until <see cref="CountdownOver"/>, then press the button of the object
+/// this component, which the game knows as an <see cref="IAdOnScreen"/>), wait until <see cref="CountdownOver"/>, then press the button of the object
 /// <see cref="CloseButtonName"/>; its <see cref="Button.interactable"/> flag says whether closing works now.</para>
 /// </summary>
-public sealed class HouseAdOverlay : Component
+public sealed class HouseAdOverlay : Component, IAdOnScreen
 {
     /// <summary>Name of the overlay's root object.</summary>
     public const string RootName = "HouseAd";
@@ -30,7 +31,7 @@ public sealed class HouseAdOverlay : Component
     /// Seconds after an ad comes up during which its buttons take no press: the second press of a quick double
     /// press on the button that brought the ad must not close it or click through.
     /// </summary>
-    public const float PressGuardSeconds = 0.5f;
+    public const float PressGuardSeconds = IAdOnScreen.PressGuardSeconds;
 
     private Listener listener = new();
     private Text? countdownText;

@@ -1,12 +1,11 @@
-using Checkpoint.Platform;
-
 namespace Checkpoint.Game.Tests.Ads;
 
-public class HouseAdsThroughTheFacadeTests
+/// <summary>The ads facade over a network that puts its ads on screen and closes them through their button.</summary>
+public class OnScreenAdsThroughTheFacadeTests
 {
-    private static (AdsRig Rig, HouseAdNetwork Net) Run()
+    private static (AdsRig Rig, OnScreenAdNetwork Net) Run()
     {
-        var net = new HouseAdNetwork(new HouseAdOptions { RewardedSeconds = 5f, InterstitialSeconds = 3f });
+        var net = new OnScreenAdNetwork(rewardedSeconds: 5f, interstitialSeconds: 3f);
         var rig = new AdsRig(network: net);
         rig.Host.RunUntil(() => rig.Ads.IsRewardedLoaded, 5);
         return (rig, net);

@@ -1,6 +1,7 @@
 using System.Collections;
+using Checkpoint.Platform;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Desktop.Services;
 
 /// <summary>
 /// A social service into a file: it initialises one frame after it is asked (the completion runs from the frame

@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Services;
 
 /// <summary>Attribution on the desktop: it only notes in the log that it started, never its key.</summary>
 public sealed class LogAttributionSdk(ILog log) : IAttributionSdk

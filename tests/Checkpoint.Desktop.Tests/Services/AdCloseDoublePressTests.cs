@@ -1,8 +1,10 @@
 using System.Numerics;
+using Checkpoint.Desktop.Services;
+using Checkpoint.Game.Ads;
+using Checkpoint.Game.Hud;
 using Checkpoint.Platform;
-using Checkpoint.Game.Tests.Cars;
 
-namespace Checkpoint.Game.Tests.Ads;
+namespace Checkpoint.Desktop.Tests.Services;
 
 /// <summary>The shipped game with house ads: a quick double press on an interstitial's close button, which lies over the HUD's restart button.</summary>
 public class AdCloseDoublePressTests
@@ -11,14 +13,14 @@ public class AdCloseDoublePressTests
     public void The_second_press_of_a_double_press_on_the_close_button_does_not_restart_the_car_and_restart_works_again_after()
     {
         var log = new MemoryLog();
-        var settings = ServiceSettings.Load([Path.Combine(RepositoryContent.Folder, "services.json")], _ => null, log);
+        var settings = ServiceSettings.Load([Path.Combine(TestFolders.Content, DesktopServices.SettingsFileName)], _ => null, log);
         var services = new ServiceRegistry();
         services.Register(settings);
         var net = new HouseAdNetwork(HouseAdOptions.From(settings), log);
         services.Register<IAdNetwork>(net);
         services.Register<IHaptics>(new NoHaptics());
-        services.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(RepositoryContent.Folder, "pictures")));
-        var host = new HeadlessHost(1, new MemoryKeyValueStore(), RealContent.Source(), log, services: services);
+        services.Register<IPictureInfo>(new PngPictureInfo(Path.Combine(TestFolders.Content, "pictures")));
+        var host = new HeadlessHost(1, new MemoryKeyValueStore(), JsonSceneSource.FromDirectory(TestFolders.Content, typeof(CarCycle).Assembly), log, services: services);
         host.LoadScene(0);
         int Starts() => log.Lines.Count(l => l.EndsWith("] LevelStart", StringComparison.Ordinal) || l == "LevelStart");
         var hud = host.Engine.FindFirst<HudCanvas>()!;

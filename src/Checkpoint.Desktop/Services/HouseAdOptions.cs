@@ -1,4 +1,6 @@
-namespace Checkpoint.Platform;
+using Checkpoint.Platform;
+
+namespace Checkpoint.Desktop.Services;
 
 /// <summary>Timing and fill of the house-ad network.</summary>
 public sealed record HouseAdOptions

@@ -1,8 +1,9 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Checkpoint.Platform;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Desktop.Services;
 
 /// <summary>
 /// Analytics into a file: each event is one JSON line {"name": ..., "parameters": {...}} with the parameters in

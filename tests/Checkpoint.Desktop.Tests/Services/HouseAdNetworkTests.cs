@@ -1,6 +1,8 @@
 using System.Numerics;
+using Checkpoint.Desktop.Services;
+using Checkpoint.Platform;
 
-namespace Checkpoint.Platform.Tests.Services;
+namespace Checkpoint.Desktop.Tests.Services;
 
 public class HouseAdNetworkTests
 {

@@ -1,6 +1,7 @@
 using System.Collections;
+using Checkpoint.Platform;
 
-namespace Checkpoint.Platform;
+namespace Checkpoint.Desktop.Services;
 
 /// <summary>
 /// An ad network that serves the game's own house ads: loads take <see cref="HouseAdOptions.LoadDelay"/> and
@@ -201,13 +202,4 @@ public sealed class HouseAdNetwork : IAdNetwork
         engine ?? throw new InvalidOperationException("The house-ad network is used before it was initialised.");
 
     private void Log(string line) => (log ?? engine?.Log)?.Info("[HouseAds] " + line);
-}
-
-/// <summary>The two kinds of full-window ads.</summary>
-public enum AdKind
-{
-    /// <summary>A full-screen ad between levels.</summary>
-    Interstitial,
-    /// <summary>A full-screen ad that pays a reward when watched.</summary>
-    Rewarded,
 }
