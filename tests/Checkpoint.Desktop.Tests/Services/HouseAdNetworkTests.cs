@@ -255,6 +255,27 @@ public class HouseAdNetworkTests
         }
     }
 
+    [Theory]
+    [InlineData(AdKind.Rewarded)]
+    [InlineData(AdKind.Interstitial)]
+    public void The_game_knows_a_house_ad_as_an_ad_on_screen_and_its_autoplayer_closes_it_through_the_button_once_its_time_is_up(AdKind kind)
+    {
+        var rig = new Rig(new HouseAdOptions { InterstitialSeconds = 2f, RewardedSeconds = 2f });
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        rig.Host.Engine.Add(cam);
+        rig.Host.Engine.Add(new SceneObject("autoplayer")).AddComponent<AutoPlayer>();
+        var ad = rig.ShowLoaded(kind);
+        double shown = rig.Time;
+
+        Assert.Same(ad, rig.Host.Engine.FindFirst<IAdOnScreen>());
+        Assert.True(rig.Host.RunUntil(() => rig.Net.Showing == null, 5));
+
+        Assert.InRange(rig.Time - shown, 2.0, 2.5);
+        Assert.Equal(kind == AdKind.Rewarded, rig.Events.Contains("reward granted r"));
+        Assert.Contains(kind == AdKind.Rewarded ? "reward hidden r" : "inter hidden i", rig.Events);
+    }
+
     [Fact]
     public void Showing_with_nothing_ready_reports_a_display_failure_in_a_later_frame()
     {
