@@ -394,6 +394,18 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var program = Program(lookups, instanced: false, textured: picture != null, hint: highlight > 0f, baked: bakedLayer >= 0);
         program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f, bakedLayer);
+        DrawMesh(mesh, program, world);
+    }
+
+    /// <summary>
+    /// The shader programs enabled and textures bound for the draws so far. raylib's own mesh draw enables its
+    /// shader and binds each of its material's textures afresh, and lets them go again after the draw.
+    /// </summary>
+    public long StateSwitches { get; private set; }
+
+    private void DrawMesh(Mesh mesh, ShaderProgram program, Matrix4x4 world)
+    {
+        StateSwitches += 1 + program.BoundTextures;
         RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
 
@@ -405,7 +417,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var program = Program(lookups: true, instanced: false, textured: false, hint: true);
         program.Prepare(default, whiteTexture, edge ? 1f : 0f, width);
-        RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+        DrawMesh(mesh, program, world);
     }
 
     /// <summary>
@@ -426,6 +438,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (transposedWorlds.IsEmpty) return;
         var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f, baked);
         program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
+        StateSwitches += 1 + program.BoundTextures;
         program.DrawInstanced(instances, mesh, transposedWorlds);
     }
 
@@ -493,6 +506,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         public Material Material => material;
+
+        /// <summary>The textures a draw with the material binds: the picture (or white), and the shadow maps set for the frame.</summary>
+        public int BoundTextures => 1 + (material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0) + (material.Maps[(int)MaterialMapIndex.Normal].Texture.Id != 0 ? 1 : 0);
 
         /// <summary>Sets the frame's values unless this frame's are set already.</summary>
         public void SetFrame(in LightingFrame f, int serial)

@@ -66,8 +66,14 @@ internal sealed class SceneRenderer : IDisposable
         batches.LayerOf = BakedLayerOf;
     }
 
-    /// <summary>Mesh draws of the last frame.</summary>
+    /// <summary>Mesh draws of the last frame in the view (the shadow map's apart).</summary>
     public int MeshDraws { get; private set; }
+
+    /// <summary>Mesh draws of the last frame into the shadow map.</summary>
+    public int ShadowDraws { get; private set; }
+
+    /// <summary>Shader programs enabled and textures bound by the last frame's draws in the view.</summary>
+    public int StateSwitches { get; private set; }
 
     /// <summary>
     /// Leave out renderers wholly outside the camera's view. Off, they are drawn too, but after everything
@@ -120,7 +126,10 @@ internal sealed class SceneRenderer : IDisposable
         var camera = engine.MainCamera;
         RL.ClearBackground((camera?.backgroundColor ?? NoCameraBackground).ToRaylib());
         MeshDraws = 0;
+        long shadowDraws = shadows.Draws, switches = shader.StateSwitches;
         if (camera != null) Draw3D(engine, camera);
+        ShadowDraws = (int)(shadows.Draws - shadowDraws);
+        StateSwitches = (int)(shader.StateSwitches - switches);
         ui.Draw(engine);
         Stamps.Mark(RenderMark.Ui);
         overlay.Draw(engine.Overlay);
@@ -339,13 +348,14 @@ internal sealed class SceneRenderer : IDisposable
                 shader.DrawOutline(mesh, skinned.GetCutPiece(1) * world, width * EdgeWidth, edge: true);
                 shader.DrawOutline(mesh, skinned.GetCutPiece(-1) * world, width);
                 shader.DrawOutline(mesh, skinned.GetCutPiece(1) * world, width);
+                MeshDraws += 4;
             }
             else
             {
                 shader.DrawOutline(mesh, world, width * EdgeWidth, edge: true);
                 shader.DrawOutline(mesh, world, width);
+                MeshDraws += 2;
             }
-            MeshDraws++;
         }
         Rlgl.SetCullFace(cullFace);
     }

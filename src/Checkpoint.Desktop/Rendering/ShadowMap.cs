@@ -413,6 +413,9 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
     }
 
+    /// <summary>Mesh draws into the map so far.</summary>
+    public long Draws { get; private set; }
+
     private void DrawCasters(DepthBatches casters, PrimitiveMeshes meshes)
     {
         for (int m = 0; m < casters.Meshes; m++)
@@ -420,6 +423,7 @@ internal sealed unsafe partial class ShadowMap : IDisposable
             var kind = (PrimitiveMesh)m;
             int count = casters.Count(kind);
             if (count == 0) continue;
+            Draws++;
             var worlds = casters.Worlds(kind);
             if (count == 1)
             {

@@ -30,6 +30,7 @@ internal sealed class WindowLoop
     private readonly FrameTimeSwitch? frameTime;
     private readonly FrameTimes frameTimes = new();
     private readonly SlowFrames slowFrames = new();
+    private readonly DrawFigures drawFigures = new();
     // our own pacing: raylib's limiter is left at no limit
     private readonly FramePacer pacer = FramePacer.System();
     private readonly SceneChangeFrames sceneChange;
@@ -94,6 +95,7 @@ internal sealed class WindowLoop
         drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         if (session.Frames < AllocationWarmUpFrames) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        drawFigures.Add(renderer.MeshDraws, renderer.ShadowDraws, renderer.StateSwitches, drawMs, renderer.Stamps);
         rendererBytes += bytes;
         if (bytes > 0) allocatingFrames++;
         countedFrames++;
@@ -215,6 +217,7 @@ internal sealed class WindowLoop
             log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"window: shadows of still receivers worked out {baked.Work.Receivers} times ({baked.Work.Texels} texels; {baked.Layers} layers in use at the end, no room {baked.NoRoom} times), again where the map changed over {baked.Work.AgainTexels} texels; in {baked.Work.Frames} frames, {baked.Work.Read} receivers read their shadows from them and {baked.Work.LookedUp} looked them up"));
         }
+        log.Info($"window: draws: {drawFigures}");
         for (int i = 0; i < slowFrames.Count; i++) log.Info($"window: slow {slowFrames[i]}");
         log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(CultureInfo.InvariantCulture) : "none")})");
         return played;
