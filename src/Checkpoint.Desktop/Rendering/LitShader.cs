@@ -276,6 +276,7 @@ internal sealed unsafe class LitShader : IDisposable
     private const int BakeBuild = 12;
     private readonly Texture2D whiteTexture;
     private readonly InstanceBuffer instances = new();
+    private readonly BoundState bound = new();
     private LightingFrame frame;
     private int frameSerial;
 
@@ -315,7 +316,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             try
             {
-                return programs[index] = new ShaderProgram(vertex, WithGather(fragment));
+                return programs[index] = new ShaderProgram(vertex, WithGather(fragment), bound);
             }
             catch (InvalidOperationException)
             {
@@ -323,7 +324,7 @@ internal sealed unsafe class LitShader : IDisposable
                 Gathers = false;
             }
         }
-        return programs[index] = new ShaderProgram(vertex, fragment);
+        return programs[index] = new ShaderProgram(vertex, fragment, bound);
     }
 
     /// <summary>The fragment shader with its shadow lookups gathering texels (an extension before OpenGL 4).</summary>
@@ -399,13 +400,31 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>
     /// The shader programs enabled and textures bound for the draws so far. raylib's own mesh draw enables its
-    /// shader and binds each of its material's textures afresh, and lets them go again after the draw.
+    /// shader and binds each of its material's textures afresh, and lets them go again after the draw; between
+    /// <see cref="KeepState"/> and <see cref="ReleaseState"/> a draw changes only what differs from the last.
     /// </summary>
-    public long StateSwitches { get; private set; }
+    public long StateSwitches => bound.Switches;
+
+    /// <summary>
+    /// From here on, instanced draws leave their shader and textures in place for the next one, which then sets
+    /// only what it changes (a software rasteriser works out its pipeline again at every change). Nothing else may
+    /// draw until <see cref="ReleaseState"/>; a single draw lets the state go first.
+    /// </summary>
+    public void KeepState() => bound.Keeping = true;
+
+    /// <summary>Lets go of the shader and the textures the instanced draws kept, as raylib expects to find them.</summary>
+    public void ReleaseState()
+    {
+        bound.Keeping = false;
+        bound.Release();
+    }
 
     private void DrawMesh(Mesh mesh, ShaderProgram program, Matrix4x4 world)
     {
-        StateSwitches += 1 + program.BoundTextures;
+        // raylib's draw binds its own and lets everything go after it: what was kept must be let go first
+        bound.Release();
+        bound.Switches += 1 + program.BoundTextures;
+        program.ColourUnknown();
         RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
     }
 
@@ -438,7 +457,6 @@ internal sealed unsafe class LitShader : IDisposable
         if (transposedWorlds.IsEmpty) return;
         var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f, baked);
         program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
-        StateSwitches += 1 + program.BoundTextures;
         program.DrawInstanced(instances, mesh, transposedWorlds);
     }
 
@@ -454,7 +472,7 @@ internal sealed unsafe class LitShader : IDisposable
         // the light's view is the camera here; the frame's other values are the lookups' own
         program.SetFrame(frame with { ViewProjection = frame.LightViewProjection, Shadow = stillMap }, bakeSerial++);
         program.Prepare(new Color(255, 255, 255, 255), whiteTexture, 0f, 0f);
-        RL.DrawMesh(mesh, program.Material, Matrix4x4.Transpose(world));
+        DrawMesh(mesh, program, world);
     }
 
     public void Dispose()
@@ -467,6 +485,10 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class ShaderProgram
     {
         private readonly Shader shader;
+        private readonly BoundState bound;
+        private readonly int colourLoc;
+        // the colour last set on the program by an instanced draw; NaN once raylib's own draw may have set another
+        private Vector4 lastColour = new(float.NaN);
         private readonly int viewProjectionLoc, lightDirLoc, lightColorLoc, ambientLoc, groundAmbientLoc;
         private readonly int lightViewProjectionLoc, shadowStrengthLoc, shadowTexelLoc, shadowBiasLoc, shadowOffsetLoc;
         private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, edgeColorLoc, highlightLoc, outlineLoc, bakedLayerLoc, bakedGridLoc;
@@ -474,8 +496,9 @@ internal sealed unsafe class LitShader : IDisposable
         private float lastHighlight = float.NaN, lastOutline = float.NaN, lastLayer = float.NaN;
         private int frameSerial;
 
-        public ShaderProgram(string vertex, string fragment)
+        public ShaderProgram(string vertex, string fragment, BoundState bound)
         {
+            this.bound = bound;
             shader = RL.LoadShaderFromMemory(vertex, fragment);
             if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("the lighting shader did not compile");
             // the shadow map rides in the material's second map, which raylib binds to texture unit 1 for every draw
@@ -503,7 +526,23 @@ internal sealed unsafe class LitShader : IDisposable
             shader.Locs[(int)ShaderLocationIndex.MapNormal] = RL.GetShaderLocation(shader, "texture2");
             material = RL.LoadMaterialDefault();
             material.Shader = shader;
+            colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            // each sampler reads the texture unit of its map for good: raylib's own draw sets them to the same
+            bound.Release();
+            Rlgl.EnableShader(shader.Id);
+            SetSampler(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0);
+            SetSampler(shader.Locs[(int)ShaderLocationIndex.MapMetalness], 1);
+            SetSampler(shader.Locs[(int)ShaderLocationIndex.MapNormal], 2);
+            Rlgl.DisableShader();
         }
+
+        private static void SetSampler(int loc, int unit)
+        {
+            if (loc != -1) Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+
+        /// <summary>raylib's own draw set the colour on the program: the next instanced draw sets its own again.</summary>
+        public void ColourUnknown() => lastColour = new Vector4(float.NaN);
 
         public Material Material => material;
 
@@ -515,6 +554,8 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (serial == frameSerial) return;
             frameSerial = serial;
+            // raylib's uniform calls put this program in use and leave it so
+            bound.Use(shader.Id);
             RL.SetShaderValueMatrix(shader, viewProjectionLoc, Matrix4x4.Transpose(f.ViewProjection));
             RL.SetShaderValue(shader, lightDirLoc, f.LightDirection, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, lightColorLoc, f.LightColor, ShaderUniformDataType.Vec3);
@@ -540,6 +581,9 @@ internal sealed unsafe class LitShader : IDisposable
 
         public void Prepare(Color color, Texture2D texture, float highlight, float outline, int bakedLayer = -1)
         {
+            bool changes = (bakedLayerLoc != -1 && bakedLayer != lastLayer) || highlight != lastHighlight || outline != lastOutline;
+            // raylib's uniform calls put this program in use and leave it so
+            if (changes) bound.Use(shader.Id);
             if (bakedLayerLoc != -1 && bakedLayer != lastLayer)
             {
                 RL.SetShaderValue(shader, bakedLayerLoc, (float)bakedLayer, ShaderUniformDataType.Float);
@@ -566,38 +610,19 @@ internal sealed unsafe class LitShader : IDisposable
         /// </summary>
         public void DrawInstanced(InstanceBuffer instances, Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds)
         {
-            Rlgl.EnableShader(shader.Id);
+            bound.Use(shader.Id);
             var c = material.Maps[(int)MaterialMapIndex.Albedo].Color;
             var colour = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-            int colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-            if (colourLoc != -1) Rlgl.SetUniform(colourLoc, &colour, (int)ShaderUniformDataType.Vec4, 1);
-            var shadow = material.Maps[(int)MaterialMapIndex.Metalness].Texture;
-            BindTexture(0, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, shader.Locs[(int)ShaderLocationIndex.MapAlbedo]);
-            BindTexture(1, shadow.Id, shader.Locs[(int)ShaderLocationIndex.MapMetalness]);
-            var baked = material.Maps[(int)MaterialMapIndex.Normal].Texture;
-            BindTexture(2, baked.Id, shader.Locs[(int)ShaderLocationIndex.MapNormal]);
+            if (colourLoc != -1 && colour != lastColour)
+            {
+                Rlgl.SetUniform(colourLoc, &colour, (int)ShaderUniformDataType.Vec4, 1);
+                lastColour = colour;
+            }
+            bound.Bind(0, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
+            bound.Bind(1, material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id);
+            bound.Bind(2, material.Maps[(int)MaterialMapIndex.Normal].Texture.Id);
             instances.Draw(mesh, transposedWorlds);
-            if (baked.Id != 0)
-            {
-                Rlgl.ActiveTextureSlot(2);
-                Rlgl.DisableTexture();
-            }
-            if (shadow.Id != 0)
-            {
-                Rlgl.ActiveTextureSlot(1);
-                Rlgl.DisableTexture();
-            }
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.DisableTexture();
-            Rlgl.DisableShader();
-        }
-
-        private static void BindTexture(int slot, uint id, int samplerLoc)
-        {
-            if (id == 0) return;
-            Rlgl.ActiveTextureSlot(slot);
-            Rlgl.EnableTexture(id);
-            if (samplerLoc != -1) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+            if (!bound.Keeping) bound.Release();
         }
 
         public void Dispose(Texture2D white)
@@ -607,6 +632,70 @@ internal sealed unsafe class LitShader : IDisposable
             material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
             RL.UnloadShader(shader);
         }
+    }
+}
+
+/// <summary>
+/// The shader program in use and the texture of each unit as our draws left them, so that a draw changes only
+/// what differs from the draw before (each change costs the driver a new look at its pipeline state).
+/// </summary>
+internal sealed class BoundState
+{
+    private readonly uint[] textures = new uint[3];
+    private uint program;
+    // the active texture unit, -1 when not known
+    private int slot = -1;
+
+    /// <summary>Keep what a draw bound for the next one, instead of letting it go after the draw.</summary>
+    public bool Keeping { get; set; }
+
+    /// <summary>Programs enabled and textures bound so far.</summary>
+    public long Switches { get; set; }
+
+    /// <summary>The program in use from here on (raylib's uniform calls enable the program they set).</summary>
+    public void Use(uint id)
+    {
+        if (program == id) return;
+        Rlgl.EnableShader(id);
+        program = id;
+        Switches++;
+    }
+
+    /// <summary>A texture on a unit; a unit a draw's program does not read may keep what it had (0: nothing asked).</summary>
+    public void Bind(int unit, uint id)
+    {
+        if (id == 0 || textures[unit] == id) return;
+        Slot(unit);
+        Rlgl.EnableTexture(id);
+        textures[unit] = id;
+        Switches++;
+    }
+
+    /// <summary>
+    /// Every texture unbound, unit 0 active and no program in use: the state raylib's own drawing expects. What
+    /// is drawn after it may change the active unit, so the next bind sets it again.
+    /// </summary>
+    public void Release()
+    {
+        for (int unit = textures.Length - 1; unit >= 0; unit--)
+        {
+            if (textures[unit] == 0) continue;
+            Slot(unit);
+            Rlgl.DisableTexture();
+            textures[unit] = 0;
+        }
+        Slot(0);
+        slot = -1;
+        if (program == 0) return;
+        Rlgl.DisableShader();
+        program = 0;
+    }
+
+    private void Slot(int unit)
+    {
+        if (slot == unit) return;
+        Rlgl.ActiveTextureSlot(unit);
+        slot = unit;
     }
 }
 

@@ -251,9 +251,6 @@ internal sealed class OpaqueBatches
             return new Raylib_cs.Color((byte)MathF.Round(m.M41 * 255f), (byte)MathF.Round(m.M42 * 255f), (byte)MathF.Round(m.M43 * 255f), (byte)255);
         }
 
-        /// <summary>The layer of the worked-out shadows a copy of a <see cref="Baked"/> batch reads from.</summary>
-        public int LayerOf(int i) => (int)Worlds[i].M44;
-
         /// <summary>A copy's world matrix (System.Numerics' row-vector layout), without the colour or layer it carries.</summary>
         public Matrix4x4 WorldOf(int i)
         {

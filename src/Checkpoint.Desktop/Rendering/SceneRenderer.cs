@@ -298,6 +298,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         batches.Build(opaque, bounds, eye, pixelsPerUnit);
         var all = batches.Batches;
+        // a picture loaded now binds textures of its own: before the draws that keep their state
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].Count > 0) pictures.Of(all[i].Material);
+        }
+        // every batch, a lone copy too, through the instanced draw: one program for all, kept from one draw to the next
+        shader.KeepState();
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -306,11 +313,10 @@ internal sealed class SceneRenderer : IDisposable
             // the shadow map's coarse shapes serve the copies small on screen too
             var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
             bool lookups = b.Baked || !shader.Shadowed || InShadowMap(b);
-            // a lone copy is cheaper as a plain draw than as an instanced one; either way each copy brings its colour
-            if (b.Count == 1) shader.Draw(mesh, b.WorldOf(0), b.ColorOf(0), texture, lookups: lookups, bakedLayer: b.Baked ? b.LayerOf(0) : -1);
-            else shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups, b.Baked);
+            shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups, b.Baked);
             MeshDraws++;
         }
+        shader.ReleaseState();
     }
 
     /// <summary>
@@ -365,17 +371,17 @@ internal sealed class SceneRenderer : IDisposable
     {
         transparentRuns.Build(list.Transparent, pulse);
         var runs = transparentRuns.Runs;
+        for (int i = 0; i < runs.Count; i++) pictures.Of(runs[i].Material);
+        shader.KeepState();
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             var color = (run.Material?.Color ?? Untextured).ToRaylib();
             Texture2D? texture = pictures.Of(run.Material);
-            var mesh = meshes[run.Mesh];
-            // a lone copy stays a plain draw, as cheap as before
-            if (run.Count == 1) shader.Draw(mesh, transparentRuns.WorldOf(run.Start), color, texture, run.Highlight);
-            else shader.DrawInstanced(mesh, transparentRuns.Worlds.AsSpan(run.Start, run.Count), color, texture, run.Highlight);
+            shader.DrawInstanced(meshes[run.Mesh], transparentRuns.Worlds.AsSpan(run.Start, run.Count), color, texture, run.Highlight);
             MeshDraws++;
         }
+        shader.ReleaseState();
     }
 
     private void DrawRenderer(MeshRenderer r, float highlight)
