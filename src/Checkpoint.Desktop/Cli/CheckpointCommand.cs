@@ -163,6 +163,7 @@ internal static class CheckpointCommand
             NoCulling = parse.GetValue(o.NoCulling),
             NoShadows = parse.GetValue(o.NoShadows),
             NoGather = parse.GetValue(o.NoGather),
+            NoKeptState = parse.GetValue(o.NoKeptState),
             FaultFrame = header.FaultFrame,
             ScriptText = header.Script,
             Record = record,
@@ -230,6 +231,7 @@ internal static class CheckpointCommand
         NoCulling = parse.GetValue(o.NoCulling),
         NoShadows = parse.GetValue(o.NoShadows),
         NoGather = parse.GetValue(o.NoGather),
+        NoKeptState = parse.GetValue(o.NoKeptState),
         BakedShadows = parse.GetValue(o.BakedShadows),
         WindowAsked = parse.GetValue(o.Window) != null,
         FaultFrame = parse.GetValue(o.FaultFrame),
@@ -401,6 +403,11 @@ internal static class CheckpointCommand
             Description = "Shadow lookups read their texels one at a time, as on a driver that cannot gather them (for comparing pictures)",
             Hidden = true,
         };
+        public Option<bool> NoKeptState { get; } = new("--no-kept-state")
+        {
+            Description = "Every draw binds its shader and textures afresh and lets them go after it (for comparing pictures and times)",
+            Hidden = true,
+        };
         public Option<int?> FaultFrame { get; } = new("--fault-frame")
         {
             Description = "Tests only: fail with an error of the host after frame N, to show the crash report",
@@ -430,7 +437,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                CheckContent, DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
+                CheckContent, DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, NoKeptState, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

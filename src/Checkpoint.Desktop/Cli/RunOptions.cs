@@ -56,6 +56,9 @@ internal sealed record RunOptions
     /// <summary>The shadow lookups read single texels instead of gathering them (picture comparisons).</summary>
     public bool NoGather { get; init; }
 
+    /// <summary>Every draw sets its shader and textures afresh instead of keeping them from the draw before (picture comparisons).</summary>
+    public bool NoKeptState { get; init; }
+
     /// <summary>Receivers that stand still read their shadows worked out once (hidden --baked-shadows).</summary>
     public bool BakedShadows { get; init; }
 

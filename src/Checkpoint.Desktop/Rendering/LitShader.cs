@@ -277,13 +277,16 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Texture2D whiteTexture;
     private readonly InstanceBuffer instances = new();
     private readonly BoundState bound = new();
+    private readonly bool keeps;
     private LightingFrame frame;
     private int frameSerial;
 
     /// <param name="gather">Shadow lookups gather their texels four at a time where the driver can (false: one at a time, as where it cannot).</param>
-    public LitShader(bool gather = true)
+    /// <param name="keepState">Draws between <see cref="KeepState"/> and <see cref="ReleaseState"/> keep the shader and textures of the draw before (false: each binds its own and lets them go).</param>
+    public LitShader(bool gather = true, bool keepState = true)
     {
         Gathers = gather;
+        keeps = keepState;
         for (int i = 0; i < PlainBuilds; i++)
         {
             if (!IsFull(i)) Compile(i);
@@ -410,7 +413,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// only what it changes (a software rasteriser works out its pipeline again at every change). Nothing else may
     /// draw until <see cref="ReleaseState"/>; a single draw lets the state go first.
     /// </summary>
-    public void KeepState() => bound.Keeping = true;
+    public void KeepState() => bound.Keeping = keeps;
 
     /// <summary>Lets go of the shader and the textures the instanced draws kept, as raylib expects to find them.</summary>
     public void ReleaseState()

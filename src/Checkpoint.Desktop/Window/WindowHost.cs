@@ -82,7 +82,7 @@ internal static class WindowHost
         var log = engine.Log;
         var contentDir = options.ContentDir;
         using var meshes = new PrimitiveMeshes();
-        using var shader = new LitShader(gather: !options.NoGather);
+        using var shader = new LitShader(gather: !options.NoGather, keepState: !options.NoKeptState);
         if (!options.NoGather && !shader.Gathers) log.Info("window: the driver gathers no texels: shadow lookups read them one at a time");
         using var pictures = new PictureCache(contentDir, m => log.Warning(m));
         using var font = new FontAtlas(contentDir, log);

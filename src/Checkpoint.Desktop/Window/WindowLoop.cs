@@ -91,11 +91,13 @@ internal sealed class WindowLoop
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         long drawStart = Stopwatch.GetTimestamp();
+        double cpuStart = ThreadClock.Milliseconds();
         renderer.Draw(e);
         drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+        double drawCpuMs = ThreadClock.Milliseconds() - cpuStart;
         if (session.Frames < AllocationWarmUpFrames) return;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        drawFigures.Add(renderer.MeshDraws, renderer.ShadowDraws, renderer.StateSwitches, drawMs, renderer.Stamps);
+        drawFigures.Add(renderer.MeshDraws, renderer.ShadowDraws, renderer.StateSwitches, drawMs, drawCpuMs, renderer.Stamps);
         rendererBytes += bytes;
         if (bytes > 0) allocatingFrames++;
         countedFrames++;

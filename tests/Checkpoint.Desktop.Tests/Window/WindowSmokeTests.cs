@@ -132,14 +132,9 @@ public class WindowSmokeTests
         using var temp = new TempFolder();
         PngImage Shoot(string name, string[] run, params string[] extra)
         {
-            var shot = temp.File(name);
-            var data = temp.File(name + "-data");
-            var result = AppProcess.Run(display.Prefix,
-                ["--fixed-frame", "--seed", "5", "--window", "540x960", "--screenshot", shot, "--data-dir", data, .. run, .. extra],
-                display.Environment);
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}");
-            if (extra.Length == 0 && File.ReadAllText(Path.Combine(data, "game.log")).Contains("gathers no texels")) Assert.Skip("this driver gathers no texels");
-            return PngImage.Read(shot);
+            var (picture, log) = FixedFrameShot(display, temp, name, [.. run, .. extra]);
+            if (extra.Length == 0 && log.Contains("gathers no texels")) Assert.Skip("this driver gathers no texels");
+            return picture;
         }
 
         // the crate's hard-edged shadow on open ground, and level 1's car standing in the booth's shade with the
@@ -151,6 +146,41 @@ public class WindowSmokeTests
             var single = Shoot($"single{i}.png", moments[i], "--no-gather");
             int differing = gathered.Pixels.Zip(single.Pixels).Count(p => p.First != p.Second);
             Assert.True(differing == 0, $"{differing} pixels differ at {string.Join(' ', moments[i])}");
+        }
+    }
+
+    /// <summary>The window at 540x960, seed 5, frame by frame, with the options given: its last frame's picture and game.log.</summary>
+    private static (PngImage Picture, string Log) FixedFrameShot(WindowDisplay display, TempFolder temp, string name, string[] options)
+    {
+        var shot = temp.File(name);
+        var data = temp.File(name + "-data");
+        var result = AppProcess.Run(display.Prefix,
+            ["--fixed-frame", "--seed", "5", "--window", "540x960", "--screenshot", shot, "--data-dir", data, .. options],
+            display.Environment);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}");
+        return (PngImage.Read(shot), File.ReadAllText(Path.Combine(data, "game.log")));
+    }
+
+    [Fact]
+    public void Draws_that_keep_the_shader_and_textures_of_the_draw_before_give_the_picture_of_draws_that_bind_their_own()
+    {
+        using var display = WindowDisplay.Open(out var problem);
+        if (display == null) Assert.Skip(problem);
+        using var temp = new TempFolder();
+        (PngImage Picture, string Log) Shoot(string name, string[] run, params string[] extra) => FixedFrameShot(display, temp, name, [.. run, .. extra]);
+        static double Switches(string log) =>
+            double.Parse(Regex.Match(log, @"window: draws: .*?([\d.]+) shader or texture switches").Groups[1].Value, CultureInfo.InvariantCulture);
+
+        // the sandbox's pictured materials between untextured batches; level 1 with the plate's lettering, the
+        // papers, and the hint target lit (raylib's own draws amid ours); the same without shadows
+        string[][] moments = [["--scene", "sandbox", "--seconds", "1.5"], ["--autoplay", "--seconds", "3"], ["--seconds", "12"], ["--seconds", "12", "--no-shadows"]];
+        for (int i = 0; i < moments.Length; i++)
+        {
+            var kept = Shoot($"kept{i}.png", moments[i]);
+            var apart = Shoot($"apart{i}.png", moments[i], "--no-kept-state");
+            int differing = kept.Picture.Pixels.Zip(apart.Picture.Pixels).Count(p => p.First != p.Second);
+            Assert.True(differing == 0, $"{differing} pixels differ at {string.Join(' ', moments[i])}");
+            Assert.True(Switches(kept.Log) < Switches(apart.Log), $"no switch saved at {string.Join(' ', moments[i])}: {Switches(kept.Log)} against {Switches(apart.Log)}");
         }
     }
 
