@@ -224,6 +224,7 @@ internal static class GameRun
                 {
                     if (session.TakeResize() is { } size) (engine.Screen.Width, engine.Screen.Height) = size;
                     session.Frame(headlessFrame);
+                    if (session.Frames == 1) LogStart(engine.Log);
                 }
             }
             else
@@ -249,6 +250,13 @@ internal static class GameRun
             crash = new Crash(ex, report, recording);
             return ExitCodes.RunError;
         }
+    }
+
+    /// <summary>How long the run took to play its first frame from the start of the process: the start-up's figure.</summary>
+    private static void LogStart(ILog log)
+    {
+        var sinceStart = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        log.Info(FormattableString.Invariant($"headless: first frame done {sinceStart.TotalMilliseconds:0} ms after start"));
     }
 
     /// <summary>

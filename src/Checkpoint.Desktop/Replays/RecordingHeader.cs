@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Checkpoint.Desktop.Replays;
 
@@ -76,15 +79,65 @@ internal sealed record RecordingHeader
     public const string FontMeasure = "font";
     public const string EstimateMeasure = "estimate";
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        WriteIndented = false,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
+    // read with code written ahead by the compiler, not by reflection at run time
+    private static JsonTypeInfo<RecordingHeader> Json => RecordingHeaderJson.Default.RecordingHeader;
 
-    public byte[] ToJson() => JsonSerializer.SerializeToUtf8Bytes(this, Json);
+    public byte[] ToJson()
+    {
+        // written field by field: the serializer's first use cost every run's start about 12 ms, mostly in compiling
+        // its generic code for this type. The bytes are the serializer's own (the recording tests compare them)
+        var data = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(data))
+        {
+            w.WriteStartObject();
+            w.WriteString("game", Game);
+            w.WriteString("version", Version);
+            w.WriteString("content", Content);
+            w.WriteString("host", Host);
+            w.WriteString("recorded", Recorded);
+            w.WriteNumber("seed", Seed);
+            WriteFloat(w, "frameTime", FrameTime);
+            w.WriteBoolean("autoplay", Autoplay);
+            w.WriteBoolean("leavePapers", LeavePapers);
+            if (Levels is { } levels) w.WriteNumber("levels", levels);
+            if (Seconds is { } seconds) WriteDouble(w, "seconds", seconds);
+            if (Scene != null) w.WriteString("scene", Scene);
+            w.WriteBoolean("fixedFrame", FixedFrame);
+            if (FaultFrame is { } fault) w.WriteNumber("faultFrame", fault);
+            w.WriteBoolean("frameTimeShown", FrameTimeShown);
+            w.WriteNumber("width", Width);
+            w.WriteNumber("height", Height);
+            if (Script != null) w.WriteString("script", Script);
+            w.WriteStartObject("services");
+            foreach (var (name, value) in Services) w.WriteString(name, value);
+            w.WriteEndObject();
+            w.WriteStartArray("keys");
+            foreach (var key in Keys) w.WriteStringValue(key);
+            w.WriteEndArray();
+            w.WriteStartObject("ints");
+            foreach (var (name, value) in Ints) w.WriteNumber(name, value);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (name, value) in Floats) WriteFloat(w, name, value);
+            w.WriteEndObject();
+            w.WriteString("textMeasure", TextMeasure);
+            w.WriteEndObject();
+        }
+        return data.WrittenSpan.ToArray();
+    }
+
+    // numbers that are not finite go as the serializer's named literals ("NaN", "Infinity")
+    private static void WriteFloat(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static void WriteDouble(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The header of <paramref name="json"/>; a <see cref="FormatException"/> saying what is wrong.</summary>
     public static RecordingHeader FromJson(ReadOnlySpan<byte> json)
@@ -92,7 +145,7 @@ internal sealed record RecordingHeader
         RecordingHeader? header;
         try
         {
-            header = JsonSerializer.Deserialize<RecordingHeader>(json, Json);
+            header = JsonSerializer.Deserialize(json, Json);
         }
         catch (JsonException ex)
         {
@@ -106,4 +159,15 @@ internal sealed record RecordingHeader
         if (!float.IsFinite(header.FrameTime) || header.FrameTime <= 0) throw new FormatException("its frame time is not a positive number");
         return header;
     }
+}
+
+/// <summary>How a recording's header reads (and, in the tests, how the serializer would write it): camel-case names, no nulls, one line.</summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    WriteIndented = false,
+    NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[JsonSerializable(typeof(RecordingHeader))]
+internal sealed partial class RecordingHeaderJson : JsonSerializerContext
+{
 }

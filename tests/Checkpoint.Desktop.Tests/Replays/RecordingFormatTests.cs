@@ -45,6 +45,51 @@ public class RecordingFormatTests
         return path;
     }
 
+    public static TheoryData<string> Headers => new() { "plain", "every option", "odd values" };
+
+    private static RecordingHeader HeaderOf(string kind) => kind switch
+    {
+        "plain" => Header(),
+        "every option" => Header() with
+        {
+            Version = "0.1.0+abc",
+            Recorded = new DateTime(2027, 1, 4, 15, 12, 27, DateTimeKind.Utc).AddTicks(8902527),
+            Autoplay = true,
+            LeavePapers = true,
+            Levels = 40,
+            Seconds = 12.5,
+            Scene = "week2",
+            FixedFrame = true,
+            FaultFrame = 7,
+            FrameTimeShown = true,
+            Width = 600,
+            Height = 800,
+            Script = "1.0 press 10 20\n\"quoted\" <tag> & Двойной",
+            Services = new(StringComparer.Ordinal) { ["adFillRate"] = "0.5", ["interstitialSeconds"] = "30" },
+            Keys = ["maxSdkKey", "devKey"],
+            Ints = new(StringComparer.Ordinal) { ["levelNumber"] = 12, ["carProgress"] = -1 },
+            Floats = new(StringComparer.Ordinal) { ["money"] = 1234.5f, ["tiny"] = 1e-7f },
+            TextMeasure = RecordingHeader.FontMeasure,
+        },
+        _ => Header() with
+        {
+            FrameTime = float.NaN,
+            Seconds = double.PositiveInfinity,
+            Floats = new(StringComparer.Ordinal) { ["a"] = float.NegativeInfinity, ["b"] = 0.1f },
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void The_header_is_written_byte_for_byte_as_the_serializer_writes_it_and_reads_back(string kind)
+    {
+        var header = HeaderOf(kind);
+        var json = header.ToJson();
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(header, RecordingHeaderJson.Default.RecordingHeader)), System.Text.Encoding.UTF8.GetString(json));
+        if (kind != "odd values") Assert.Equal(json, RecordingHeader.FromJson(json).ToJson());
+    }
+
     [Fact]
     public void What_the_recorder_writes_reads_back_frame_by_frame_with_its_input_measures_states_and_end()
     {
