@@ -312,6 +312,8 @@ public sealed class KeyValueStoreTests : IDisposable
 
         store.SetInt("levelNumber", 2);
         store.FrameEnded();
+        // the writer has taken level 2 and is on its way to the disk
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken));
         reports.Info("LevelStart");
         Record("record level_start 2");
         // the writer takes the latest state when it wakes: level 3 waits until it holds level 2, or a loaded
