@@ -232,7 +232,6 @@ internal static class CheckpointCommand
         NoShadows = parse.GetValue(o.NoShadows),
         NoGather = parse.GetValue(o.NoGather),
         NoKeptState = parse.GetValue(o.NoKeptState),
-        BakedShadows = parse.GetValue(o.BakedShadows),
         WindowAsked = parse.GetValue(o.Window) != null,
         FaultFrame = parse.GetValue(o.FaultFrame),
         Script = scriptFile,
@@ -393,11 +392,6 @@ internal static class CheckpointCommand
             Description = "Draw without the light's shadow map (to measure what shadows cost)",
             Hidden = true,
         };
-        public Option<bool> BakedShadows { get; } = new("--baked-shadows")
-        {
-            Description = "Receivers that stand still read their shadows worked out once instead of looking them up for every pixel (for comparing pictures and times)",
-            Hidden = true,
-        };
         public Option<bool> NoGather { get; } = new("--no-gather")
         {
             Description = "Shadow lookups read their texels one at a time, as on a driver that cannot gather them (for comparing pictures)",
@@ -437,7 +431,7 @@ internal static class CheckpointCommand
         {
             var root = new RootCommand("Checkpoint: a casual 3D car-inspection game.")
             {
-                CheckContent, DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, NoKeptState, BakedShadows, BenchDraw, FaultFrame, CrashAtCoin,
+                CheckContent, DataDir, Headless, Autoplay, LeavePapers, FrameTime, Levels, Seconds, Screenshot, Seed, Scene, Level, Content, Window, Fps, Verbose, Record, Replay, ReplayAnyway, Script, FixedFrame, NoCulling, NoShadows, NoGather, NoKeptState, BenchDraw, FaultFrame, CrashAtCoin,
             };
             DescribeBuiltIns(root);
             return root;

@@ -59,9 +59,6 @@ internal sealed record RunOptions
     /// <summary>Every draw sets its shader and textures afresh instead of keeping them from the draw before (picture comparisons).</summary>
     public bool NoKeptState { get; init; }
 
-    /// <summary>Receivers that stand still read their shadows worked out once (hidden --baked-shadows).</summary>
-    public bool BakedShadows { get; init; }
-
     /// <summary>True when --window named the size; else the window opens at the size the last run left it.</summary>
     public bool WindowAsked { get; init; }
 

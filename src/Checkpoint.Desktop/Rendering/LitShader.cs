@@ -30,11 +30,6 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragWorld;
         out vec3 fragLight;
         flat out vec4 fragColor;
-        #ifdef BAKED
-        uniform float bakedLayer;
-        out vec2 fragBaked;
-        flat out float fragLayer;
-        #endif
         void main()
         {
             fragColor = vec4(1.0);
@@ -47,11 +42,6 @@ internal sealed unsafe class LitShader : IDisposable
             // pushed further the more the surface turns from the light, where one texel spans more depth
             float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
             fragLight = vec3(lightViewProjection * vec4(world + n * shadowOffset * (1.0 + 2.0 * slope), 1.0)) * 0.5 + 0.5;
-        #ifdef BAKED
-            // where the point itself falls in the map: the worked-out shadow was stored there
-            fragBaked = vec2(lightViewProjection * vec4(world, 1.0)) * 0.5 + 0.5;
-            fragLayer = bakedLayer;
-        #endif
             gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
@@ -76,10 +66,6 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragWorld;
         out vec3 fragLight;
         flat out vec4 fragColor;
-        #ifdef BAKED
-        out vec2 fragBaked;
-        flat out float fragLayer;
-        #endif
         void main()
         {
             mat4 model = instanceTransform;
@@ -87,11 +73,6 @@ internal sealed unsafe class LitShader : IDisposable
             model[0][3] = 0.0;
             model[1][3] = 0.0;
             model[2][3] = 0.0;
-        #ifdef BAKED
-            // the copy's layer of the worked-out shadows rides in the corner an affine transform keeps at 1
-            fragLayer = model[3][3];
-            model[3][3] = 1.0;
-        #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
             vec3 n = normalize(transpose(inverse(mat3(model))) * vertexNormal);
             fragTexCoord = vertexTexCoord;
@@ -99,9 +80,6 @@ internal sealed unsafe class LitShader : IDisposable
             fragWorld = world.xyz;
             float slope = 1.0 - clamp(dot(n, -lightDir), 0.0, 1.0);
             fragLight = vec3(lightViewProjection * vec4(world.xyz + n * shadowOffset * (1.0 + 2.0 * slope), 1.0)) * 0.5 + 0.5;
-        #ifdef BAKED
-            fragBaked = vec2(lightViewProjection * world) * 0.5 + 0.5;
-        #endif
             gl_Position = viewProjection * world;
         }
         """;
@@ -131,12 +109,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float highlight;
         uniform float outline;
         out vec4 finalColor;
-        #ifdef BAKED
-        in vec2 fragBaked;
-        flat in float fragLayer;
-        uniform sampler2D texture2;
-        uniform vec2 bakedGrid;
-        #endif
 
         // the lit share of a point, 0 in full shadow to 1 in full light: the 3x3 texels around it, weighted as two
         // bilinear steps half a texel either side of it would weigh them, so a shadow's edge runs smooth over two
@@ -198,16 +170,6 @@ internal sealed unsafe class LitShader : IDisposable
             return clamp(g, vec2(-8.0 * shadowBias), vec2(8.0 * shadowBias));
         }
 
-        #ifdef BAKE
-        // the worked-out pass: the lit share of the surface at each texel it covers, against the still casters'
-        // map, with the coverage beside it (0 where no surface was drawn), so that a lookup that reaches past a
-        // surface's edge weighs only the texels the surface covers
-        void main()
-        {
-            vec3 p = vec3(fragLight.xy / shadowTexel - 0.5, fragLight.z);
-            finalColor = vec4(lightAt(p, depthSlope(p)), 1.0, 0.0, 1.0);
-        }
-        #else
         void main()
         {
         #ifdef HINT
@@ -233,16 +195,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec2 slope = depthSlope(p);
             // a face turned from the light is dark already: no lookup; nor outside the map, or past its far side
             bool inMap = p.x > 2.0 && p.y > 2.0 && p.x < 1.0 / shadowTexel - 3.0 && p.y < 1.0 / shadowTexel - 3.0 && p.z < 1.0;
-        #ifdef BAKED
-            // still receivers where no moving caster can reach: the shadow worked out once, one filtered read
-            // layer k at column k % columns, row k / columns of the grid
-            float row = floor((fragLayer + 0.5) / bakedGrid.x);
-            vec4 baked = texture(texture2, (fragBaked + vec2(fragLayer - row * bakedGrid.x, row)) / bakedGrid);
-            float lit = baked.a > 0.0 ? baked.r / baked.a : 1.0;
-        #else
-            float lit = lightAt(p, slope);
-        #endif
-            if (shadowStrength > 0.0 && facing > 0.0 && inMap) diffuse *= 1.0 - shadowStrength * (1.0 - lit);
+            if (shadowStrength > 0.0 && facing > 0.0 && inMap) diffuse *= 1.0 - shadowStrength * (1.0 - lightAt(p, slope));
         #endif
             vec3 ambient = ambientColor * mix(groundAmbient, 1.0, n.y * 0.5 + 0.5);
             vec3 color = texel.rgb * (ambient + lightColor * diffuse);
@@ -258,7 +211,6 @@ internal sealed unsafe class LitShader : IDisposable
             color = mix(fogColor, color, exp(-fogDensity * distance));
             finalColor = vec4(color, texel.a);
         }
-        #endif
         """;
 
     // each shader in eight builds: with the shadow lookups or without (frames that draw no shadows, and draws
@@ -266,14 +218,7 @@ internal sealed unsafe class LitShader : IDisposable
     // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
     // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
     // the lean build. Those are compiled at once, the others when first drawn: the hint's in the first frame (see Prime)
-    // and four more for still receivers whose shadow was worked out once (BAKED: one filtered read instead of the
-    // lookups), and the build that works it out (BAKE)
-    private readonly ShaderProgram?[] programs = new ShaderProgram?[13];
-
-    /// <summary>The builds of the first kind: with or without lookups, single or instanced, lean or full.</summary>
-    private const int PlainBuilds = 8;
-
-    private const int BakeBuild = 12;
+    private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
     private readonly Texture2D whiteTexture;
     private readonly InstanceBuffer instances = new();
     private readonly BoundState bound = new();
@@ -287,7 +232,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Gathers = gather;
         keeps = keepState;
-        for (int i = 0; i < PlainBuilds; i++)
+        for (int i = 0; i < programs.Length; i++)
         {
             if (!IsFull(i)) Compile(i);
         }
@@ -297,24 +242,16 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>True while the shadow lookups gather texels; false when asked not to or when the driver would not build them so.</summary>
     public bool Gathers { get; private set; }
 
-    private static int Index(bool shadowed, bool instanced, bool full, bool baked = false) =>
-        baked ? PlainBuilds + (instanced ? 2 : 0) + (full ? 1 : 0) : (shadowed ? 4 : 0) + (instanced ? 2 : 0) + (full ? 1 : 0);
+    private static int Index(bool shadowed, bool instanced, bool full) => (shadowed ? 4 : 0) + (instanced ? 2 : 0) + (full ? 1 : 0);
 
     private static bool IsFull(int index) => (index & 1) != 0;
 
     private ShaderProgram Compile(int index)
     {
-        bool baked = index >= PlainBuilds && index != BakeBuild, bake = index == BakeBuild;
-        bool shadowed = (index & 4) != 0 || baked || bake, instanced = (index & 2) != 0 && !bake;
-        var fragment = IsFull(index) && !bake ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
-        if (shadowed && !bake) fragment = With("SHADOWS", fragment);
+        bool shadowed = (index & 4) != 0, instanced = (index & 2) != 0;
+        var fragment = IsFull(index) ? With("HINT", With("TEXTURED", FragmentSource)) : FragmentSource;
+        if (shadowed) fragment = With("SHADOWS", fragment);
         var vertex = instanced ? InstancedVertexSource : VertexSource;
-        if (baked)
-        {
-            fragment = With("BAKED", fragment);
-            vertex = With("BAKED", vertex);
-        }
-        if (bake) fragment = With("BAKE", fragment);
         if (shadowed && Gathers)
         {
             try
@@ -348,7 +285,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var one = Matrix4x4.Transpose(nowhere);
         var white = new Color(255, 255, 255, 255);
-        for (int i = 0; i < PlainBuilds; i++)
+        for (int i = 0; i < programs.Length; i++)
         {
             bool lookups = (i & 4) != 0, instanced = (i & 2) != 0, full = IsFull(i);
             if (transparent && !lookups) continue;
@@ -384,20 +321,19 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>The build for a draw, with this frame's values set on it.</summary>
-    private ShaderProgram Program(bool lookups, bool instanced, bool textured, bool hint, bool baked = false)
+    private ShaderProgram Program(bool lookups, bool instanced, bool textured, bool hint)
     {
-        int index = Index(Shadowed && lookups, instanced, textured || hint, baked && Shadowed && lookups && frame.Baked.Id != 0);
+        int index = Index(Shadowed && lookups, instanced, textured || hint);
         var program = programs[index] ?? Compile(index);
         program.SetFrame(frame, frameSerial);
         return program;
     }
 
     /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1; without the shadow lookups (<paramref name="lookups"/> false) for a draw that lies wholly outside the shadow map, where they would find nothing.</summary>
-    /// With <paramref name="bakedLayer"/> 0 or more, a still receiver's shadow is read from that layer of the worked-out shadows instead.
-    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f, bool lookups = true, int bakedLayer = -1)
+    public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f, bool lookups = true)
     {
-        var program = Program(lookups, instanced: false, textured: picture != null, hint: highlight > 0f, baked: bakedLayer >= 0);
-        program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f, bakedLayer);
+        var program = Program(lookups, instanced: false, textured: picture != null, hint: highlight > 0f);
+        program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
         DrawMesh(mesh, program, world);
     }
 
@@ -446,36 +382,19 @@ internal sealed unsafe class LitShader : IDisposable
     /// Draws copies of a mesh in one call, at the first <paramref name="count"/> matrices of <paramref name="transposedWorlds"/>
     /// (already in raylib's column layout), each with its colour in its bottom row.
     /// </summary>
-    /// With <paramref name="baked"/>, the copies are still receivers whose shadow is read from the worked-out shadows,
-    /// each from the layer in its matrix's last corner.
-    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null, bool lookups = true, bool baked = false) =>
-        DrawInstanced(mesh, transposedWorlds.AsSpan(0, count), new Color(255, 255, 255, 255), picture, 0f, lookups, baked);
+    public void DrawInstanced(Mesh mesh, Matrix4x4[] transposedWorlds, int count, Texture2D? picture = null, bool lookups = true) =>
+        DrawInstanced(mesh, transposedWorlds.AsSpan(0, count), new Color(255, 255, 255, 255), picture, 0f, lookups);
 
     /// <summary>
     /// Copies of a mesh in one call and one colour (alpha included), each copy's bottom row multiplying it, all
     /// highlighted by the same amount; the copies are drawn, and blended, in the order given.
     /// </summary>
-    public void DrawInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds, Color color, Texture2D? picture, float highlight, bool lookups = true, bool baked = false)
+    public void DrawInstanced(Mesh mesh, ReadOnlySpan<Matrix4x4> transposedWorlds, Color color, Texture2D? picture, float highlight, bool lookups = true)
     {
         if (transposedWorlds.IsEmpty) return;
-        var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f, baked);
+        var program = Program(lookups, instanced: true, textured: picture != null, hint: highlight > 0f);
         program.Prepare(color, picture ?? whiteTexture, highlight, 0f);
         program.DrawInstanced(instances, mesh, transposedWorlds);
-    }
-
-    private int bakeSerial = int.MinValue;
-
-    /// <summary>
-    /// Draws a still receiver into the worked-out shadows (the framebuffer and viewport already set): its lit share
-    /// at each texel it covers in the light's view, against <paramref name="stillMap"/> (the still casters' own map).
-    /// </summary>
-    public void Bake(Mesh mesh, Matrix4x4 world, Texture2D stillMap)
-    {
-        var program = programs[BakeBuild] ?? Compile(BakeBuild);
-        // the light's view is the camera here; the frame's other values are the lookups' own
-        program.SetFrame(frame with { ViewProjection = frame.LightViewProjection, Shadow = stillMap }, bakeSerial++);
-        program.Prepare(new Color(255, 255, 255, 255), whiteTexture, 0f, 0f);
-        DrawMesh(mesh, program, world);
     }
 
     public void Dispose()
@@ -494,9 +413,9 @@ internal sealed unsafe class LitShader : IDisposable
         private Vector4 lastColour = new(float.NaN);
         private readonly int viewProjectionLoc, lightDirLoc, lightColorLoc, ambientLoc, groundAmbientLoc;
         private readonly int lightViewProjectionLoc, shadowStrengthLoc, shadowTexelLoc, shadowBiasLoc, shadowOffsetLoc;
-        private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, edgeColorLoc, highlightLoc, outlineLoc, bakedLayerLoc, bakedGridLoc;
+        private readonly int eyeLoc, fogColorLoc, fogDensityLoc, highlightColorLoc, edgeColorLoc, highlightLoc, outlineLoc;
         private Material material;
-        private float lastHighlight = float.NaN, lastOutline = float.NaN, lastLayer = float.NaN;
+        private float lastHighlight = float.NaN, lastOutline = float.NaN;
         private int frameSerial;
 
         public ShaderProgram(string vertex, string fragment, BoundState bound)
@@ -523,10 +442,6 @@ internal sealed unsafe class LitShader : IDisposable
             edgeColorLoc = RL.GetShaderLocation(shader, "edgeColor");
             highlightLoc = RL.GetShaderLocation(shader, "highlight");
             outlineLoc = RL.GetShaderLocation(shader, "outline");
-            bakedLayerLoc = RL.GetShaderLocation(shader, "bakedLayer");
-            bakedGridLoc = RL.GetShaderLocation(shader, "bakedGrid");
-            // the worked-out shadows ride in the third map, bound to texture unit 2
-            shader.Locs[(int)ShaderLocationIndex.MapNormal] = RL.GetShaderLocation(shader, "texture2");
             material = RL.LoadMaterialDefault();
             material.Shader = shader;
             colourLoc = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
@@ -535,7 +450,6 @@ internal sealed unsafe class LitShader : IDisposable
             Rlgl.EnableShader(shader.Id);
             SetSampler(shader.Locs[(int)ShaderLocationIndex.MapAlbedo], 0);
             SetSampler(shader.Locs[(int)ShaderLocationIndex.MapMetalness], 1);
-            SetSampler(shader.Locs[(int)ShaderLocationIndex.MapNormal], 2);
             Rlgl.DisableShader();
         }
 
@@ -549,8 +463,8 @@ internal sealed unsafe class LitShader : IDisposable
 
         public Material Material => material;
 
-        /// <summary>The textures a draw with the material binds: the picture (or white), and the shadow maps set for the frame.</summary>
-        public int BoundTextures => 1 + (material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0) + (material.Maps[(int)MaterialMapIndex.Normal].Texture.Id != 0 ? 1 : 0);
+        /// <summary>The textures a draw with the material binds: the picture (or white), and the shadow map set for the frame.</summary>
+        public int BoundTextures => 1 + (material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id != 0 ? 1 : 0);
 
         /// <summary>Sets the frame's values unless this frame's are set already.</summary>
         public void SetFrame(in LightingFrame f, int serial)
@@ -575,23 +489,13 @@ internal sealed unsafe class LitShader : IDisposable
             RL.SetShaderValue(shader, highlightColorLoc, f.HighlightColor, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, edgeColorLoc, f.EdgeColor, ShaderUniformDataType.Vec3);
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = f.Shadow;
-            if (bakedGridLoc != -1)
-            {
-                RL.SetShaderValue(shader, bakedGridLoc, f.BakedGrid, ShaderUniformDataType.Vec2);
-                material.Maps[(int)MaterialMapIndex.Normal].Texture = f.Baked;
-            }
         }
 
-        public void Prepare(Color color, Texture2D texture, float highlight, float outline, int bakedLayer = -1)
+        public void Prepare(Color color, Texture2D texture, float highlight, float outline)
         {
-            bool changes = (bakedLayerLoc != -1 && bakedLayer != lastLayer) || highlight != lastHighlight || outline != lastOutline;
+            bool changes = highlight != lastHighlight || outline != lastOutline;
             // raylib's uniform calls put this program in use and leave it so
             if (changes) bound.Use(shader.Id);
-            if (bakedLayerLoc != -1 && bakedLayer != lastLayer)
-            {
-                RL.SetShaderValue(shader, bakedLayerLoc, (float)bakedLayer, ShaderUniformDataType.Float);
-                lastLayer = bakedLayer;
-            }
             material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             // most draws repeat the last values: skip the uniform calls then
@@ -623,7 +527,6 @@ internal sealed unsafe class LitShader : IDisposable
             }
             bound.Bind(0, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id);
             bound.Bind(1, material.Maps[(int)MaterialMapIndex.Metalness].Texture.Id);
-            bound.Bind(2, material.Maps[(int)MaterialMapIndex.Normal].Texture.Id);
             instances.Draw(mesh, transposedWorlds);
             if (!bound.Keeping) bound.Release();
         }
@@ -632,7 +535,6 @@ internal sealed unsafe class LitShader : IDisposable
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
             material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-            material.Maps[(int)MaterialMapIndex.Normal].Texture = default;
             RL.UnloadShader(shader);
         }
     }
@@ -644,7 +546,7 @@ internal sealed unsafe class LitShader : IDisposable
 /// </summary>
 internal sealed class BoundState
 {
-    private readonly uint[] textures = new uint[3];
+    private readonly uint[] textures = new uint[2];
     private uint program;
     // the active texture unit, -1 when not known
     private int slot = -1;
@@ -719,6 +621,4 @@ internal readonly record struct LightingFrame(
     Vector3 FogColor,
     float FogDensity,
     Vector3 HighlightColor,
-    Vector3 EdgeColor,
-    Texture2D Baked = default,
-    Vector2 BakedGrid = default);
+    Vector3 EdgeColor);

@@ -17,8 +17,6 @@ internal readonly record struct MapRect(int X0, int Y0, int X1, int Y1)
     public bool Overlaps(in MapRect o) => X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
 
     /// <summary>The smallest rectangle around both.</summary>
-    public MapRect Cut(in MapRect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
-
     public MapRect Join(in MapRect o) => new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
 
     /// <summary>

@@ -41,7 +41,7 @@ internal sealed class OpaqueBatches
     /// <summary>Size over which a coarse copy goes back to the fine mesh: the gap keeps a copy that sits near the line from switching back and forth as the camera glides.</summary>
     internal const float FineAbove = 60f;
 
-    private readonly Dictionary<(PrimitiveMesh, bool, Material?, bool), Batch> byKey = new();
+    private readonly Dictionary<(PrimitiveMesh, bool, Material?), Batch> byKey = new();
     // the copies drawn coarse in the build before and in this one, swapped at each build
     private HashSet<MeshRenderer> wasCoarse = new(ReferenceEqualityComparer.Instance);
     private HashSet<MeshRenderer> isCoarse = new(ReferenceEqualityComparer.Instance);
@@ -58,13 +58,6 @@ internal sealed class OpaqueBatches
         this.splitHighlighted = splitHighlighted;
         this.colourPerCopy = colourPerCopy;
     }
-
-    /// <summary>
-    /// The layer of the worked-out shadows a still receiver's shadow is read from this frame, or -1 for the lookups
-    /// (see <see cref="StaticShadows"/>). Given, the copies read from a layer go to batches of their own (<see cref="Batch.Baked"/>),
-    /// each copy's layer in the last corner of its matrix.
-    /// </summary>
-    public Func<MeshRenderer, int>? LayerOf { get; set; }
 
     /// <summary>Batches made so far (dropped ones included).</summary>
     public int Made => nextSerial;
@@ -108,11 +101,10 @@ internal sealed class OpaqueBatches
             var material = r.sharedMaterial;
             bool coarse = detail && HasCoarse(r.mesh) && DrawnCoarse(ScreenSize(bounds![i], eye, pixelsPerUnit), wasCoarse.Contains(r));
             if (coarse) isCoarse.Add(r);
-            int layer = LayerOf?.Invoke(r) ?? -1;
-            var key = (r.mesh, coarse, colourPerCopy && material?.Picture == null && material?.Lettering == null ? null : material, layer >= 0);
+            var key = (r.mesh, coarse, colourPerCopy && material?.Picture == null && material?.Lettering == null ? null : material);
             if (!byKey.TryGetValue(key, out var batch))
             {
-                batch = new Batch(key.Item1, key.Item3, nextSerial++, coarse, key.Item4);
+                batch = new Batch(key.Item1, key.Item3, nextSerial++, coarse);
                 byKey.Add(key, batch);
                 batches.Add(batch);
             }
@@ -126,7 +118,7 @@ internal sealed class OpaqueBatches
             }
             else
             {
-                batch.Add(world, order, colour, layer);
+                batch.Add(world, order, colour);
             }
         }
         if (batches.Count > KeptBatches) DropEmpty();
@@ -178,7 +170,7 @@ internal sealed class OpaqueBatches
             var b = batches[i];
             if (b.Count == 0 && b.IdleBuilds >= IdleBuildsBeforeDrop)
             {
-                byKey.Remove((b.Mesh, b.Coarse, b.Material, b.Baked));
+                byKey.Remove((b.Mesh, b.Coarse, b.Material));
                 continue;
             }
             batches[kept++] = b;
@@ -187,11 +179,8 @@ internal sealed class OpaqueBatches
     }
 
     /// <summary>Copies of one mesh (fine or coarse) in one material.</summary>
-    internal sealed class Batch(PrimitiveMesh mesh, Material? material, int serial, bool coarse = false, bool baked = false)
+    internal sealed class Batch(PrimitiveMesh mesh, Material? material, int serial, bool coarse = false)
     {
-        /// <summary>Its copies are still receivers whose shadow is read from the worked-out shadows, each from the layer in its matrix's last corner.</summary>
-        public bool Baked { get; } = baked;
-
         /// <summary>Drawn with the coarse mesh of its shape.</summary>
         public bool Coarse { get; } = coarse;
 
@@ -222,7 +211,7 @@ internal sealed class OpaqueBatches
             Nearest = float.PositiveInfinity;
         }
 
-        public void Add(Matrix4x4 world, Order order = default, Vector3? colour = null, int layer = -1)
+        public void Add(Matrix4x4 world, Order order = default, Vector3? colour = null)
         {
             if (Count == Worlds.Length)
             {
@@ -239,7 +228,6 @@ internal sealed class OpaqueBatches
                 m.M42 = c.Y;
                 m.M43 = c.Z;
             }
-            if (layer >= 0) m.M44 = layer;
             Worlds[Count++] = m;
             if (order.DistanceSquared < Nearest) Nearest = order.DistanceSquared;
         }
@@ -251,12 +239,11 @@ internal sealed class OpaqueBatches
             return new Raylib_cs.Color((byte)MathF.Round(m.M41 * 255f), (byte)MathF.Round(m.M42 * 255f), (byte)MathF.Round(m.M43 * 255f), (byte)255);
         }
 
-        /// <summary>A copy's world matrix (System.Numerics' row-vector layout), without the colour or layer it carries.</summary>
+        /// <summary>A copy's world matrix (System.Numerics' row-vector layout), without the colour it carries.</summary>
         public Matrix4x4 WorldOf(int i)
         {
             var m = Worlds[i];
             m.M41 = m.M42 = m.M43 = 0f;
-            m.M44 = 1f;
             return Matrix4x4.Transpose(m);
         }
 

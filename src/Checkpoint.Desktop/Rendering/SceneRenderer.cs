@@ -46,11 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TransparentRuns transparentRuns = new();
     private readonly ShadowCasters shadowCasters = new();
     private readonly ShadowMap shadows;
-    // made when first asked for: its layers take 128 MB
-    private StaticShadows? staticShadows;
     private readonly PrimitiveMeshes shadowMeshes;
-    // the worked-out shadows are read in this frame
-    private bool baking;
     private int cullFace;
 
     public SceneRenderer(PrimitiveMeshes meshes, LitShader shader, PictureCache pictures, UiRenderer ui, OverlayRenderer overlay, ParticleBillboards particles, ILog? log = null)
@@ -63,7 +59,6 @@ internal sealed class SceneRenderer : IDisposable
         this.particles = particles;
         shadows = new ShadowMap(log ?? new MemoryLog());
         shadowMeshes = new PrimitiveMeshes(coarse: true);
-        batches.LayerOf = BakedLayerOf;
     }
 
     /// <summary>Mesh draws of the last frame in the view (the shadow map's apart).</summary>
@@ -84,20 +79,6 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw the light's shadows (where the driver gives a depth texture).</summary>
     public bool Shadows { get; set; } = true;
-
-    /// <summary>
-    /// Receivers that stand still read their shadows worked out once (<see cref="StaticShadows"/>) instead of every
-    /// pixel looking them up in the shadow map. Off unless asked for (the hidden --baked-shadows): on the software
-    /// rasteriser it has not yet shown itself cheaper over a level (bench/README.md), and its pictures differ from
-    /// the lookups' by a few steps of colour in soft shadow edges.
-    /// </summary>
-    public bool BakedShadows { get; set; }
-
-    /// <summary>The worked-out shadows: all their work so far, the layers in use and the receivers that found no room.</summary>
-    public ((int Receivers, long Texels, long AgainTexels, long Read, long LookedUp, int Frames) Work, int Layers, int NoRoom) BakedWork =>
-        staticShadows is { } s ? (s.Work, s.LayersUsed, s.NoRoom) : default;
-
-    private int BakedLayerOf(MeshRenderer r) => baking ? staticShadows!.LayerOf(r) : -1;
 
     /// <summary>
     /// Shadow passes that drew the whole map, passes that drew only the moving casters over the still ones, and
@@ -150,7 +131,6 @@ internal sealed class SceneRenderer : IDisposable
         var light = list.Lights.Count > 0 ? list.Lights[0] : null;
         var lightDirection = light?.Direction ?? FallbackLightDirection;
         bool shadowed = Shadows && shadows.Available && light is { shadows: true, shadowStrength: > 0f };
-        baking = false;
         Stamps.Mark(RenderMark.Sky);
         if (shadowed) RenderShadows(camera, light!, lightDirection);
         Stamps.Mark(RenderMark.Shadows);
@@ -167,13 +147,6 @@ internal sealed class SceneRenderer : IDisposable
 
         var eye = camera.Transform.Position;
         shader.SetFrame(Lighting(camera, viewProjection, eye, light, lightDirection, shadowed));
-        if (baking)
-        {
-            staticShadows!.Bake(shader, meshes, shadows);
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(cullFace);
-        }
         // the game pulses the highlight amount itself
         const float pulse = 1f;
         // pixels a unit spans one unit away, for drawing small round shapes coarse
@@ -230,12 +203,6 @@ internal sealed class SceneRenderer : IDisposable
         {
             fixedFrames++;
             shadows.RenderFixed(shadowCasters, casterBatches, movingBatches, shadowMeshes);
-            if (BakedShadows)
-            {
-                staticShadows ??= new StaticShadows();
-                staticShadows.Update(list.Opaque, list.CulledOpaque, shadows);
-                baking = staticShadows.Available;
-            }
             return;
         }
         casterBatches.Clear();
@@ -283,9 +250,7 @@ internal sealed class SceneRenderer : IDisposable
             Rgb(camera.backgroundColor),
             MathF.Max(camera.fogDensity, 0f),
             HighlightColor,
-            EdgeColor,
-            baking ? staticShadows!.Texture : default,
-            new Vector2(StaticShadows.Columns, StaticShadows.Rows));
+            EdgeColor);
     }
 
     /// <summary>Depth bias and normal push of the shadow lookup, in shadow-map texels.</summary>
@@ -312,8 +277,8 @@ internal sealed class SceneRenderer : IDisposable
             Texture2D? texture = pictures.Of(b.Material);
             // the shadow map's coarse shapes serve the copies small on screen too
             var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
-            bool lookups = b.Baked || !shader.Shadowed || InShadowMap(b);
-            shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups, b.Baked);
+            bool lookups = !shader.Shadowed || InShadowMap(b);
+            shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups);
             MeshDraws++;
         }
         shader.ReleaseState();
@@ -409,7 +374,6 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
-        staticShadows?.Dispose();
         shadowMeshes.Dispose();
     }
 }

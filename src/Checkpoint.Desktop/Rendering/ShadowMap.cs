@@ -95,9 +95,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// <summary>The depth texture, to be sampled by the lit shader.</summary>
     public Texture2D Texture => depth;
 
-    /// <summary>The box holds still over the light's area and the map was drawn for it.</summary>
-    public bool StillCurrent => Fixed && stillValid && LightViewProjection == lastBox;
-
     /// <summary>World to the light's clip space (row vectors) of the last <see cref="Fit"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
@@ -238,10 +235,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     private bool stillValid;
     private int keptLast = 1;
     private readonly List<MapRect> rects = new();
-    private bool changed;
-
-    /// <summary>The parts of the map in use drawn again by this frame's pass over a box that holds still; null when it drew nothing.</summary>
-    public List<MapRect>? Changed => changed ? rects : null;
 
     /// <summary>
     /// The map of a box that follows the camera: every caster given is drawn, and drawn again whenever the box
@@ -250,7 +243,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// </summary>
     public void RenderFollowing(DepthBatches casters, PrimitiveMeshes meshes, ShadowCasters changes)
     {
-        changed = false;
         bool boxMoved = LightViewProjection != lastBox;
         stillValid = false;
         if (!boxMoved && (keptLast == 0 || !(changes.HasDirty || changes.StillChanged)))
@@ -276,7 +268,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
     /// </summary>
     public void RenderFixed(ShadowCasters casters, DepthBatches stillBatches, DepthBatches movingBatches, PrimitiveMeshes meshes)
     {
-        changed = false;
         bool whole = !stillValid || casters.StillLost || LightViewProjection != lastBox;
         if (!whole && casters.Joined.Count > 0)
         {
@@ -315,7 +306,6 @@ internal sealed unsafe partial class ShadowMap : IDisposable
         }
         casters.Taken();
         if (rects.Count == 0) return;
-        changed = true;
         // the still casters' depth over the parts to draw again, then the moving casters over them
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, still);

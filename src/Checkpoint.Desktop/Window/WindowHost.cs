@@ -92,7 +92,6 @@ internal static class WindowHost
         {
             Culling = !options.NoCulling,
             Shadows = !options.NoShadows,
-            BakedShadows = options.BakedShadows,
         };
         session.UseTextMeasurer(font);
         var loop = new WindowLoop(session, options, placement, renderer, pictures);

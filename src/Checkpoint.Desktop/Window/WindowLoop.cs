@@ -213,12 +213,6 @@ internal sealed class WindowLoop
         double perPass = Math.Max(work.Passes, 1);
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: shadow map drawn {passes.Drawn} times, moving casters drawn over it {passes.Patched} times ({work.Rectangles / perPass:0.0} rectangles of {work.Texels / perPass:0} texels and {work.Copies / perPass:0.0} copies a pass), kept {passes.Kept} times; held still over the light's area in {passes.Fixed} frames"));
-        var baked = renderer.BakedWork;
-        if (renderer.BakedShadows)
-        {
-            log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"window: shadows of still receivers worked out {baked.Work.Receivers} times ({baked.Work.Texels} texels; {baked.Layers} layers in use at the end, no room {baked.NoRoom} times), again where the map changed over {baked.Work.AgainTexels} texels; in {baked.Work.Frames} frames, {baked.Work.Read} receivers read their shadows from them and {baked.Work.LookedUp} looked them up"));
-        }
         log.Info($"window: draws: {drawFigures}");
         for (int i = 0; i < slowFrames.Count; i++) log.Info($"window: slow {slowFrames[i]}");
         log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(CultureInfo.InvariantCulture) : "none")})");

@@ -185,37 +185,6 @@ public class WindowSmokeTests
     }
 
     [Fact]
-    public void Shadows_worked_out_once_for_still_receivers_give_the_lookups_picture_within_a_few_steps_of_colour()
-    {
-        using var display = WindowDisplay.Open(out var problem);
-        if (display == null) Assert.Skip(problem);
-        using var temp = new TempFolder();
-        (PngImage Picture, string Log) Shoot(string name, params string[] extra)
-        {
-            var shot = temp.File(name);
-            var data = temp.File(name + "-data");
-            var result = AppProcess.Run(display.Prefix,
-                ["--fixed-frame", "--seed", "5", "--window", "540x960", "--autoplay", "--seconds", "14", "--screenshot", shot, "--data-dir", data, .. extra],
-                display.Environment);
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Stderr}");
-            return (PngImage.Read(shot), File.ReadAllText(Path.Combine(data, "game.log")));
-        }
-
-        // level 1's car standing in the booth's shade, looked at from close by: soft shadow edges many pixels wide
-        var looked = Shoot("lookups.png");
-        var baked = Shoot("baked.png", "--baked-shadows");
-        var read = Regex.Match(baked.Log, @"in \d+ frames, (\d+) receivers read their shadows from them");
-        Assert.True(read.Success && int.Parse(read.Groups[1].Value, CultureInfo.InvariantCulture) > 0, "no receiver read its shadow worked out once");
-        static int Step(uint a, uint b) => Math.Max(Math.Max(Math.Abs((int)(a >> 24) - (int)(b >> 24)), Math.Abs((int)(a >> 16 & 255) - (int)(b >> 16 & 255))), Math.Abs((int)(a >> 8 & 255) - (int)(b >> 8 & 255)));
-        var steps = looked.Picture.Pixels.Zip(baked.Picture.Pixels, Step).ToArray();
-        // the stored shadow is blended between texels where the lookup blends its own texels: the two part by a few
-        // steps of colour across soft edges, and by more only in a handful of pixels
-        int over = steps.Count(s => s > 5);
-        Assert.True(over <= steps.Length / 200, $"{over} pixels differ by more than 5 steps of 255");
-        Assert.True(steps.Max() <= 64, $"a pixel differs by {steps.Max()} steps of 255");
-    }
-
-    [Fact]
     public void The_hint_targets_outline_is_drawn_in_the_highlight_colour_with_or_without_shadows()
     {
         using var display = WindowDisplay.Open(out var problem);
