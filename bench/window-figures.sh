@@ -19,6 +19,6 @@ for level in "${@:-1}"; do
     data=$(mktemp -d)
     "$app" --autoplay --levels 1 --level "$level" --seed 5 --data-dir "$data" $WINDOW_ARGS >/dev/null 2>&1
     echo "level $level, capped (load: $(cut -d' ' -f1-3 /proc/loadavg)):"
-    grep -o 'window: [0-9r].*\|window: shadow.*\|window: draws.*\|window: slow.*' "$data/game.log"
+    grep -o 'window: [0-9rf].*\|window: start-up.*\|window: shadow.*\|window: draws.*\|window: slow.*' "$data/game.log"
     rm -rf "$data"
 done

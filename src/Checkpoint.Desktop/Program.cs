@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartUpTimes.Entered();
         // before anything touches the console: the streams are taken from it once
         ParentConsole.Attach();
         FillClosedStandardStreams();

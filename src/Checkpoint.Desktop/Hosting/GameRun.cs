@@ -50,7 +50,9 @@ internal static class GameRun
         log.Headline($"checkpoint: seed {options.Seed}, content {options.ContentDir}, data {options.DataDir}");
         // read beside the scene data's loading: the recording's header names the content it was played with
         var contentDigest = Task.Run(() => ContentDigest.Of(options.ContentDir));
+        StartUpTimes.Passed("checks and log");
         if (LoadContent(options, stderr) is not { } scenes) return ExitCodes.Failed;
+        StartUpTimes.Passed("content");
         PlayerStore store;
         try
         {
@@ -76,6 +78,7 @@ internal static class GameRun
                 stderr.WriteLine(Messages.Escape(ex.Message));
                 return ExitCodes.Failed;
             }
+            StartUpTimes.Passed("engine and scene");
             var session = new GameSession(engine, script, () => RunCounters.Of(engine).LevelsWon, options.Seconds, options.Levels);
             stop.Attach(session);
             // a window whose display goes away ends the run from inside the window library: saved, logged and summed up there
@@ -97,6 +100,7 @@ internal static class GameRun
             session.Recorder = recorder;
             if (options.Replay != null) session.Player = new ReplayPlayer(options.Replay, rerecording: options.Record != null);
             session.UseTextMeasurer(engine.TextMeasurer);
+            StartUpTimes.Passed("recording");
             int exitCode = Play(session, options, frameTime, log, stdout, stderr, out var crash);
             if (!store.Flush()) exitCode = ExitCodes.Failed;
             // flushed first, so that what the report's line names is all there is to it

@@ -93,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The shader's builds have been drawn in each state once (in the first frame with a camera).</summary>
     private bool primed;
+    private bool primedUi;
 
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
@@ -112,8 +113,12 @@ internal sealed class SceneRenderer : IDisposable
         ShadowDraws = (int)(shadows.Draws - shadowDraws);
         StateSwitches = (int)(shader.StateSwitches - switches);
         ui.Draw(engine);
+        // the first frame's 2D batch sent on here, so that what it costs is told apart from the swap's
+        if (!primedUi) Rlgl.DrawRenderBatchActive();
         Stamps.Mark(RenderMark.Ui);
         overlay.Draw(engine.Overlay);
+        if (!primedUi) Rlgl.DrawRenderBatchActive();
+        primedUi = true;
         Stamps.Mark(RenderMark.Overlay);
     }
 
@@ -154,7 +159,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye, pixelsPerUnit);
         // in the first frame, a speck behind the camera drawn with the shader's builds in the opaque state and the transparent one
         var nowhere = primed ? default : Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward);
-        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent: false);
+        if (!primed) Prime(nowhere, transparent: false);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
         // the sky last of the opaque scene: only where nothing else is
@@ -167,7 +172,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         DrawTransparent(pulse);
-        if (!primed) shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent: true);
+        if (!primed) Prime(nowhere, transparent: true);
         if (!Culling)
         {
             var culled = list.CulledTransparent;
@@ -214,6 +219,16 @@ internal sealed class SceneRenderer : IDisposable
         AddCasters(list.Opaque, list.OpaqueBounds, volume, shadowed, reach, seen: true);
         AddCasters(list.CulledOpaque, list.CulledOpaqueBounds, volume, shadowed, reach, seen: false);
         shadows.RenderFollowing(casterBatches, shadowMeshes, shadowCasters);
+    }
+
+    /// <summary>Milliseconds the first frame spent drawing the shader's builds in each state.</summary>
+    public double PrimeMs { get; private set; }
+
+    private void Prime(Matrix4x4 nowhere, bool transparent)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent);
+        PrimeMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume, in Frustum shadowed, Vector3 reach, bool seen)

@@ -36,6 +36,7 @@ internal static class WindowHost
         // always-run: raylib itself would block in its event wait while minimised, deaf to Ctrl+C and SIGTERM and
         // with the sound playing on; the loop pauses the game and keeps listening instead
         OpenWindow(placement.OpeningSize, "Checkpoint", ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow, log);
+        StartUpTimes.Passed("window");
         if (!RL.IsWindowReady())
         {
             stderr.WriteLine("checkpoint: the window did not open (see game.log); run it under 'xvfb-run -a', or pass --headless");
@@ -51,7 +52,9 @@ internal static class WindowHost
         try
         {
             audio?.Open();
+            StartUpTimes.Passed("audio");
             SetUpWindow(options.ContentDir, placement, log);
+            StartUpTimes.Passed("window set-up");
             return DrawSession(session, options, placement, stdout);
         }
         finally
@@ -83,9 +86,11 @@ internal static class WindowHost
         var contentDir = options.ContentDir;
         using var meshes = new PrimitiveMeshes();
         using var shader = new LitShader(gather: !options.NoGather, keepState: !options.NoKeptState);
+        StartUpTimes.Passed("shaders");
         if (!options.NoGather && !shader.Gathers) log.Info("window: the driver gathers no texels: shadow lookups read them one at a time");
         using var pictures = new PictureCache(contentDir, m => log.Warning(m));
         using var font = new FontAtlas(contentDir, log);
+        StartUpTimes.Passed("font");
         pictures.Letterer = font;
         using var particles = new ParticleBillboards();
         using var renderer = new SceneRenderer(meshes, shader, pictures, new UiRenderer(font, pictures), new OverlayRenderer(font), particles, log)
@@ -94,6 +99,7 @@ internal static class WindowHost
             Shadows = !options.NoShadows,
         };
         session.UseTextMeasurer(font);
+        StartUpTimes.Passed("renderer");
         var loop = new WindowLoop(session, options, placement, renderer, pictures);
         loop.Run();
         var played = loop.LogFigures();

@@ -17,7 +17,7 @@ internal sealed class WindowLoop
     /// <summary>The game's step per frame with --fixed-frame: the headless host's.</summary>
     private const float FixedFrameTime = 1f / 60f;
 
-    /// <summary>Frames drawn before the renderer's allocations are counted: the first ones load pictures and grow lists.</summary>
+    /// <summary>Frames drawn before the frames' draws and allocations are counted: the first ones load pictures, grow lists and compile code.</summary>
     private const int AllocationWarmUpFrames = 60;
 
     private readonly GameSession session;
@@ -41,10 +41,10 @@ internal sealed class WindowLoop
     private long lastFrameEnd;
     private int settling;
 
-    // what the renderer allocates, counted after the first frames (which fill caches and grow lists)
+    // what the frames allocate, counted after the first ones (which fill caches and grow lists)
+    private readonly FrameAllocations allocations = new(AllocationWarmUpFrames);
     private long rendererBytes;
     private double drawMs;
-    private int countedFrames, allocatingFrames;
 
     public WindowLoop(GameSession session, Cli.RunOptions options, WindowPlacement placement, SceneRenderer renderer, PictureCache pictures)
     {
@@ -78,15 +78,18 @@ internal sealed class WindowLoop
                 && (screenshot == null || session.Frames >= WindowHost.MinFramesBeforeScreenshot);
             if (last && session.Frames > 0) break;
             if (WaitWhileMinimised()) continue;
+            allocations.Begin();
+            rendererBytes = 0;
             placement.Track(minimised: false);
             FollowFrameRate();
             ReadWindowAndInput();
             PlayFrame();
+            allocations.End(session.Frames, engine.Clock.UnscaledTime, rendererBytes);
         }
         engine.Renderer = null;
     }
 
-    /// <summary>The engine's draw hook: the renderer's frame, timed, and its allocations counted after the warm-up.</summary>
+    /// <summary>The engine's draw hook: the renderer's frame, timed, and what it allocated.</summary>
     private void Draw(Engine e)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -95,12 +98,9 @@ internal sealed class WindowLoop
         renderer.Draw(e);
         drawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         double drawCpuMs = ThreadClock.Milliseconds() - cpuStart;
+        rendererBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (session.Frames < AllocationWarmUpFrames) return;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         drawFigures.Add(renderer.MeshDraws, renderer.ShadowDraws, renderer.StateSwitches, drawMs, drawCpuMs, renderer.Stamps);
-        rendererBytes += bytes;
-        if (bytes > 0) allocatingFrames++;
-        countedFrames++;
     }
 
     /// <summary>Minimised: no frame runs and nothing is drawn until the window comes back; true while it is.</summary>
@@ -188,8 +188,11 @@ internal sealed class WindowLoop
         lastFrameEnd = now;
         if (session.Frames == 1)
         {
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            log.Info(FormattableString.Invariant($"window: first frame drawn {sinceStart.TotalMilliseconds:0} ms after start"));
+            var r = renderer.Stamps;
+            StartUpTimes.Passed(FormattableString.Invariant(
+                $"first frame (update {gameMs - drawMs:0}, draw {drawMs:0}: shadow map {r.Span(RenderMark.Shadows):0}, opaque {r.Span(RenderMark.Opaque):0}, transparent {r.Span(RenderMark.Transparent):0}, 2D {r.Span(RenderMark.Ui) + r.Span(RenderMark.Overlay):0}, shaders primed {renderer.PrimeMs:0}; swap {Stopwatch.GetElapsedTime(swapAt, swapped).TotalMilliseconds:0})"));
+            log.Info(FormattableString.Invariant($"window: first frame drawn {StartUpTimes.SinceStartMs:0} ms after start"));
+            log.Info($"window: start-up in ms: {StartUpTimes.Describe()}");
         }
     }
 
@@ -202,12 +205,11 @@ internal sealed class WindowLoop
         screenshot = null;
     }
 
-    /// <summary>The run's figures in game.log: the renderer's allocations, the shadow passes, the slowest frames, the frame times.</summary>
+    /// <summary>The run's figures in game.log: the frames' allocations, the shadow passes, the slowest frames, the frame times.</summary>
     public FrameTimes.Summary LogFigures()
     {
         var played = frameTimes.Summarize();
-        log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"window: renderer allocated {rendererBytes} B over {countedFrames} frames ({(countedFrames > 0 ? (double)rendererBytes / countedFrames : 0):0.#} B a frame), in {allocatingFrames} of them"));
+        log.Info($"window: {allocations.Describe()}");
         var passes = renderer.ShadowPasses;
         var work = renderer.ShadowPatchWork;
         double perPass = Math.Max(work.Passes, 1);

@@ -143,8 +143,10 @@ internal sealed class WindowPlacement
     {
         framesSinceRead = 0;
         var pos = RL.GetWindowPosition();
-        windowed = new WindowMemory(Math.Max(Cli.WindowSize.Min, RL.GetScreenWidth()), Math.Max(Cli.WindowSize.Min, RL.GetScreenHeight()),
-            (int)pos.X, (int)pos.Y, false);
+        int width = Math.Max(Cli.WindowSize.Min, RL.GetScreenWidth()), height = Math.Max(Cli.WindowSize.Min, RL.GetScreenHeight());
+        // a window that stays where it was keeps its record: no new one twice a second
+        if (windowed is { Fullscreen: false } w && w.Width == width && w.Height == height && w.X == (int)pos.X && w.Y == (int)pos.Y) return;
+        windowed = new WindowMemory(width, height, (int)pos.X, (int)pos.Y, false);
     }
 
     /// <summary>When the run ends: window.json gets the windowed size and place and whether it was full screen.</summary>

@@ -47,3 +47,38 @@ public class FrameTimesTests
         Assert.Equal([4, 3], Enumerable.Range(0, slow.Count).Select(i => slow[i].Frame));
     }
 }
+
+public class FrameAllocationsTests
+{
+    private static object? kept;
+
+    // a frame that allocates one array of n bytes (a multiple of 8, so with its 24-byte header on a 64-bit runtime n + 24) between its begin and end
+    private static void Frame(FrameAllocations a, int number, int bytes, long renderer = 0)
+    {
+        a.Begin();
+        if (bytes > 0) kept = new byte[bytes];
+        a.End(number, number / 60.0, renderer);
+    }
+
+    [Fact]
+    public void Frames_past_the_warm_up_are_counted_whole_and_the_largest_named_largest_first()
+    {
+        var a = new FrameAllocations(warmUpFrames: 2, kept: 2);
+        Frame(a, 1, 4000);
+        Frame(a, 2, 4000);
+        Frame(a, 3, 104, renderer: 50);
+        Frame(a, 4, 0);
+        Frame(a, 5, 1000);
+        Frame(a, 6, 504);
+        GC.KeepAlive(kept);
+
+        Assert.Equal((4, 3), (a.Frames, a.AllocatingFrames));
+        Assert.Equal(104 + 1000 + 504 + 3 * 24, a.Bytes);
+        Assert.Equal(50, a.RendererBytes);
+        // the whole process allocated at least what this thread did over the counted frames
+        Assert.True(a.ProcessBytes >= a.Bytes, $"{a.ProcessBytes} B");
+        var line = a.Describe();
+        Assert.Contains("1680 B over 4 frames after the first 2 (420 B a frame), in 3 of them", line);
+        Assert.EndsWith("most in frame 5 at 0.08 s 1024 B (renderer 0), frame 6 at 0.10 s 528 B (renderer 0)", line);
+    }
+}
