@@ -29,13 +29,33 @@ internal sealed class FontAtlas : ITextMeasurer, IDisposable
         }
         // only code points with a glyph: the rest would each take a missing-glyph box in the atlas
         var load = codePoints.Where(cmap.HasGlyph).ToArray();
-        Font = RL.LoadFontEx(path, BaseSize, load, load.Length);
-        if (!RL.IsFontValid(Font)) throw new InvalidOperationException($"the font {path} did not load");
-        RL.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        var font = RL.LoadFontEx(path, BaseSize, load, load.Length);
+        if (!RL.IsFontValid(font)) throw new InvalidOperationException($"the font {path} did not load");
+        font.Texture = WithFourChannels(font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Font = font;
         GlyphCount = load.Length;
     }
 
     public Font Font { get; }
+
+    /// <summary>
+    /// The atlas in the pictures' own format (raylib makes it grey and alpha): a software rasteriser compiles a
+    /// shader anew for each format of picture it samples, and in the pictures' format the text takes one the
+    /// pictures need anyway (about 35 ms less in the first frame without a shader cache). Grey g becomes
+    /// (g, g, g), as sampling the grey texture gives.
+    /// </summary>
+    private static Texture2D WithFourChannels(Texture2D grey)
+    {
+        if (grey.Format == PixelFormat.UncompressedR8G8B8A8) return grey;
+        var image = RL.LoadImageFromTexture(grey);
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        if (!RL.IsTextureValid(texture)) return grey;
+        RL.UnloadTexture(grey);
+        return texture;
+    }
 
     public int GlyphCount { get; }
 

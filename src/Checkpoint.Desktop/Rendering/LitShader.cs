@@ -217,7 +217,7 @@ internal sealed unsafe class LitShader : IDisposable
     // wholly outside the map), for one mesh or for instances, and with the picture lookup and the hint's rim and
     // outline or without them. A software rasteriser works a branch on both sides for every pixel, so a feature
     // switched off by a uniform still costs; nearly every draw is untextured and unlit by the hint, and takes
-    // the lean build. Those are compiled at once, the others when first drawn: the hint's in the first frame (see Prime)
+    // the lean build. The lean instanced ones are compiled at once, the others when first drawn (see Prime)
     private readonly ShaderProgram?[] programs = new ShaderProgram?[8];
     private readonly Texture2D whiteTexture;
     private readonly InstanceBuffer instances = new();
@@ -232,11 +232,10 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Gathers = gather;
         keeps = keepState;
-        for (int i = 0; i < programs.Length; i++)
-        {
-            if (!IsFull(i)) Compile(i);
-        }
-        whiteTexture = programs[0]!.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        // the lean instanced builds; the others when first asked for
+        Compile(Index(shadowed: false, instanced: true, full: false));
+        Compile(Index(shadowed: true, instanced: true, full: false));
+        whiteTexture = programs[Index(shadowed: false, instanced: true, full: false)]!.Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>True while the shadow lookups gather texels; false when asked not to or when the driver would not build them so.</summary>
@@ -271,27 +270,49 @@ internal sealed unsafe class LitShader : IDisposable
     internal static string WithGather(string source) => AfterVersion("#extension GL_ARB_texture_gather : require\n#define GATHER\n", source);
 
     /// <summary>
-    /// Draws the mesh once with each build a draw of the game can take, at <paramref name="nowhere"/> (a world
-    /// matrix that puts it out of sight), in the blending and depth state the renderer is in. Mesa's software
-    /// rasteriser compiles the machine code of a shader for each state it is drawn in, at that first draw:
-    /// without a disk cache from an earlier run that took 40-100 ms, in the frame where the first hint lit up,
-    /// say. Called in the first frame, in the opaque pass and in the transparent one, so that the compiling is
-    /// part of the start-up. Transparent draws always ask for the lookups: in that pass the builds without them
-    /// are left out. Of the full builds only those the hint takes are drawn: its target alone, and glow boxes in
-    /// runs of copies (a picture is on none of the game's materials, only on the engine sandbox's; a build left
-    /// out is compiled when first asked for).
+    /// The builds a draw of the game can take, each with the state it is drawn in (opaque, or blended in the
+    /// transparent pass). Mesa's software rasteriser compiles the machine code of a shader for each state it is
+    /// drawn in, at that first draw: without a disk cache from an earlier run that takes 40-100 ms, in the frame
+    /// where the first hint lit up, say. So each is drawn once, out of sight, in the first frames (see
+    /// <see cref="Prime"/>). Transparent draws always ask for the lookups: in that pass the builds without them
+    /// are left out. Of the full builds only those the hint takes: its target alone, and glow boxes in runs of
+    /// copies (a picture is on none of the game's materials, only on the engine sandbox's; a build left out is
+    /// compiled when first asked for). Lone plain copies take the instanced builds.
     /// </summary>
-    public void Prime(Mesh mesh, Matrix4x4 nowhere, bool transparent)
+    private static readonly (int Build, bool Transparent)[] Primed =
+    [
+        (Index(shadowed: false, instanced: true, full: false), false),
+        (Index(shadowed: true, instanced: true, full: false), false),
+        (Index(shadowed: true, instanced: false, full: true), false),
+        (Index(shadowed: true, instanced: true, full: false), true),
+        (Index(shadowed: true, instanced: false, full: true), true),
+        (Index(shadowed: true, instanced: true, full: true), true),
+    ];
+
+    /// <summary>How many builds <see cref="Prime"/> draws, one a step.</summary>
+    public static int PrimeSteps => Primed.Length;
+
+    /// <summary>Whether the build of a step is drawn in the transparent pass's state.</summary>
+    public static bool PrimesTransparent(int step) => Primed[step].Transparent;
+
+    /// <summary>
+    /// Draws the mesh once with the build of <paramref name="step"/> at <paramref name="nowhere"/> (a world
+    /// matrix that puts it out of sight), in the blending and depth state the renderer is in, which must be the
+    /// step's (<see cref="PrimesTransparent"/>).
+    /// </summary>
+    public void Prime(int step, Mesh mesh, Matrix4x4 nowhere)
     {
-        var one = Matrix4x4.Transpose(nowhere);
+        int i = Primed[step].Build;
+        bool lookups = (i & 4) != 0, instanced = (i & 2) != 0, full = IsFull(i);
         var white = new Color(255, 255, 255, 255);
-        for (int i = 0; i < programs.Length; i++)
+        if (instanced)
         {
-            bool lookups = (i & 4) != 0, instanced = (i & 2) != 0, full = IsFull(i);
-            if (transparent && !lookups) continue;
-            if (full && (!lookups || (instanced && !transparent))) continue;
-            if (instanced) DrawInstanced(mesh, new ReadOnlySpan<Matrix4x4>(in one), white, null, full ? 1f : 0f, lookups);
-            else Draw(mesh, nowhere, white, null, full ? 1f : 0f, lookups);
+            var one = Matrix4x4.Transpose(nowhere);
+            DrawInstanced(mesh, new ReadOnlySpan<Matrix4x4>(in one), white, null, full ? 1f : 0f, lookups);
+        }
+        else
+        {
+            Draw(mesh, nowhere, white, null, full ? 1f : 0f, lookups);
         }
     }
 
@@ -332,6 +353,16 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Draws a mesh at a world matrix (System.Numerics convention) in a colour, textured when a picture is given, highlighted by 0..1; without the shadow lookups (<paramref name="lookups"/> false) for a draw that lies wholly outside the shadow map, where they would find nothing.</summary>
     public void Draw(Mesh mesh, Matrix4x4 world, Color color, Texture2D? picture = null, float highlight = 0f, bool lookups = true)
     {
+        if (picture == null && highlight <= 0f)
+        {
+            // a plain lone copy takes the instanced build, one copy of white (the colour as the draw's own): the
+            // single lean builds are then never needed, and each build costs the software rasteriser tens of
+            // milliseconds to compile for every state it is drawn in, the first time it is
+            var copy = Matrix4x4.Transpose(world);
+            copy.M41 = copy.M42 = copy.M43 = 1f;
+            DrawInstanced(mesh, new ReadOnlySpan<Matrix4x4>(in copy), color, null, 0f, lookups);
+            return;
+        }
         var program = Program(lookups, instanced: false, textured: picture != null, hint: highlight > 0f);
         program.Prepare(color, picture ?? whiteTexture, highlight, outline: 0f);
         DrawMesh(mesh, program, world);

@@ -91,8 +91,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private int fixedFrames;
 
-    /// <summary>The shader's builds have been drawn in each state once (in the first frame with a camera).</summary>
-    private bool primed;
+    /// <summary>Frames drawn with a camera, and the next of the shader's builds to draw once out of sight.</summary>
+    private int drawnFrames, primeStep;
     private bool primedUi;
 
     /// <summary>Renderers left out by culling in the last frame.</summary>
@@ -157,9 +157,12 @@ internal sealed class SceneRenderer : IDisposable
         // pixels a unit spans one unit away, for drawing small round shapes coarse
         float pixelsPerUnit = RL.GetRenderHeight() / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
         DrawOpaque(batches, list.Opaque, list.OpaqueBounds, eye, pixelsPerUnit);
-        // in the first frame, a speck behind the camera drawn with the shader's builds in the opaque state and the transparent one
-        var nowhere = primed ? default : Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward);
-        if (!primed) Prime(nowhere, transparent: false);
+        // in the frames after the first, a speck behind the camera drawn with one of the shader's builds a frame,
+        // in the opaque state or the transparent one: the first frame comes on screen sooner, and a build's first
+        // compile, where the driver has no cache of it, costs one frame of the next few instead of a frame of play
+        bool priming = drawnFrames > 0 && primeStep < LitShader.PrimeSteps;
+        var nowhere = priming ? Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye - camera.Transform.Forward) : default;
+        if (priming && !LitShader.PrimesTransparent(primeStep)) Prime(nowhere);
         DrawHighlighted(batches.Highlighted, pulse);
         if (!Culling) DrawOpaque(culledBatches, list.CulledOpaque, null, eye);
         // the sky last of the opaque scene: only where nothing else is
@@ -172,7 +175,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         DrawTransparent(pulse);
-        if (!primed) Prime(nowhere, transparent: true);
+        if (priming && primeStep < LitShader.PrimeSteps && LitShader.PrimesTransparent(primeStep)) Prime(nowhere);
         if (!Culling)
         {
             var culled = list.CulledTransparent;
@@ -192,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        primed = true;
+        drawnFrames++;
     }
 
     /// <summary>
@@ -221,14 +224,15 @@ internal sealed class SceneRenderer : IDisposable
         shadows.RenderFollowing(casterBatches, shadowMeshes, shadowCasters);
     }
 
-    /// <summary>Milliseconds the first frame spent drawing the shader's builds in each state.</summary>
-    public double PrimeMs { get; private set; }
+    /// <summary>Milliseconds spent drawing the shader's builds out of sight so far, and in the slowest frame of it.</summary>
+    public (double Ms, double SlowestMs) Primed { get; private set; }
 
-    private void Prime(Matrix4x4 nowhere, bool transparent)
+    private void Prime(Matrix4x4 nowhere)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        shader.Prime(meshes[PrimitiveMesh.Cube], nowhere, transparent);
-        PrimeMs += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        shader.Prime(primeStep++, meshes[PrimitiveMesh.Cube], nowhere);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Primed = (Primed.Ms + ms, Math.Max(Primed.SlowestMs, ms));
     }
 
     private void AddCasters(List<MeshRenderer> renderers, List<Bounds> bounds, in Frustum volume, in Frustum shadowed, Vector3 reach, bool seen)
@@ -292,7 +296,9 @@ internal sealed class SceneRenderer : IDisposable
             Texture2D? texture = pictures.Of(b.Material);
             // the shadow map's coarse shapes serve the copies small on screen too
             var mesh = b.Coarse ? shadowMeshes[b.Mesh] : meshes[b.Mesh];
-            bool lookups = !shader.Shadowed || InShadowMap(b);
+            // the first frame draws even what lies outside the map with the lookups (which find it unshadowed, the
+            // same picture): the build without them is then compiled in a later frame, not before the game shows
+            bool lookups = drawnFrames == 0 || !shader.Shadowed || InShadowMap(b);
             shader.DrawInstanced(mesh, b.Worlds, b.Count, texture, lookups);
             MeshDraws++;
         }

@@ -190,8 +190,9 @@ internal sealed class WindowLoop
         {
             var r = renderer.Stamps;
             StartUpTimes.Passed(FormattableString.Invariant(
-                $"first frame (update {gameMs - drawMs:0}, draw {drawMs:0}: shadow map {r.Span(RenderMark.Shadows):0}, opaque {r.Span(RenderMark.Opaque):0}, transparent {r.Span(RenderMark.Transparent):0}, 2D {r.Span(RenderMark.Ui) + r.Span(RenderMark.Overlay):0}, shaders primed {renderer.PrimeMs:0}; swap {Stopwatch.GetElapsedTime(swapAt, swapped).TotalMilliseconds:0})"));
-            log.Info(FormattableString.Invariant($"window: first frame drawn {StartUpTimes.SinceStartMs:0} ms after start"));
+                $"first frame (update {gameMs - drawMs:0}, draw {drawMs:0}: shadow map {r.Span(RenderMark.Shadows):0}, opaque {r.Span(RenderMark.Opaque):0}, transparent {r.Span(RenderMark.Transparent):0}, 2D {r.Span(RenderMark.Ui) + r.Span(RenderMark.Overlay):0}; swap {Stopwatch.GetElapsedTime(swapAt, swapped).TotalMilliseconds:0})"));
+            // the processor time beside it: on a busy machine the wall time waits on other processes, the processor time much less
+            log.Info(FormattableString.Invariant($"window: first frame drawn {StartUpTimes.SinceStartMs:0} ms after start ({Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds:0} ms of processor time)"));
             log.Info($"window: start-up in ms: {StartUpTimes.Describe()}");
         }
     }
@@ -215,6 +216,8 @@ internal sealed class WindowLoop
         double perPass = Math.Max(work.Passes, 1);
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"window: shadow map drawn {passes.Drawn} times, moving casters drawn over it {passes.Patched} times ({work.Rectangles / perPass:0.0} rectangles of {work.Texels / perPass:0} texels and {work.Copies / perPass:0.0} copies a pass), kept {passes.Kept} times; held still over the light's area in {passes.Fixed} frames"));
+        log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"window: the shader's builds drawn once out of sight after the first frame, one a frame: {renderer.Primed.Ms:0.0} ms, the slowest {renderer.Primed.SlowestMs:0.0} ms"));
         log.Info($"window: draws: {drawFigures}");
         for (int i = 0; i < slowFrames.Count; i++) log.Info($"window: slow {slowFrames[i]}");
         log.Info($"window: {played} (capped at {(targetFps > 0 ? targetFps.ToString(CultureInfo.InvariantCulture) : "none")})");
