@@ -76,6 +76,38 @@ internal sealed class PictureCache : IDisposable
         }
     }
 
+    private string[]? ahead;
+    private int aheadNext;
+
+    /// <summary>
+    /// Loads one more of the pictures folder's pictures that is not loaded yet; false once all are. Called once a
+    /// frame from the second frame on, so that a picture showing for the first time later (a seized item, a
+    /// stamp's imprint) costs that frame neither the file's decoding nor the cache's new entry.
+    /// </summary>
+    public bool LoadAhead()
+    {
+        if (ahead == null)
+        {
+            try
+            {
+                ahead = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : [];
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ahead = [];
+            }
+            Array.Sort(ahead, StringComparer.Ordinal);
+        }
+        while (aheadNext < ahead.Length)
+        {
+            var name = Path.GetFileNameWithoutExtension(ahead[aheadNext++]);
+            if (textures.ContainsKey(name)) continue;
+            Get(name);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The texture of a picture, or null (logged once) when there is no such file.</summary>
     public Texture2D? Get(string name)
     {

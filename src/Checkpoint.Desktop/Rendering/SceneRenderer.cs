@@ -59,7 +59,14 @@ internal sealed class SceneRenderer : IDisposable
         this.particles = particles;
         shadows = new ShadowMap(log ?? new MemoryLog());
         shadowMeshes = new PrimitiveMeshes(coarse: true);
+        // the lists of what the camera sees, big enough from the start for the largest scene: a list that grows
+        // later would allocate in the frame that first saw more (16 - 18 kB on levels 1 and 3)
+        foreach (var renderers in (List<MeshRenderer>[])[list.Opaque, list.CulledOpaque, list.Transparent, list.CulledTransparent]) renderers.Capacity = ListCapacity;
+        list.OpaqueBounds.Capacity = list.CulledOpaqueBounds.Capacity = ListCapacity;
     }
+
+    /// <summary>Renderers the camera's lists hold before they grow.</summary>
+    private const int ListCapacity = 4096;
 
     /// <summary>Mesh draws of the last frame in the view (the shadow map's apart).</summary>
     public int MeshDraws { get; private set; }
@@ -93,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Frames drawn with a camera, and the next of the shader's builds to draw once out of sight.</summary>
     private int drawnFrames, primeStep;
-    private bool primedUi;
+    private bool pastFirstFrame;
 
     /// <summary>Renderers left out by culling in the last frame.</summary>
     public int Culled => list.CulledCount;
@@ -113,12 +120,14 @@ internal sealed class SceneRenderer : IDisposable
         ShadowDraws = (int)(shadows.Draws - shadowDraws);
         StateSwitches = (int)(shader.StateSwitches - switches);
         ui.Draw(engine);
-        // the first frame's 2D batch sent on here, so that what it costs is told apart from the swap's
-        if (!primedUi) Rlgl.DrawRenderBatchActive();
+        // the first frame's 2D batches sent on as they are made, so that what they cost is told apart from the
+        // swap's; after the first frame, one a frame, the pictures not yet shown
+        if (!pastFirstFrame) Rlgl.DrawRenderBatchActive();
         Stamps.Mark(RenderMark.Ui);
         overlay.Draw(engine.Overlay);
-        if (!primedUi) Rlgl.DrawRenderBatchActive();
-        primedUi = true;
+        if (pastFirstFrame) pictures.LoadAhead();
+        else Rlgl.DrawRenderBatchActive();
+        pastFirstFrame = true;
         Stamps.Mark(RenderMark.Overlay);
     }
 

@@ -17,8 +17,15 @@ internal sealed class WindowLoop
     /// <summary>The game's step per frame with --fixed-frame: the headless host's.</summary>
     private const float FixedFrameTime = 1f / 60f;
 
-    /// <summary>Frames drawn before the frames' draws and allocations are counted: the first ones load pictures, grow lists and compile code.</summary>
+    /// <summary>Frames drawn before the frames' draws are counted: the first ones load pictures, grow lists and compile code.</summary>
     private const int AllocationWarmUpFrames = 60;
+
+    /// <summary>
+    /// Frames drawn before allocations are counted, the first two seconds at 60 a second: the first ones load
+    /// pictures, grow lists and compile code, and at the 61st the renderers that stood still since the start join
+    /// the shadow map's still casters (<see cref="Rendering.ShadowCasters.StillFramesBeforeStill"/>).
+    /// </summary>
+    private const int BytesWarmUpFrames = 120;
 
     private readonly GameSession session;
     private readonly Engine engine;
@@ -42,7 +49,7 @@ internal sealed class WindowLoop
     private int settling;
 
     // what the frames allocate, counted after the first ones (which fill caches and grow lists)
-    private readonly FrameAllocations allocations = new(AllocationWarmUpFrames);
+    private readonly FrameAllocations allocations = new(BytesWarmUpFrames);
     private long rendererBytes;
     private double drawMs;
 
