@@ -1,7 +1,7 @@
 #!/bin/sh
 # The window's frame figures on the shipped game: for each level given, one whole level played by the
 # AutoPlayer uncapped with the draw benchmark in the same window after it (the "frame ratio" line), then the
-# same level capped at 60 (game.log's "window:" lines: frame figures, the renderer's allocations, the shadow
+# same level capped at 60 (game.log's "window:" lines: frame figures, the frames' allocations, the shadow
 # passes, the draws a frame and the main thread's time in them, the slowest frames taken apart, and the time to the first drawn frame). Needs a display: run it under xvfb-run -a, or with DISPLAY
 # set. Build first: dotnet build -c Release src/Checkpoint.Desktop
 #     bench/window-figures.sh 1 7 12
