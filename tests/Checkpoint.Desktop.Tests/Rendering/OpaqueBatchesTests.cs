@@ -195,15 +195,23 @@ public class OpaqueBatchesTests
         var halfBounds = bounds.GetRange(0, bounds.Count / 2);
         for (int i = 0; i < 3; i++) batches.Build(renderers, bounds, eye, pixelsPerUnit);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        // The runtime itself may allocate on this thread once while it recompiles a hot method (more often on a
+        // loaded machine), so the steady state is the quietest of a few rounds: a build that allocates does so in
+        // every round.
+        var rounds = new List<long>();
+        for (int round = 0; round < 4; round++)
         {
-            // more batches than are kept, half of them out of view every other frame
-            if (i % 2 == 0) batches.Build(renderers, bounds, eye, pixelsPerUnit);
-            else batches.Build(half, halfBounds, eye, pixelsPerUnit);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                // more batches than are kept, half of them out of view every other frame
+                if (i % 2 == 0) batches.Build(renderers, bounds, eye, pixelsPerUnit);
+                else batches.Build(half, halfBounds, eye, pixelsPerUnit);
+            }
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (rounds[^1] == 0) break;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
+        Assert.True(rounds[^1] == 0, $"every round of 100 builds allocated: {string.Join(", ", rounds)} B");
     }
 }
