@@ -61,7 +61,15 @@ public class RecipeTests
         };
         var (code, tests, errors) = Start(copy.Path, environment, AppProcess.Dotnet, ["test", "Checkpoint.slnx"]);
         Assert.DoesNotContain("error CS", tests, StringComparison.Ordinal);
-        Assert.Matches(@"succeeded: [1-9]", tests);
+        if (!Regex.IsMatch(tests, @"succeeded: [1-9]"))
+        {
+            // once, on a loaded machine, the copy's run ended with no test passed and no test named as failed; one
+            // more run tells a machine that stumbled from a suite that cannot run
+            string first = tests[Math.Max(0, tests.Length - 2000)..] + "\n" + errors;
+            (code, tests, errors) = Start(copy.Path, environment, AppProcess.Dotnet, ["test", "Checkpoint.slnx"]);
+            Assert.True(Regex.IsMatch(tests, @"succeeded: [1-9]"),
+                $"the copy's suite passed no test twice (exit {code})\nfirst run:\n{first}\nsecond run:\n{tests[Math.Max(0, tests.Length - 3000)..]}\n{errors}");
+        }
         if (code != 0)
         {
             // the window and sound tests share the machine's displays and sound server with whatever else runs on it:
